@@ -1,0 +1,25 @@
+namespace RollRecall.Engine.Store;
+
+/// <summary>
+/// The saved-progress store: signed 32-bit integers under exact, case-sensitive keys.
+/// A key that was never written reads as 0.
+/// </summary>
+public interface IProgressStore
+{
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    /// <summary>Writes every pending change to the device.</summary>
+    void Save();
+    IReadOnlyDictionary<string, int> Snapshot();
+}
+
+/// <summary>A store that lives only in memory: for tests and for runs with nowhere to write.</summary>
+public sealed class MemoryProgressStore : IProgressStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    public int Saves { get; private set; }
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+    public void SetInt(string key, int value) => values[key] = value;
+    public void Save() => Saves++;
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
+}
