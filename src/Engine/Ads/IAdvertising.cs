@@ -1,0 +1,23 @@
+namespace RollRecall.Engine.Ads;
+
+/// <summary>The advertising service: its outcome is never reported back to the game.</summary>
+public interface IAdvertising
+{
+    bool IsSupported { get; }
+    void Initialize(string gameId, bool testMode);
+    /// <summary>An advert can be shown now for the default placement.</summary>
+    bool IsReady();
+    void Show(string placement);
+    /// <summary>Called once per frame by the host with unscaled frame time.</summary>
+    void Tick(float unscaledDt);
+}
+
+/// <summary>A service that is never supported: no adverts at all.</summary>
+public sealed class NoAdvertising : IAdvertising
+{
+    public bool IsSupported => false;
+    public void Initialize(string gameId, bool testMode) { }
+    public bool IsReady() => false;
+    public void Show(string placement) { }
+    public void Tick(float unscaledDt) { }
+}

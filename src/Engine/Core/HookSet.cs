@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace RollRecall.Engine;
+
+[Flags]
+internal enum Hooks
+{
+    None = 0,
+    Create = 1, Enable = 2, Start = 4, PhysicsStep = 8, Input = 16, Frame = 32, LateFrame = 64,
+    Disable = 128, Destroyed = 256, ContactBegin = 512, ContactEnd = 1024, TriggerEnter = 2048, TriggerExit = 4096,
+}
+
+/// <summary>Which hooks a component type overrides, found once per type.</summary>
+internal static class HookSet
+{
+    private static readonly ConcurrentDictionary<Type, Hooks> cache = new();
+
+    public static Hooks Of(Type t) => cache.GetOrAdd(t, Scan);
+
+    private static Hooks Scan(Type t)
+    {
+        Hooks h = Hooks.None;
+        void Check(string method, Hooks flag)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (m != null && m.DeclaringType != typeof(Component)) h |= flag;
+        }
+        Check(nameof(Component.OnCreate), Hooks.Create);
+        Check(nameof(Component.OnEnable), Hooks.Enable);
+        Check(nameof(Component.OnStart), Hooks.Start);
+        Check(nameof(Component.OnPhysicsStep), Hooks.PhysicsStep);
+        Check(nameof(Component.OnInput), Hooks.Input);
+        Check(nameof(Component.OnFrame), Hooks.Frame);
+        Check(nameof(Component.OnLateFrame), Hooks.LateFrame);
+        Check(nameof(Component.OnDisable), Hooks.Disable);
+        Check(nameof(Component.OnDestroyed), Hooks.Destroyed);
+        Check(nameof(Component.OnContactBegin), Hooks.ContactBegin);
+        Check(nameof(Component.OnContactEnd), Hooks.ContactEnd);
+        Check(nameof(Component.OnTriggerEnter), Hooks.TriggerEnter);
+        Check(nameof(Component.OnTriggerExit), Hooks.TriggerExit);
+        return h;
+    }
+}

@@ -1,0 +1,548 @@
+using System.Numerics;
+using RollRecall.Engine.Ads;
+using RollRecall.Engine.Audio;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Store;
+
+namespace RollRecall.Engine;
+
+/// <summary>
+/// The engine: owns the scene's objects and components, calls their hooks in a fixed frame order,
+/// runs timed routines, loads scenes and hands drawing, sound and input to the platform.
+/// Headless by default; a caller drives it frame by frame with <see cref="Frame"/>.
+/// </summary>
+public sealed class Host
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> frameList = new(), physicsList = new(), inputList = new(), lateList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<SceneObject> buildQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    private readonly Dictionary<string, Action<Host>> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, (int version, System.Collections.IList list)> typedCache = new();
+    private readonly List<Component> allComponents = new();
+    private int componentVersion;
+    private long nextOrder;
+    private int building;
+    private string? pendingScene;
+    private double physicsAccumulator;
+    private float listenerVolume = 1f;
+    private int quality;
+    private IAudioDevice audio = new HeadlessAudio();
+
+    internal readonly ObjectIndex Index = new();
+
+    public Host(IProgressStore? store = null, int? seed = null)
+    {
+        Store = store ?? new MemoryProgressStore();
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        if (audio is HeadlessAudio h) h.Clock = () => Time.Time;
+    }
+
+    public TimeState Time { get; } = new();
+    public IProgressStore Store { get; set; }
+    public DiagnosticLog Log { get; } = new();
+    public ErrorLog Errors { get; } = new();
+    public GameRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
+    public IInput Input { get; set; } = new HeadlessInput();
+    public IGraphics? Graphics { get; set; }
+    public IAdvertising Ads { get; set; } = new NoAdvertising();
+    public RenderCollector Renderer { get; } = new();
+    /// <summary>Settings of the build that game code reads (the advertising identifier among them).</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+
+    public IAudioDevice AudioDevice
+    {
+        get => audio;
+        set { audio = value; audio.MasterVolume = listenerVolume; }
+    }
+
+    /// <summary>Global listener volume, 0 to 1. Survives scene loads.</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set { listenerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); audio.MasterVolume = listenerVolume; }
+    }
+
+    public static readonly string[] QualityNames = { "Plain", "Smooth", "Best" };
+
+    /// <summary>Graphics quality: 0 plain, 1 smoother, 2 best. Survives scene loads.</summary>
+    public int QualityLevel => quality;
+
+    public event Action<int>? QualityChanged;
+
+    public void SetQualityLevel(int level, bool applyExpensiveChanges = true)
+    {
+        quality = Math.Clamp(level, 0, QualityNames.Length - 1);
+        QualityChanged?.Invoke(quality);
+    }
+
+    /// <summary>Set by the interface while the pointer works a control, so drags there are not swipes.</summary>
+    public bool PointerOverInterface { get; set; }
+
+    public string? ActiveScene { get; private set; }
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public bool IsBuilding => building > 0;
+
+    // ------------------------------------------------------------------ scenes
+
+    public void RegisterScene(string name, Action<Host> builder) => scenes[name] = builder;
+    public bool HasScene(string name) => scenes.ContainsKey(name);
+
+    /// <summary>Requests a scene; it replaces the current one at the start of the next frame.</summary>
+    public void LoadScene(string name) => pendingScene = name;
+
+    public string? PendingScene => pendingScene;
+
+    private void ApplyPendingLoad()
+    {
+        if (pendingScene == null) return;
+        var name = pendingScene;
+        pendingScene = null;
+        if (!scenes.TryGetValue(name, out var builder))
+        {
+            Errors.Add($"scene '{name}' is not registered");
+            return;
+        }
+        foreach (var o in objects.ToArray())
+            if (!o.IsDestroyed && o.Parent == null && !o.Persistent) DestroyNow(o);
+        Compact();
+        ActiveScene = name;
+        building++;
+        try { builder(this); }
+        catch (Exception ex) { Errors.Add($"scene '{name}' failed to build: {ex.GetType().Name}: {ex.Message}"); }
+        finally { building--; }
+        var built = buildQueue.ToArray();
+        buildQueue.Clear();
+        foreach (var o in built) if (!o.IsDestroyed && o.ActiveInHierarchy) WakeObject(o);
+    }
+
+    public void MarkPersistent(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    // ------------------------------------------------------------------ objects
+
+    internal SceneObject NewObject(string name, bool template) => new(this, name, template);
+
+    /// <summary>Creates an object in the scene, active, at the origin (or under a parent).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent != null) return parent.CreateChild(name);
+        var o = NewObject(name, template: false);
+        RegisterCreated(o);
+        return o;
+    }
+
+    /// <summary>Creates a template: stored outside the scene, never found or run, only cloned.</summary>
+    public SceneObject CreateTemplate(string name) => NewObject(name, template: true);
+
+    internal void RegisterCreated(SceneObject o)
+    {
+        o.InScene = true;
+        o.Order = nextOrder++;
+        objects.Add(o);
+        Index.Add(o);
+        o.ActiveInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.ActiveInHierarchy);
+        foreach (var c in o.components) EnterScene(c);
+        if (building > 0) { buildQueue.Add(o); return; }
+        if (o.ActiveInHierarchy) WakeObject(o);
+    }
+
+    private void EnterScene(Component c)
+    {
+        var hooks = HookSet.Of(c.GetType());
+        if ((hooks & Hooks.Frame) != 0) frameList.Add(c);
+        if ((hooks & Hooks.PhysicsStep) != 0) physicsList.Add(c);
+        if ((hooks & Hooks.Input) != 0) inputList.Add(c);
+        if ((hooks & Hooks.LateFrame) != 0) lateList.Add(c);
+        allComponents.Add(c);
+        componentVersion++;
+        Guard(c, "enter", static c => c.EnteredScene());
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        EnterScene(c);
+        if (building > 0 || !c.Owner.ActiveInHierarchy) return;
+        Wake(c);
+    }
+
+    /// <summary>First activation of an object's components: creation, enable, and a queued start.</summary>
+    private void WakeObject(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray())
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+            Wake(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.created)
+        {
+            c.created = true;
+            Call(c, Hooks.Create);
+        }
+        if (c.Enabled && c.Owner.ActiveInHierarchy)
+        {
+            Call(c, Hooks.Enable);
+            QueueStart(c);
+        }
+        Guard(c, "activity", static c => c.ActivityChanged());
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        startQueue.Add(c);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (!c.Owner.ActiveInHierarchy || !c.created || c.IsDestroyed) return;
+        if (c.Enabled) { Call(c, Hooks.Enable); QueueStart(c); }
+        else Call(c, Hooks.Disable);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy under an object and runs enable/disable where it changed.</summary>
+    internal void RefreshActivity(SceneObject o)
+    {
+        bool now = o.ActiveSelf && (o.Parent == null || o.Parent.ActiveInHierarchy);
+        if (now != o.ActiveInHierarchy)
+        {
+            o.ActiveInHierarchy = now;
+            if (building == 0)
+            {
+                if (now) WakeObject(o);
+                else Sleep(o);
+            }
+        }
+        foreach (var child in o.Transform.children.ToArray())
+            if (!child.Owner.IsDestroyed) RefreshActivity(child.Owner);
+    }
+
+    private void Sleep(SceneObject o)
+    {
+        RoutineScheduler.StopAllOf(o);
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.created && c.Enabled && !c.IsDestroyed) Call(c, Hooks.Disable);
+            Guard(c, "activity", static c => c.ActivityChanged());
+        }
+    }
+
+    public SceneObject? Find(string name) => Index.FirstActiveByName(name);
+    public SceneObject? FindWithTag(string tag) => Index.FirstActiveByTag(tag);
+    public IEnumerable<SceneObject> FindAllWithTag(string tag) => Index.AllActiveByTag(tag);
+
+    /// <summary>Every live component of a kind in the scene, active or not, in scene order.</summary>
+    public IReadOnlyList<T> ComponentsOf<T>() where T : Component
+    {
+        if (typedCache.TryGetValue(typeof(T), out var entry) && entry.version == componentVersion)
+            return (List<T>)entry.list;
+        var list = new List<T>();
+        foreach (var c in allComponents) if (c is T t && !c.IsDestroyed) list.Add(t);
+        typedCache[typeof(T)] = (componentVersion, list);
+        return list;
+    }
+
+    // ------------------------------------------------------------------ cloning and destroying
+
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
+
+    /// <summary>
+    /// Clones an object tree; the clone is named after the original with "(Clone)" appended, and
+    /// references inside the tree point at the copies.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component src, Component dst)>();
+        var created = new List<SceneObject>();
+        SceneObject Copy(SceneObject src, SceneObject? into)
+        {
+            var dst = NewObject(src.Name, template: false);
+            dst.Tag = src.Tag;
+            dst.Layer = src.Layer;
+            dst.SetActiveSelfRaw(src.ActiveSelf);
+            dst.Transform.CopyLocalFrom(src.Transform);
+            if (into != null) dst.Transform.RawSetParent(into.Transform);
+            map[src] = dst;
+            map[src.Transform] = dst.Transform;
+            created.Add(dst);
+            foreach (var c in src.components)
+            {
+                if (c.IsDestroyed) continue;
+                var cc = c.CloneRaw();
+                cc.ownerRef = dst;
+                cc.created = false; cc.started = false; cc.startQueued = false; cc.IsDestroyed = false;
+                dst.components.Add(cc);
+                map[c] = cc;
+                copies.Add((c, cc));
+            }
+            foreach (var child in src.Transform.children) Copy(child.Owner, dst);
+            return dst;
+        }
+        var root = Copy(template, null);
+        root.Name = template.Name + "(Clone)";
+        foreach (var (src, dst) in copies)
+        {
+            Cloner.Remap(dst, map);
+            dst.AfterClone(src);
+        }
+        if (parent != null) root.Transform.RawSetParent(parent.Transform);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        // Register parents before children, then wake the tree once it is complete.
+        building++;
+        try { foreach (var o in created) RegisterCreated(o); }
+        finally { building--; }
+        foreach (var o in created) buildQueue.Remove(o);
+        if (building == 0) { foreach (var o in created) if (!o.IsDestroyed && o.ActiveInHierarchy) WakeObject(o); }
+        else buildQueue.AddRange(created);
+        return root;
+    }
+
+    /// <summary>Removes an object and its children at the end of the frame, or that many scaled seconds later.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.IsTemplate) { Errors.Add($"templates are not destroyed ('{obj.Name}')"); return; }
+        if (delay > 0f) { delayedDestroys.Add((obj, Time.Time + delay)); return; }
+        if (obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Transform.children.ToArray()) DestroyNow(child.Owner);
+        if (o.ActiveInHierarchy) { o.ActiveInHierarchy = false; Sleep(o); }
+        RoutineScheduler.StopAllOf(o);
+        foreach (var c in o.components)
+        {
+            if (c.created) Call(c, Hooks.Destroyed);
+            Guard(c, "leave", static c => c.LeftScene());
+            c.IsDestroyed = true;
+        }
+        componentVersion++;
+        Index.Remove(o);
+        o.Transform.RawDetach();
+        o.IsDestroyed = true;
+        o.InScene = false;
+    }
+
+    private void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = delayedDestroys[i];
+                if (obj.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+                if (Time.Time + 1e-5 >= at) { delayedDestroys.RemoveAt(i); Destroy(obj); }
+            }
+        }
+        if (destroyQueue.Count == 0) return;
+        var batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var o in batch) DestroyNow(o);
+        Compact();
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(o => o.IsDestroyed);
+        allComponents.RemoveAll(c => c.IsDestroyed);
+        frameList.RemoveAll(c => c.IsDestroyed);
+        physicsList.RemoveAll(c => c.IsDestroyed);
+        inputList.RemoveAll(c => c.IsDestroyed);
+        lateList.RemoveAll(c => c.IsDestroyed);
+        startQueue.RemoveAll(c => c.IsDestroyed);
+        componentVersion++;
+    }
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Runs one frame of the given real duration in seconds.</summary>
+    public void Frame(float dt)
+    {
+        if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        Input.BeginFrame();
+
+        ApplyPendingLoad();
+        RunStarts();
+
+        float scaled = dt * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.Time += scaled;
+
+        physicsAccumulator += scaled;
+        int steps = 0;
+        while (physicsAccumulator + 1e-7 >= TimeState.PhysicsStep && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= TimeState.PhysicsStep;
+            steps++;
+            Time.InPhysicsStep = true;
+            Time.DeltaTime = TimeState.PhysicsStep;
+            RunStarts();
+            RunList(physicsList, Hooks.PhysicsStep);
+            try { Physics.Step(TimeState.PhysicsStep); }
+            catch (Exception ex) { Errors.Add($"physics step failed: {ex.GetType().Name}: {ex.Message}"); }
+            Time.InPhysicsStep = false;
+            Time.DeltaTime = scaled;
+        }
+        if (steps == Time.MaxPhysicsStepsPerFrame && physicsAccumulator > TimeState.PhysicsStep)
+            physicsAccumulator = TimeState.PhysicsStep;
+
+        RunList(inputList, Hooks.Input);
+        RunStarts();
+        RunList(frameList, Hooks.Frame);
+        Routines.Resume(1);
+        RunList(lateList, Hooks.LateFrame);
+        Ads.Tick(dt);
+
+        if (Graphics != null)
+        {
+            try { Graphics.Draw(Renderer.Build(this)); }
+            catch (Exception ex) { Errors.Add($"drawing failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+
+        Routines.Resume(2);
+        ProcessDestroys();
+    }
+
+    /// <summary>Runs frames of a fixed duration: the headless runner's clock.</summary>
+    public void RunFrames(int count, float dt = TimeState.PhysicsStep)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Runs frames of duration dt until at least the given real seconds have passed.</summary>
+    public void RunSeconds(float seconds, float dt = TimeState.PhysicsStep)
+    {
+        int n = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        RunFrames(n, dt);
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        // Starts can clone objects, which queue starts of their own; those run in the same pass.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.IsDestroyed || c.started) continue;
+            if (!c.Enabled || !c.Owner.ActiveInHierarchy) { c.startQueued = false; continue; }
+            c.started = true;
+            c.startQueued = false;
+            Call(c, Hooks.Start);
+        }
+        startQueue.RemoveAll(c => c.started || !c.startQueued);
+    }
+
+    private void RunList(List<Component> list, Hooks hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.started || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+            Call(c, hook);
+        }
+    }
+
+    private void Call(Component c, Hooks hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hooks.Create: c.OnCreate(); break;
+                case Hooks.Enable: c.OnEnable(); break;
+                case Hooks.Start: c.OnStart(); break;
+                case Hooks.PhysicsStep: c.OnPhysicsStep(); break;
+                case Hooks.Input: c.OnInput(); break;
+                case Hooks.Frame: c.OnFrame(); break;
+                case Hooks.LateFrame: c.OnLateFrame(); break;
+                case Hooks.Disable: c.OnDisable(); break;
+                case Hooks.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Errors.Report(c, hook.ToString(), ex);
+        }
+    }
+
+    private void Guard(Component c, string what, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception ex) { Errors.Report(c, what, ex); }
+    }
+
+    /// <summary>Calls a handler bound by a scene (a button, a pointer or an animation event) inside the guard.</summary>
+    public void Invoke(Action handler, string what = "handler")
+    {
+        try { handler(); }
+        catch (Exception ex)
+        {
+            var target = handler.Target as Component;
+            if (target != null) Errors.Report(target, handler.Method.Name, ex);
+            else Errors.Add($"{what}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    // ------------------------------------------------------------------ physics events
+
+    /// <summary>Delivers a contact begin or end to every enabled component of an active object.</summary>
+    public void DeliverContact(SceneObject to, SceneObject other, bool begin)
+    {
+        if (to.IsDestroyed || !to.ActiveInHierarchy) return;
+        foreach (var c in to.components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled || !c.created) continue;
+            var h = HookSet.Of(c.GetType());
+            try
+            {
+                if (begin && (h & Hooks.ContactBegin) != 0) c.OnContactBegin(other);
+                else if (!begin && (h & Hooks.ContactEnd) != 0) c.OnContactEnd(other);
+            }
+            catch (Exception ex) { Errors.Report(c, begin ? "OnContactBegin" : "OnContactEnd", ex); }
+        }
+    }
+
+    /// <summary>Delivers a trigger enter or exit to every enabled component of an active object.</summary>
+    public void DeliverTrigger(SceneObject to, Collider other, bool enter)
+    {
+        if (to.IsDestroyed || !to.ActiveInHierarchy) return;
+        foreach (var c in to.components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled || !c.created) continue;
+            var h = HookSet.Of(c.GetType());
+            try
+            {
+                if (enter && (h & Hooks.TriggerEnter) != 0) c.OnTriggerEnter(other);
+                else if (!enter && (h & Hooks.TriggerExit) != 0) c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Errors.Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace RollRecall.Engine;
+
+/// <summary>Name and tag indexes in scene order, so per-frame look-ups do not scan every object.</summary>
+internal sealed class ObjectIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+
+    public void Add(SceneObject o)
+    {
+        Insert(byName, o.Name, o);
+        Insert(byTag, o.Tag, o);
+    }
+
+    public void Remove(SceneObject o)
+    {
+        Delete(byName, o.Name, o);
+        Delete(byTag, o.Tag, o);
+    }
+
+    public void Renamed(SceneObject o, string old) { Delete(byName, old, o); Insert(byName, o.Name, o); }
+    public void Retagged(SceneObject o, string old) { Delete(byTag, old, o); Insert(byTag, o.Tag, o); }
+
+    public SceneObject? FirstActiveByName(string name) => FirstActive(byName, name);
+    public SceneObject? FirstActiveByTag(string tag) => FirstActive(byTag, tag);
+
+    public IEnumerable<SceneObject> AllActiveByTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) yield break;
+        foreach (var o in list.ToArray()) if (o.ActiveInHierarchy) yield return o;
+    }
+
+    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
+    {
+        if (key == null || !map.TryGetValue(key, out var list)) return null;
+        foreach (var o in list) if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        if (list.Count == 0 || list[^1].Order < o.Order) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].Order < o.Order) lo = mid + 1; else hi = mid; }
+        list.Insert(lo, o);
+    }
+
+    private static void Delete(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) return;
+        list.Remove(o);
+        if (list.Count == 0) map.Remove(key);
+    }
+
+    public void Clear() { byName.Clear(); byTag.Clear(); }
+}

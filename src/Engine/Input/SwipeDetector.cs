@@ -1,0 +1,96 @@
+using System.Numerics;
+using RollRecall.Engine.Platform;
+
+namespace RollRecall.Engine.Input;
+
+/// <summary>The nine gesture classes, numbered as the steering expects them.</summary>
+public enum SwipeDirection
+{
+    Up = 0, Down = 1, Left = 2, Right = 3,
+    UpRight = 4, DownRight = 5, DownLeft = 6, UpLeft = 7,
+    Touch = 8,
+}
+
+/// <summary>
+/// Turns a finished pointer drag into one of nine classes (a short press is a touch) and reports
+/// the four diagonals from keys too, to its single registered callback. Reports nothing while its
+/// object is inactive.
+/// </summary>
+public sealed class SwipeDetector : Component
+{
+    /// <summary>A drag shorter than this share of the window's smaller side is a touch.</summary>
+    public float MinSwipeFraction = 0.035f;
+    /// <summary>Minimum drag in pixels, whatever the window size.</summary>
+    public float MinSwipePixels = 18f;
+    /// <summary>Width in degrees of each diagonal's sector; the straight classes share what is left.</summary>
+    public float DiagonalSectorDegrees = 60f;
+
+    private Action<SwipeDirection>? callback;
+    private bool tracking;
+    private Vector2 pressAt;
+
+    // Keys a player finds without reading: the corners of the letter block and of the keypad, plus
+    // arrows and WASD turned by 45 degrees so that "up" rolls up-right on screen.
+    private static readonly (Key key, SwipeDirection dir)[] keyMap =
+    {
+        (Key.Q, SwipeDirection.UpLeft), (Key.E, SwipeDirection.UpRight),
+        (Key.Z, SwipeDirection.DownLeft), (Key.C, SwipeDirection.DownRight),
+        (Key.Keypad7, SwipeDirection.UpLeft), (Key.Keypad9, SwipeDirection.UpRight),
+        (Key.Keypad1, SwipeDirection.DownLeft), (Key.Keypad3, SwipeDirection.DownRight),
+        (Key.Up, SwipeDirection.UpRight), (Key.Right, SwipeDirection.DownRight),
+        (Key.Down, SwipeDirection.DownLeft), (Key.Left, SwipeDirection.UpLeft),
+        (Key.W, SwipeDirection.UpRight), (Key.D, SwipeDirection.DownRight),
+        (Key.S, SwipeDirection.DownLeft), (Key.A, SwipeDirection.UpLeft),
+    };
+
+    /// <summary>Registers the one callback; a later registration replaces it.</summary>
+    public void SetCallback(Action<SwipeDirection>? onSwipe) => callback = onSwipe;
+
+    public bool HasCallback => callback != null;
+
+    protected internal override void OnDisable() => tracking = false;
+
+    protected internal override void OnInput()
+    {
+        var input = Host.Input;
+        if (input.PointerPressed && !Host.PointerOverInterface)
+        {
+            tracking = true;
+            pressAt = input.PointerPosition;
+        }
+        if (tracking && input.PointerReleased)
+        {
+            tracking = false;
+            var size = input.ScreenSize;
+            float min = MathF.Max(MinSwipePixels, MinSwipeFraction * MathF.Min(size.X, size.Y));
+            Report(Classify(input.PointerPosition - pressAt, min, DiagonalSectorDegrees));
+        }
+        foreach (var (key, dir) in keyMap)
+            if (input.KeyPressed(key)) Report(dir);
+    }
+
+    private void Report(SwipeDirection d)
+    {
+        var cb = callback;
+        if (cb == null) return;
+        Host.Invoke(() => cb(d), "swipe callback");
+    }
+
+    /// <summary>Classifies a drag given in screen pixels (y grows downwards).</summary>
+    public static SwipeDirection Classify(Vector2 drag, float minLength, float diagonalSector = 60f)
+    {
+        if (!float.IsFinite(drag.X) || !float.IsFinite(drag.Y) || drag.Length() < minLength) return SwipeDirection.Touch;
+        float angle = MathF.Atan2(-drag.Y, drag.X) * 180f / MathF.PI; // counter-clockwise from +x, screen up positive
+        if (angle < 0f) angle += 360f;
+        float half = Math.Clamp(diagonalSector, 0f, 90f) / 2f;
+        // Diagonals sit at 45, 135, 225 and 315 degrees.
+        if (Math.Abs(angle - 45f) <= half) return SwipeDirection.UpRight;
+        if (Math.Abs(angle - 135f) <= half) return SwipeDirection.UpLeft;
+        if (Math.Abs(angle - 225f) <= half) return SwipeDirection.DownLeft;
+        if (Math.Abs(angle - 315f) <= half) return SwipeDirection.DownRight;
+        if (angle < 45f || angle > 315f) return SwipeDirection.Right;
+        if (angle < 135f) return SwipeDirection.Up;
+        if (angle < 225f) return SwipeDirection.Left;
+        return SwipeDirection.Down;
+    }
+}

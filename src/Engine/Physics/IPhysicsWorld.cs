@@ -1,0 +1,35 @@
+namespace RollRecall.Engine.Physics;
+
+/// <summary>
+/// The physics world behind colliders and rigid bodies. The host tells it what changes; it steps and
+/// hands contact and trigger events back through <see cref="Host.DeliverContact"/> and
+/// <see cref="Host.DeliverTrigger"/> after each step.
+/// </summary>
+public interface IPhysicsWorld
+{
+    void ColliderAdded(Collider c);
+    void ColliderRemoved(Collider c);
+    /// <summary>Enabled flag, trigger flag, size, centre or the object's activity changed.</summary>
+    void ColliderChanged(Collider c);
+    void BodyAdded(RigidBody b);
+    void BodyRemoved(RigidBody b);
+    void BodyChanged(RigidBody b);
+    /// <summary>Game code set the pose of this object: move its body or colliders there (a teleport).</summary>
+    void PoseSet(SceneObject obj);
+    void Step(float dt);
+    void Clear();
+}
+
+/// <summary>No simulation: colliders exist as data and nothing touches. Used until a world is plugged in.</summary>
+public sealed class NullPhysicsWorld : IPhysicsWorld
+{
+    public void ColliderAdded(Collider c) { }
+    public void ColliderRemoved(Collider c) { }
+    public void ColliderChanged(Collider c) { }
+    public void BodyAdded(RigidBody b) { }
+    public void BodyRemoved(RigidBody b) { }
+    public void BodyChanged(RigidBody b) { }
+    public void PoseSet(SceneObject obj) { }
+    public void Step(float dt) { }
+    public void Clear() { }
+}

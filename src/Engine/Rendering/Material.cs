@@ -1,0 +1,44 @@
+namespace RollRecall.Engine.Rendering;
+
+public enum ShaderKind { Lit, Unlit }
+
+/// <summary>
+/// A shared rendering asset: every renderer that shows a material shows this very object, so a colour
+/// written into it shows at once wherever it is used.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    public const string EmissionProperty = "_EmissionColor";
+
+    public Material(string name, Color color, ShaderKind shader = ShaderKind.Lit)
+    {
+        Name = name;
+        this.color = color;
+        Shader = shader;
+    }
+
+    private Color color;
+    public string Name { get; set; }
+    public ShaderKind Shader { get; set; }
+    /// <summary>Grows on every change, so renderers can notice.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The main colour.</summary>
+    public Color Color { get => color; set { color = value; Version++; } }
+
+    public Color Emission => colors.TryGetValue(EmissionProperty, out var e) ? e : Color.Black;
+
+    public void SetColor(string property, Color value) { colors[property] = value; Version++; }
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Black;
+    public bool HasProperty(string property) => colors.ContainsKey(property);
+
+    public Material Copy(string? name = null)
+    {
+        var m = new Material(name ?? Name + " (Instance)", color, Shader);
+        foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
+        return m;
+    }
+
+    public override string ToString() => Name;
+}
