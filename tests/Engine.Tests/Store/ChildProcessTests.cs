@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace RollRecall.Engine.Tests.Store;
+
+/// <summary>Saves made by another process, including one that is killed in the middle of saving.</summary>
+public class ChildProcessTests
+{
+    // Must match the keys the child writes in its loop.
+    private const string Counter = "counter";
+    private static readonly string[] Others = ["k0", "k1", "k2", "Skin \"ü\" 😀", "z"];
+
+    private static ProcessStartInfo Child(params string[] args)
+    {
+        var dll = typeof(ChildProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "StoreKillChildDll").Value!;
+        Assert.True(File.Exists(dll), $"child program not built: {dll}");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.GetFullPath(dll));
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        return info;
+    }
+
+    [Fact]
+    public void Values_saved_by_another_process_are_read_back()
+    {
+        using var folder = new StoreFolder();
+        var expected = FileProgressStoreTests.Awkward.Where(p => !p.Key.Contains('\0')).ToDictionary(StringComparer.Ordinal);
+        var args = new List<string> { "set", folder.Path };
+        foreach (var (key, value) in expected)
+        {
+            args.Add(key);
+            args.Add(value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        using var child = Process.Start(Child([.. args]))!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+
+        Assert.True(child.ExitCode == 0, $"child exited with {child.ExitCode}: {stderr.Result}");
+        Assert.Equal(expected, folder.Open().Snapshot());
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void A_process_killed_at_random_moments_while_saving_never_loses_a_completed_save()
+    {
+        using var folder = new StoreFolder();
+        var random = new Random(20240611);
+        var lastReported = 0;
+
+        for (var kill = 0; kill < 40; kill++)
+        {
+            var saved = new List<int>();
+            using var firstSave = new ManualResetEventSlim();
+            var stderr = new System.Text.StringBuilder();
+            using var child = new Process { StartInfo = Child("loop", folder.Path) };
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && line.StartsWith("saved ", StringComparison.Ordinal))
+                {
+                    lock (saved)
+                        saved.Add(int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture));
+                    firstSave.Set();
+                }
+            };
+            child.ErrorDataReceived += (_, e) =>
+            {
+                lock (stderr)
+                    stderr.AppendLine(e.Data);
+            };
+            child.Start();
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+
+            // Count the delay from the first save so that the kill lands inside the save loop, not in start-up.
+            if (!firstSave.Wait(TimeSpan.FromSeconds(30)) || child.HasExited)
+            {
+                child.Kill();
+                Assert.Fail($"kill {kill}: the child did not reach its save loop: {stderr}");
+            }
+            Thread.Sleep(random.Next(0, 40));
+            child.Kill();
+            child.WaitForExit(); // also drains what the child printed before it died
+
+            lock (saved)
+            {
+                Assert.True(saved.Count > 0);
+                Assert.True(saved[0] == lastReported + 1 || saved[0] == lastReported + 2,
+                    $"kill {kill}: the child resumed at {saved[0]} after {lastReported} had been reported");
+                lastReported = saved[^1];
+            }
+
+            folder.Warnings.Clear();
+            var store = folder.Open();
+            var counter = store.GetInt(Counter);
+            Assert.True(counter == lastReported || counter == lastReported + 1,
+                $"kill {kill}: loaded counter {counter}, last completed save {lastReported}");
+            foreach (var key in Others)
+                Assert.Equal(counter, store.GetInt(key));
+            Assert.Empty(folder.Warnings);
+            Assert.Empty(folder.DamagedFiles());
+            // A save the child finished but had no time to report counts as the base for the next round.
+            lastReported = counter;
+        }
+    }
+}

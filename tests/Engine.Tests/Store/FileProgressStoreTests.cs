@@ -1,0 +1,146 @@
+using RollRecall.Engine.Store;
+
+namespace RollRecall.Engine.Tests.Store;
+
+public class FileProgressStoreTests
+{
+    // Keys that JSON must escape, keys that differ only by case, the empty key, and the int extremes.
+    internal static readonly Dictionary<string, int> Awkward = new(StringComparer.Ordinal)
+    {
+        ["CrystalCoin"] = 12,
+        ["crystalcoin"] = -5,
+        ["MapNumber"] = 0,
+        [""] = 7,
+        ["Skin \"Neon\" \\ / <b>&amp;\n\t"] = 1,
+        ["Würfel 立方体 😀"] = int.MaxValue,
+        ["\u0000\u001f\u007f\u2028"] = int.MinValue,
+    };
+
+    [Fact]
+    public void Values_survive_a_save_and_a_fresh_instance()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        foreach (var (key, value) in Awkward)
+            store.SetInt(key, value);
+        Assert.Equal(0, store.GetInt("never written"));
+        store.Save();
+        Assert.False(store.HasPendingChanges);
+
+        var reopened = folder.Open();
+        Assert.Equal(Awkward, reopened.Snapshot());
+        Assert.Equal(0, reopened.GetInt("never written"));
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void Unsaved_changes_do_not_reach_the_file()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("Move", 3);
+        store.Save();
+        store.SetInt("Move", 4);
+        Assert.True(store.HasPendingChanges);
+
+        Assert.Equal(3, folder.Open().GetInt("Move"));
+    }
+
+    [Fact]
+    public void The_backup_holds_the_save_before_the_last_and_is_used_when_the_main_file_is_missing()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("Death", 1);
+        store.Save();
+        store.SetInt("Death", 2);
+        store.SetInt("Move", 9);
+        store.Save();
+
+        File.Delete(folder.MainFile);
+        var reopened = folder.Open();
+
+        Assert.Equal(new Dictionary<string, int> { ["Death"] = 1 }, reopened.Snapshot());
+        var warning = Assert.Single(folder.Warnings);
+        Assert.Contains(folder.MainFile, warning);
+        Assert.Contains("backup", warning);
+    }
+
+    [Fact]
+    public void A_leftover_temp_file_from_a_killed_save_is_ignored_and_removed()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("Move", 5);
+        store.Save();
+        File.WriteAllText(folder.TempFile, "{\"version\":1,\"val");
+
+        var reopened = folder.Open();
+
+        Assert.Equal(5, reopened.GetInt("Move"));
+        Assert.False(File.Exists(folder.TempFile));
+        Assert.Empty(folder.Warnings);
+        Assert.Empty(folder.DamagedFiles());
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_keeps_the_values_and_is_retried_on_the_next_save()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("CrystalCoin", 1);
+        store.Save();
+        // A directory where the temp file must go makes every write fail, even for root.
+        Directory.CreateDirectory(folder.TempFile);
+
+        store.SetInt("CrystalCoin", 13);
+        store.Save();
+        store.Save();
+
+        var warning = Assert.Single(folder.Warnings);
+        Assert.Contains(folder.MainFile, warning);
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal(13, store.GetInt("CrystalCoin"));
+
+        Directory.Delete(folder.TempFile);
+        store.Save(); // no new change: the pending one must still be written
+        Assert.False(store.HasPendingChanges);
+        Assert.Equal(2, folder.Warnings.Count); // "saved again"
+        Assert.Equal(13, folder.Open().GetInt("CrystalCoin"));
+    }
+
+    [Fact]
+    public void The_data_folder_is_created_when_missing()
+    {
+        using var folder = new StoreFolder();
+        var nested = Path.Combine(folder.Path, "a", "b");
+        var store = new FileProgressStore(nested, folder.Warnings.Add);
+        store.SetInt("Quality", 2);
+        store.Save();
+
+        Assert.Equal(2, new FileProgressStore(nested, folder.Warnings.Add).GetInt("Quality"));
+        Assert.Empty(folder.Warnings);
+    }
+
+    [Fact]
+    public void A_key_with_a_lone_surrogate_is_refused_rather_than_silently_renamed()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        Assert.Throws<ArgumentException>(() => store.SetInt("skin\uD800", 1));
+        Assert.Throws<ArgumentException>(() => store.SetInt("\uDC00skin", 1));
+        Assert.Empty(store.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/p", "/xdg/data/RollRecall")]
+    [InlineData(null, "/home/p", "/home/p/.local/share/RollRecall")]
+    [InlineData("", "/home/p", "/home/p/.local/share/RollRecall")]
+    [InlineData("relative/data", "/home/p", "/home/p/.local/share/RollRecall")]
+    public void The_linux_data_folder_follows_xdg(string? xdgDataHome, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.Equal(expected, FileProgressStore.LinuxDataFolder(xdgDataHome, home));
+    }
+}

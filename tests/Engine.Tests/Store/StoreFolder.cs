@@ -1,0 +1,47 @@
+using RollRecall.Engine.Store;
+
+namespace RollRecall.Engine.Tests.Store;
+
+/// <summary>A throw-away data folder plus the warnings the stores opened on it reported.</summary>
+internal sealed class StoreFolder : IDisposable
+{
+    public StoreFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rollrecall-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+    public List<string> Warnings { get; } = [];
+    public string MainFile => System.IO.Path.Combine(Path, FileProgressStore.FileName);
+    public string BackupFile => System.IO.Path.Combine(Path, FileProgressStore.BackupFileName);
+    public string TempFile => System.IO.Path.Combine(Path, FileProgressStore.TempFileName);
+
+    public FileProgressStore Open() => new(Path, Warnings.Add);
+
+    public string[] DamagedFiles() =>
+        Directory.GetFiles(Path, FileProgressStore.DamagedFilePrefix + "*").Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Empties the folder, then puts the given bytes in place as the main file and the backup (null: absent).</summary>
+    public void Reset(byte[]? main, byte[]? backup)
+    {
+        foreach (var file in Directory.GetFiles(Path))
+            File.Delete(file);
+        Warnings.Clear();
+        if (main != null)
+            File.WriteAllBytes(MainFile, main);
+        if (backup != null)
+            File.WriteAllBytes(BackupFile, backup);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
