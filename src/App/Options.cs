@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace RollRecall.App;
+
+/// <summary>The command line: a handful of options, anything else refused with the usage line.</summary>
+public sealed record Options
+{
+    public const string Usage =
+        "usage: RollRecall [--help] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--validate-maps DIR]";
+
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1000;
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+    public string? Scene { get; init; }
+    public string? ShotDir { get; init; }
+    public string? ValidateMaps { get; init; }
+
+    /// <summary>Parses the arguments, or gives the reason they are refused.</summary>
+    public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) return (null, "--data-dir needs a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--windowed":
+                    var size = Value();
+                    if (size == null || !TryParseSize(size, out int w, out int h)) return (null, "--windowed needs a size like 1280x720");
+                    o = o with { Width = w, Height = h, Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return (null, "--scene needs a scene name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--shot-dir":
+                    var shots = Value();
+                    if (string.IsNullOrWhiteSpace(shots)) return (null, "--shot-dir needs a folder");
+                    o = o with { ShotDir = shots };
+                    break;
+                case "--validate-maps":
+                    var maps = Value();
+                    if (string.IsNullOrWhiteSpace(maps)) return (null, "--validate-maps needs a folder");
+                    o = o with { ValidateMaps = maps };
+                    break;
+                default:
+                    return (null, $"unknown option '{a}'");
+            }
+        }
+        return (o, null);
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 200 && h >= 200 && w <= 16384 && h <= 16384;
+    }
+}
