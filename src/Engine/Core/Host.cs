@@ -386,13 +386,12 @@ public sealed class Host
         Time.UnscaledDeltaTime = dt;
         Time.UnscaledTime += dt;
         Input.BeginFrame();
-
-        ApplyPendingLoad();
-        RunStarts();
-
         float scaled = dt * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.Time += scaled;
+
+        ApplyPendingLoad();
+        RunStarts();
 
         physicsAccumulator += scaled;
         int steps = 0;

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Runs every test. Installs what the window tests need (a virtual X display, Mesa, xdotool) when it
+# is missing, then runs the whole suite under a virtual display.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "test.sh: installing ${need[*]}"
+  SUDO=""
+  if [ "$(id -u)" != 0 ] && command -v sudo >/dev/null 2>&1; then SUDO="sudo"; fi
+  export DEBIAN_FRONTEND=noninteractive
+  if ! { $SUDO apt-get install -y --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+      || { $SUDO apt-get update >/dev/null 2>&1 && $SUDO apt-get install -y --no-install-recommends "${need[@]}" >/dev/null; }; }; then
+    echo "test.sh: could not install ${need[*]}; window tests will be skipped" >&2
+  fi
+fi
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "test.sh: the .NET 10 SDK is needed (https://dot.net); dotnet is not on PATH" >&2
+  exit 1
+fi
+
+dotnet build RollRecall.slnx -c Release -warnaserror --nologo -v quiet
+if command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
+else
+  dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
+fi
