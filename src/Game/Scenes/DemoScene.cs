@@ -1,0 +1,53 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Input;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Rendering;
+
+namespace RollRecall.Game.Scenes;
+
+/// <summary>
+/// A square board with the cube on it, for trying the roll by hand: no road, no spikes.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+    public const int BoardSize = 7;
+
+    public static void Build(Host host)
+    {
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = Easing.Euler(55f, 30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+
+        var camera = host.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(-4f, 9f, -4f);
+        camera.Transform.Rotation = Easing.Euler(45f, 45f, 0f);
+        camera.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 6f; });
+        camera.AddComponent<SwipeBlockContoll>();
+
+        host.CreateObject("SwipeController").AddComponent<SwipeDetector>();
+
+        var ground = new Material("Ground", new Color(0.36f, 0.42f, 0.55f));
+        var groundAlt = new Material("GroundAlt", new Color(0.42f, 0.48f, 0.62f));
+        var board = host.CreateObject("Board");
+        int half = BoardSize / 2;
+        for (int x = -half; x <= half; x++)
+        for (int z = -half; z <= half; z++)
+        {
+            var block = host.CreateObject($"Block {x},{z}", board);
+            block.Tag = "RoadBlock";
+            block.Transform.LocalPosition = new Vector3(x, 0f, z);
+            block.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
+            block.AddComponent<MeshRenderer>(r => r.SharedMaterial = ((x + z) & 1) == 0 ? ground : groundAlt);
+            block.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f / 0.94f, 0.98f, 0.98f / 0.94f));
+        }
+
+        var cube = host.CreateObject("PlayerCube");
+        cube.Tag = "PlayerHolder";
+        cube.Transform.Position = new Vector3(0f, 1f, 0f);
+        cube.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Player", new Color(0.98f, 0.62f, 0.2f)));
+        cube.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f));
+        cube.AddComponent<RollCube>();
+    }
+}

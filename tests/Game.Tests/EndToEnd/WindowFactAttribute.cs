@@ -1,0 +1,11 @@
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>A test that needs a display and xdotool; skipped, with the reason, where they are missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var why = AppDriver.WhyUnavailable();
+        if (why != null) Skip = why;
+    }
+}
