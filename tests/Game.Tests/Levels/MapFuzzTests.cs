@@ -38,6 +38,22 @@ public class MapFuzzTests
     }
 
     [Fact]
+    public void Binary_garbage_gives_a_format_error()
+    {
+        var random = new Random(4242);
+        for (int i = 0; i < 1000; i++)
+        {
+            var text = new char[random.Next(0, 600)];
+            for (int k = 0; k < text.Length; k++)
+            {
+                text[k] = (char)random.Next(0, 0x10000);
+            }
+
+            Check(new string(text));
+        }
+    }
+
+    [Fact]
     public void Mutated_maps_give_a_map_or_a_format_error()
     {
         var random = new Random(777);
