@@ -1,0 +1,77 @@
+namespace RollRecall.Game.Levels;
+
+/// <summary>
+/// The numbers that decide whether a map is playable: reveal pace, time budget and board size per
+/// camera tier. The reasoning behind each value is in FORMAT.md.
+/// </summary>
+public static class LevelRules
+{
+    /// <summary>
+    /// Default reveal speed in counter units per second (the block manager's ColorChangeSpeed).
+    /// With one unit between road blocks this is 3.5 blocks per second: each block stays lit 2.5 s,
+    /// so about nine blocks glow at once as a trail that moves a little faster than the cube rolls.
+    /// </summary>
+    public const float DefaultColorChangeSpeed = 3.5f;
+
+    /// <summary>ThisBlockNum grows by this much per road step: start 0, then 1, 2, 3, ...</summary>
+    public const float BlockNumStep = 1f;
+
+    /// <summary>Slowest and fastest reveal a valid map may ask for (blocks per second).</summary>
+    public const float MinPace = 2f;
+    public const float MaxPace = 6f;
+
+    /// <summary>A road block waits this long after its counter is reached before it lights up...</summary>
+    public const float RevealWaitSeconds = 0.5f;
+
+    /// <summary>...and then shows the road colour this long.</summary>
+    public const float RevealShowSeconds = 2.5f;
+
+    /// <summary>One roll of the cube.</summary>
+    public const float RollSeconds = 0.3f;
+
+    /// <summary>Time a player needs per move besides the roll: recall the next block and swipe.</summary>
+    public const float RecallSecondsPerMove = 0.4f;
+
+    /// <summary>When the level timer reaches this, every block raises a spike.</summary>
+    public const float TimeoutSeconds = 50f;
+
+    /// <summary>
+    /// A map must be finishable in this long, reveal included, so a careful player still has
+    /// a fifth of the timeout to spare.
+    /// </summary>
+    public const float TimeBudgetSeconds = 40f;
+
+    /// <summary>The camera tier (1 to 4) of a map number; negative numbers are tier 1.</summary>
+    public static int CameraTier(int mapNumber) => mapNumber switch
+    {
+        <= 25 => 1,
+        <= 46 => 2,
+        <= 89 => 3,
+        _ => 4,
+    };
+
+    /// <summary>Largest width and height, in cells, that a map of this tier may have.</summary>
+    public static int MaxBoardSide(int tier) => tier switch
+    {
+        <= 1 => 12,
+        2 => 13,
+        3 => 14,
+        _ => 15,
+    };
+
+    /// <summary>Largest width and height, in cells, that the map with this number may have.</summary>
+    public static int MaxBoardSideFor(int mapNumber) => MaxBoardSide(CameraTier(mapNumber));
+
+    /// <summary>Seconds from play until the last road block has gone dark again.</summary>
+    public static float RevealSeconds(int roadLength, float colorChangeSpeed) =>
+        roadLength <= 0
+            ? 0f
+            : (roadLength - 1) * BlockNumStep / colorChangeSpeed + RevealWaitSeconds + RevealShowSeconds;
+
+    /// <summary>
+    /// A careful player's time for the whole map: watch the full reveal, then make every move.
+    /// The level timer only starts at the first swipe, so this overestimates on purpose.
+    /// </summary>
+    public static float EstimatedCompletionSeconds(int roadLength, float colorChangeSpeed) =>
+        RevealSeconds(roadLength, colorChangeSpeed) + Math.Max(0, roadLength - 1) * (RollSeconds + RecallSecondsPerMove);
+}

@@ -1,0 +1,312 @@
+using System.Text;
+
+namespace RollRecall.Game.Levels;
+
+/// <summary>
+/// Makes the maps past the hand-made ones. The map depends only on its number (a SplitMix64 stream
+/// seeded from it), grows harder with it (longer and more winding roads, more holes, a faster reveal,
+/// a few moving pieces and spike traps) and is always a valid map for its number.
+/// </summary>
+public static class MapGenerator
+{
+    /// <summary>Longest road the generator makes: beyond this a road is more luck than memory.</summary>
+    public const int MaxRoadLength = 36;
+
+    private const ulong SeedSalt = 0x526F6C6C52656361UL;
+    private const int Attempts = 64;
+    private const int WalkExpansionLimit = 5000;
+
+    /// <summary>
+    /// The map for a number, as a parsed map. Numbers are clamped to [0, <see cref="MapLibrary.MaxMapNumber"/>]
+    /// first; numbers below the hand-made count still get a generated map (at the easiest setting).
+    /// </summary>
+    public static LevelMap Generate(int mapNumber)
+    {
+        int number = MapLibrary.Normalize(mapNumber);
+        return MapParser.Parse(GenerateText(number), FileNameFor(number));
+    }
+
+    /// <summary>The text of the map <see cref="Generate"/> returns.</summary>
+    public static string GenerateText(int mapNumber)
+    {
+        int number = MapLibrary.Normalize(mapNumber);
+        var rng = new SplitMix64(((ulong)number * 0xD1B54A32D192ED03UL) ^ SeedSalt);
+        var settings = Settings.For(number);
+
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            string? text = TryMake(number, settings, ref rng);
+            if (text is not null && IsValid(text, number))
+            {
+                return text;
+            }
+        }
+
+        // Never reached in practice (the tests run the first thousands of numbers), but a map number
+        // must always have a map: a plain zigzag fits every tier and the time budget.
+        return Fallback(number);
+    }
+
+    /// <summary>The file name used in problem reports for a generated map.</summary>
+    public static string FileNameFor(int mapNumber) => $"generated-map{MapLibrary.Normalize(mapNumber)}.txt";
+
+    private static bool IsValid(string text, int number)
+    {
+        try
+        {
+            return MapValidator.Validate(MapParser.Parse(text, FileNameFor(number)), number).Count == 0;
+        }
+        catch (MapFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>How hard a number is, as whole numbers so every machine computes the same.</summary>
+    private readonly record struct Settings(
+        int Side,
+        int RoadLength,
+        int TurnPermille,
+        int HolePermille,
+        int RoadsideHolePermille,
+        int PaceTenths,
+        int BonusPermille,
+        int SinkingBlocks,
+        int LiftingBlocks,
+        int FallingPermille,
+        int SpikeTraps)
+    {
+        public static Settings For(int number)
+        {
+            // Steps past the last hand-made map; the ramp flattens out once every value hits its cap.
+            int level = Math.Max(0, number - MapLibrary.HandMadeCount);
+            int paceTenths = Math.Min(45, 35 + level / 15);
+            int road = Math.Min(MaxRoadLength, 28 + level / 15);
+            while (road > 8 && LevelRules.EstimatedCompletionSeconds(road, paceTenths / 10f) > LevelRules.TimeBudgetSeconds - 2f)
+            {
+                road--;
+            }
+
+            return new Settings(
+                Side: LevelRules.MaxBoardSideFor(number),
+                RoadLength: road,
+                TurnPermille: Math.Min(700, 350 + level * 2),
+                HolePermille: Math.Min(350, 60 + level),
+                RoadsideHolePermille: Math.Min(450, 40 + level * 2),
+                PaceTenths: paceTenths,
+                BonusPermille: level >= 3 ? 150 : 0,
+                SinkingBlocks: level >= 10 ? Math.Min(4, 1 + (level - 10) / 40) : 0,
+                LiftingBlocks: level >= 30 ? Math.Min(3, 1 + (level - 30) / 60) : 0,
+                FallingPermille: level >= 20 ? Math.Min(250, (level - 20) * 2) : 0,
+                SpikeTraps: level >= 40 ? Math.Min(3, 1 + (level - 40) / 60) : 0);
+        }
+    }
+
+    private static string? TryMake(int number, Settings s, ref SplitMix64 rng)
+    {
+        int width = rng.Between(s.Side - 2, s.Side);
+        int height = rng.Between(s.Side - 2, s.Side);
+        int length = Math.Clamp(s.RoadLength + rng.Between(-2, 1), 8, s.RoadLength);
+        List<Cell>? road = TryWalk(width, height, length, s.TurnPermille, ref rng);
+        if (road is null)
+        {
+            return null;
+        }
+
+        var grid = new char[height, width];
+        var roadIndex = new Dictionary<Cell, int>();
+        for (int i = 0; i < road.Count; i++)
+        {
+            roadIndex[road[i]] = i;
+        }
+
+        bool BesideRoad(Cell c) => c.Neighbours().Any(roadIndex.ContainsKey);
+        for (int row = 0; row < height; row++)
+        {
+            for (int column = 0; column < width; column++)
+            {
+                var cell = new Cell(column, row);
+                if (roadIndex.TryGetValue(cell, out int i))
+                {
+                    grid[row, column] = i == 0 ? MapSymbols.Start
+                        : i == road.Count - 1 ? MapSymbols.Crystal
+                        : MapSymbols.Road;
+                }
+                else
+                {
+                    int holeChance = BesideRoad(cell) ? s.RoadsideHolePermille : s.HolePermille;
+                    grid[row, column] = rng.Chance(holeChance) ? MapSymbols.Hole : MapSymbols.Ground;
+                }
+            }
+        }
+
+        // Plain ground cells in reading order, the pool that bonus blocks and features are drawn from.
+        List<Cell> Ground(Func<Cell, bool> where)
+        {
+            var cells = new List<Cell>();
+            for (int row = 0; row < height; row++)
+            {
+                for (int column = 0; column < width; column++)
+                {
+                    var cell = new Cell(column, row);
+                    if (grid[row, column] == MapSymbols.Ground && where(cell))
+                    {
+                        cells.Add(cell);
+                    }
+                }
+            }
+
+            return cells;
+        }
+
+        void PlaceSome(int count, char symbol, Func<Cell, bool> where, ref SplitMix64 random)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                List<Cell> pool = Ground(where);
+                if (pool.Count == 0)
+                {
+                    return;
+                }
+
+                Cell pick = pool[random.Next(pool.Count)];
+                grid[pick.Row, pick.Column] = symbol;
+            }
+        }
+
+        Cell start = road[0];
+        bool FarFromStart(Cell c) => Math.Max(Math.Abs(c.Column - start.Column), Math.Abs(c.Row - start.Row)) >= 2;
+
+        if (rng.Chance(s.BonusPermille))
+        {
+            // Beside the road (not only beside the crystal, where the level would already be over).
+            PlaceSome(1, MapSymbols.Bonus,
+                c => c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i < road.Count - 1), ref rng);
+        }
+
+        PlaceSome(s.SinkingBlocks, MapSymbols.SinkingBlock, _ => true, ref rng);
+        PlaceSome(s.LiftingBlocks, MapSymbols.LiftingBlock, c => !BesideRoad(c), ref rng);
+        PlaceSome(s.SpikeTraps, MapSymbols.SpikeTrap,
+            c => FarFromStart(c) && c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i >= 3), ref rng);
+
+        for (int i = 1; i < road.Count - 1; i++)
+        {
+            if (rng.Chance(s.FallingPermille))
+            {
+                grid[road[i].Row, road[i].Column] = char.ToLowerInvariant(MapSymbols.FallingPiece);
+            }
+        }
+
+        var text = new StringBuilder();
+        text.Append("// Generated map ").Append(number).Append(".\n");
+        text.Append("name: Map ").Append(number).Append('\n');
+        text.Append("pace: ").Append(s.PaceTenths / 10).Append('.').Append(s.PaceTenths % 10).Append('\n');
+        for (int row = 0; row < height; row++)
+        {
+            for (int column = 0; column < width; column++)
+            {
+                text.Append(grid[row, column]);
+            }
+
+            text.Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// A random road of exactly <paramref name="length"/> cells that never touches itself: every new cell
+    /// borders only the one before it, so the road has no branch and no shortcut.
+    /// </summary>
+    private static List<Cell>? TryWalk(int width, int height, int length, int turnPermille, ref SplitMix64 rng)
+    {
+        // The road starts on the near half of the board (the side the camera looks from).
+        var start = new Cell(rng.Next(width), rng.Between(height / 2, height - 1));
+        var path = new List<Cell> { start };
+        var onPath = new HashSet<Cell> { start };
+        var choices = new List<Cell[]> { Order(start, null, turnPermille, ref rng) };
+        var tried = new List<int> { 0 };
+        int expansions = 0;
+
+        bool Fits(Cell c, Cell from) =>
+            c.Column >= 0 && c.Column < width && c.Row >= 0 && c.Row < height
+            && !onPath.Contains(c)
+            && c.Neighbours().All(n => n == from || !onPath.Contains(n));
+
+        while (path.Count < length)
+        {
+            if (++expansions > WalkExpansionLimit)
+            {
+                return null;
+            }
+
+            int top = path.Count - 1;
+            Cell current = path[top];
+            Cell? next = null;
+            while (tried[top] < choices[top].Length)
+            {
+                Cell candidate = choices[top][tried[top]++];
+                if (Fits(candidate, current))
+                {
+                    next = candidate;
+                    break;
+                }
+            }
+
+            if (next is { } step)
+            {
+                path.Add(step);
+                onPath.Add(step);
+                choices.Add(Order(step, current, turnPermille, ref rng));
+                tried.Add(0);
+            }
+            else if (top == 0)
+            {
+                return null;
+            }
+            else
+            {
+                onPath.Remove(current);
+                path.RemoveAt(top);
+                choices.RemoveAt(top);
+                tried.RemoveAt(top);
+            }
+        }
+
+        return path;
+    }
+
+    /// <summary>The cells to try after <paramref name="cell"/>: straight on first unless this step turns.</summary>
+    private static Cell[] Order(Cell cell, Cell? from, int turnPermille, ref SplitMix64 rng)
+    {
+        if (from is not { } previous)
+        {
+            Cell[] all = cell.Neighbours();
+            rng.Shuffle(all);
+            return all;
+        }
+
+        var straight = new Cell(2 * cell.Column - previous.Column, 2 * cell.Row - previous.Row);
+        Cell[] turns = cell.Neighbours().Where(n => n != previous && n != straight).ToArray();
+        rng.Shuffle(turns);
+        return rng.Chance(turnPermille) ? [turns[0], turns[1], straight] : [straight, turns[0], turns[1]];
+    }
+
+    internal static string Fallback(int number)
+    {
+        // A zigzag climbing from the near left corner: 9 columns, 9 rows, 20 road cells.
+        string[] rows =
+        [
+            "...C.....",
+            "...#.....",
+            "...###...",
+            ".....#...",
+            "...###...",
+            "...#.....",
+            "...###...",
+            ".....#...",
+            "S#####...",
+        ];
+        return $"// Generated map {number} (plain).\nname: Map {number}\n{string.Join('\n', rows)}\n";
+    }
+}
