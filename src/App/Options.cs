@@ -12,6 +12,8 @@ public sealed record Options
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1000;
     public bool Fullscreen { get; init; }
+    /// <summary>The size came from the command line, so it wins over the size kept from last time.</summary>
+    public bool SizeGiven { get; init; }
     public bool Help { get; init; }
     public string? Scene { get; init; }
     public string? ShotDir { get; init; }
@@ -42,7 +44,7 @@ public sealed record Options
                 case "--windowed":
                     var size = Value();
                     if (size == null || !TryParseSize(size, out int w, out int h)) return (null, "--windowed needs a size like 1280x720");
-                    o = o with { Width = w, Height = h, Fullscreen = false };
+                    o = o with { Width = w, Height = h, Fullscreen = false, SizeGiven = true };
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };

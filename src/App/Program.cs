@@ -1,3 +1,11 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Ads;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Raylib;
+using RollRecall.Engine.Store;
+using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
+
 namespace RollRecall.App;
 
 public static class Program
@@ -16,7 +24,98 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        Console.Error.WriteLine("RollRecall: the window is not wired up yet");
-        return 1;
+        if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
+        return Run(options);
+    }
+
+    private static int ValidateMaps(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"RollRecall: no such folder: {folder}");
+            return 2;
+        }
+        var problems = MapValidator.ValidateFolder(folder);
+        foreach (var p in problems) Console.WriteLine(p);
+        int files = Directory.GetFiles(folder, "*.txt").Length;
+        Console.WriteLine(problems.Count == 0 ? $"{files} maps, all valid" : $"{files} maps, {problems.Count} problems");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int Run(Options options)
+    {
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"RollRecall: cannot use the data folder: {ex.Message}");
+            return 2;
+        }
+
+        var host = new Host();
+        host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
+        void Warn(string line)
+        {
+            Console.Error.WriteLine($"RollRecall: {line}");
+            host.Log.Line(line);
+        }
+        host.Errors.Sink = line => Console.Error.WriteLine($"RollRecall: error: {line}");
+        var store = new FileProgressStore(dataDir, Warn);
+        host.Store = store;
+
+        var playerSettings = Path.Combine(dataDir, "window.json");
+        var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
+        host.Settings["AdvertisingGameId"] = settings.AdvertisingGameId;
+
+        int width = options.SizeGiven || settings.WindowWidth <= 0 ? options.Width : settings.WindowWidth;
+        int height = options.SizeGiven || settings.WindowHeight <= 0 ? options.Height : settings.WindowHeight;
+        if (!RaylibPlatform.TryOpen(new WindowOptions { Width = width, Height = height, Quality = store.GetInt("Quality") }, out var platform, out var why) || platform == null)
+        {
+            Console.Error.WriteLine($"RollRecall: {why}");
+            return 3;
+        }
+
+        using var audio = new RaylibAudio(Warn);
+        try
+        {
+            platform.Attach(host);
+            host.AudioDevice = audio;
+            var ads = new LocalAdvertising(Warn, new LocalAdvertisingOptions { Supported = settings.AdvertisingSupported });
+            ads.Attach(host);
+
+            GameScenes.RegisterAll(host);
+            var first = options.Scene ?? GameScenes.FirstScene;
+            if (!host.HasScene(first))
+            {
+                Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
+                return 2;
+            }
+            host.LoadScene(first);
+
+            int shot = 0;
+            while (!platform.ShouldClose)
+            {
+                host.Frame(MathF.Min(platform.FrameTime, 0.1f));
+                if (host.Input.KeyPressed(Key.Escape)) platform.RequestClose();
+                if (options.ShotDir != null && host.Input.KeyPressed(Key.F12))
+                {
+                    Directory.CreateDirectory(options.ShotDir);
+                    platform.Graphics.SaveScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
+                }
+            }
+            Settings.SaveWindow(playerSettings, platform.Graphics.Width, platform.Graphics.Height, Warn);
+            return 0;
+        }
+        finally
+        {
+            store.Save();
+            audio.Close();
+            platform.Close();
+            host.Log.Close();
+        }
     }
 }
