@@ -109,9 +109,10 @@ public class PlayerOutcomeTests
         Assert.Equal(1, crystalClip.PlayCount);
         Assert.Equal("CrystalTake", crystalClip.Playing);
 
-        f.Frames(49);
+        // Fine frames, so the waits show as they are and not rounded to a coarse frame.
+        f.Host.RunFrames(199, 0.005f);
         Assert.Empty(f.Clones("EndCanvas"));
-        f.Frames(1);
+        f.Host.RunFrames(1, 0.005f);
         Assert.Single(f.Clones("EndCanvas"));
 
         var coins = f.Audio.Played.Where(p => p.Clip == "coin").ToList();
