@@ -8,13 +8,13 @@ namespace RollRecall.Game.Tests;
 
 public class BlockContTests
 {
-    private static GameFixture WithContBlocks(params ContBlockSpec[] blocks) =>
+    private static GameFixture WithContBlocks(params ContBlockDef[] blocks) =>
         new(s => { s.Blocks = new(); s.ContBlocks = blocks.ToList(); s.Stored[Keys.MapNumber] = 1; });
 
     [Fact]
     public void Start_up_takes_the_ground_material_and_sets_the_side_flag()
     {
-        var f = WithContBlocks(new ContBlockSpec(true, 0f));
+        var f = WithContBlocks(new ContBlockDef(true, 0f));
         var block = f.ContBlocks[0];
         Assert.Same(f.Ground, GameFixture.Shown(block));
         Assert.True(block.SideBlock);
@@ -25,7 +25,7 @@ public class BlockContTests
     [Fact]
     public void A_reveal_waits_1_5_s_shows_the_road_for_2_s_and_lives_2_s_more()
     {
-        var f = WithContBlocks(new ContBlockSpec(true, 0f));
+        var f = WithContBlocks(new ContBlockDef(true, 0f));
         var block = f.ContBlocks[0];
         var clip = block.GetComponent<ClipPlayer>()!;
         f.Play();
@@ -48,7 +48,7 @@ public class BlockContTests
     [Fact]
     public void Bonus_level_and_off_road_blocks_never_reveal()
     {
-        var f = WithContBlocks(new ContBlockSpec(true, 0f, BonusLvl: true), new ContBlockSpec(false, 0f));
+        var f = WithContBlocks(new ContBlockDef(true, 0f, BonusLvl: true), new ContBlockDef(false, 0f));
         f.Play();
         f.Seconds(5f);
         Assert.All(f.ContBlocks, b => Assert.Equal(0, b.GetComponent<ClipPlayer>()!.PlayCount));
@@ -58,7 +58,7 @@ public class BlockContTests
     [Fact]
     public void Only_the_player_tag_raises_a_spike_and_only_off_the_road()
     {
-        var f = WithContBlocks(new ContBlockSpec(false, 0f) { Position = new(2, 0, 3) }, new ContBlockSpec(true, 0f));
+        var f = WithContBlocks(new ContBlockDef(false, 0f) { Position = new(2, 0, 3) }, new ContBlockDef(true, 0f));
         var other = f.Host.CreateObject("Other");
         other.Tag = Tags.Player;
         other.AddComponent<BoxCollider>();

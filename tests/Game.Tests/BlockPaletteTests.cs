@@ -8,7 +8,7 @@ public class BlockPaletteTests
 {
     private sealed record Palette(BlockManager Manager, Material Ground, Material End, Material Death, Material Road);
 
-    private static Color Set(int k, int part) => new(k / 10f, part / 10f, 0.5f, 1f);
+    private static Color Set(int k, int slot) => new(k / 10f, slot / 10f, 0.5f, 1f);
 
     private static Palette Start(int seed)
     {

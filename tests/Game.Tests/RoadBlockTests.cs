@@ -5,7 +5,7 @@ namespace RollRecall.Game.Tests;
 
 public class RoadBlockTests
 {
-    private static GameFixture WithBlocks(params BlockSpec[] blocks) =>
+    private static GameFixture WithBlocks(params BlockDef[] blocks) =>
         new(s => { s.Blocks = blocks.ToList(); s.Stored[Keys.MapNumber] = 1; });
 
     private static int Pulses(Block_M b) => b.GetComponent<ClipPlayer>()!.PlayCount;
@@ -21,7 +21,7 @@ public class RoadBlockTests
     public void The_road_lights_up_in_block_number_order_at_the_reveal_speed()
     {
         // Numbered out of scene order on purpose: the number decides, not the place in the scene.
-        var f = WithBlocks(new BlockSpec(true, 2f), new BlockSpec(true, 0f), new BlockSpec(true, 1f));
+        var f = WithBlocks(new BlockDef(true, 2f), new BlockDef(true, 0f), new BlockDef(true, 1f));
         var (late, first, second) = (f.Blocks[0], f.Blocks[1], f.Blocks[2]);
         f.Play();
         f.Seconds(0.6f);
@@ -40,7 +40,7 @@ public class RoadBlockTests
     [Fact]
     public void A_reveal_waits_half_a_second_shows_the_road_for_2_5_s_and_lives_5_s_more()
     {
-        var f = WithBlocks(new BlockSpec(true, 0f));
+        var f = WithBlocks(new BlockDef(true, 0f));
         var block = f.Blocks[0];
         f.Play();
         f.Frames(1); // a number of 0 or below starts on the first frame of play
@@ -64,7 +64,7 @@ public class RoadBlockTests
     [Fact]
     public void A_road_block_stood_on_before_the_reveal_ends_stays_lit()
     {
-        var f = WithBlocks(new BlockSpec(true, 0f), new BlockSpec(true, 0f), new BlockSpec(true, 0f));
+        var f = WithBlocks(new BlockDef(true, 0f), new BlockDef(true, 0f), new BlockDef(true, 0f));
         var (early, late, never) = (f.Blocks[0], f.Blocks[1], f.Blocks[2]);
         f.Play();
         f.Seconds(1f);
@@ -81,7 +81,7 @@ public class RoadBlockTests
     [Fact]
     public void Off_road_and_bonus_blocks_never_reveal()
     {
-        var f = WithBlocks(new BlockSpec(false, 0f), new BlockSpec(true, -5f, Bonus: true));
+        var f = WithBlocks(new BlockDef(false, 0f), new BlockDef(true, -5f, Bonus: true));
         f.Play();
         f.Seconds(4f);
         Assert.All(f.Blocks, b =>
@@ -96,7 +96,7 @@ public class RoadBlockTests
     [Fact]
     public void Before_play_the_counter_stands_still_and_nothing_is_revealed()
     {
-        var f = WithBlocks(new BlockSpec(true, 0f));
+        var f = WithBlocks(new BlockDef(true, 0f));
         f.Seconds(5f);
         Assert.Equal(0f, f.Blocks[0].number);
         Assert.Same(f.Ground, GameFixture.Shown(f.Blocks[0]));
@@ -109,7 +109,7 @@ public class RoadBlockTests
     public void Reveals_restarted_past_the_latch_stay_bounded_and_keep_the_block_lit()
     {
         // Fast enough to pass the latch value within a second of play.
-        var f = new GameFixture(s => { s.Blocks = new() { new BlockSpec(true, 0f) }; s.ColorChangeSpeed = 200000f; s.Stored[Keys.MapNumber] = 1; });
+        var f = new GameFixture(s => { s.Blocks = new() { new BlockDef(true, 0f) }; s.ColorChangeSpeed = 200000f; s.Stored[Keys.MapNumber] = 1; });
         var block = f.Blocks[0];
         f.Play();
         int most = 0;

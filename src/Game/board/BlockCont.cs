@@ -46,8 +46,8 @@ public sealed class BlockCont : Component
         if (Menu_Manage.PlayGameActive)
         {
             number += Time.DeltaTime * B_manage.ColorChangeSpeed;
-            // Past the latch a reveal starts every frame; each lasts 5.5 s, which bounds how many are
-            // alive per block, and the newest always sets the road material last.
+            // Past the latch a reveal starts every frame; each lives 5.5 s, which bounds how many a
+            // block holds (275 at 50 fps), and the youngest lit one sets the road material last.
             if (ThisBlockNum <= number && B_Road && !B_BonusLVL)
             {
                 StartRoutine(ColorRoadChange());

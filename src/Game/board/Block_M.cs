@@ -45,8 +45,9 @@ public sealed class Block_M : Component
         {
             number += Time.DeltaTime * B_manage.ColorChangeSpeed;
             // The counter keeps growing past the latch; from there on a reveal starts every frame.
-            // Each lasts 8 s, so at most 8 s of frames' worth are alive per block; the newest one
-            // always sets the road material last, so the block simply stays lit.
+            // Each lives 8 s, so a block holds at most 8 s worth of frames of them (400 at 50 fps),
+            // however long the level idles; at a steady frame rate the youngest lit one sets the
+            // road material last in every frame, so the block just stays lit.
             if (ThisBlockNum <= number && B_Road && !B_Bonus)
             {
                 StartRoutine(ColorRoadChange());

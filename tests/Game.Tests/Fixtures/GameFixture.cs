@@ -13,14 +13,14 @@ using static RollRecall.Game.SceneNames;
 namespace RollRecall.Game.Tests.Fixtures;
 
 /// <summary>One block of the fixture's level map.</summary>
-public sealed record BlockSpec(bool Road, float Num, bool Bonus = false)
+public sealed record BlockDef(bool Road, float Num, bool Bonus = false)
 {
     public Vector3 Position { get; init; }
     public Vector3 Scale { get; init; } = Vector3.One;
 }
 
 /// <summary>One block of the older kind, placed straight in the scene.</summary>
-public sealed record ContBlockSpec(bool Road, float Num, bool BonusLvl = false)
+public sealed record ContBlockDef(bool Road, float Num, bool BonusLvl = false)
 {
     public Vector3 Position { get; init; }
 }
@@ -30,7 +30,7 @@ public sealed class GameSetup
 {
     public Dictionary<string, int> Stored { get; } = new(StringComparer.Ordinal);
     /// <summary>Blocks of every level map, in scene order.</summary>
-    public List<BlockSpec> Blocks { get; set; } = new()
+    public List<BlockDef> Blocks { get; set; } = new()
     {
         new(true, 0f) { Position = new(0, 0, 0) },
         new(true, 1f) { Position = new(1, 0, 0) },
@@ -38,7 +38,7 @@ public sealed class GameSetup
         new(false, 0f) { Position = new(0, 0, 1) },
         new(true, 0f, Bonus: true) { Position = new(3, 0, 0) },
     };
-    public List<ContBlockSpec> ContBlocks { get; set; } = new();
+    public List<ContBlockDef> ContBlocks { get; set; } = new();
     public int MapCount { get; set; } = 3;
     /// <summary>False: the cube is cloned by an <see cref="InstantiatePlayer"/> after <see cref="SpawnDelay"/>.</summary>
     public bool PlayerInScene { get; set; } = true;
@@ -203,20 +203,20 @@ public sealed class GameFixture
     {
         var map = Host.CreateTemplate("Map" + index);
         int n = 0;
-        foreach (var spec in Setup.Blocks)
+        foreach (var def in Setup.Blocks)
         {
             var b = map.CreateChild("Block" + n++);
             b.Tag = Tags.RoadBlock;
-            b.Transform.LocalPosition = spec.Position;
-            b.Transform.LocalScale = spec.Scale;
+            b.Transform.LocalPosition = def.Position;
+            b.Transform.LocalScale = def.Scale;
             b.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f));
             b.AddComponent<MeshRenderer>(r => r.SharedMaterial = End);
             b.AddComponent<ClipPlayer>(c => c.DefaultClip = "BlockPulse");
             b.AddComponent<Block_M>(m =>
             {
-                m.B_Road = spec.Road;
-                m.B_Bonus = spec.Bonus;
-                m.ThisBlockNum = spec.Num;
+                m.B_Road = def.Road;
+                m.B_Bonus = def.Bonus;
+                m.ThisBlockNum = def.Num;
                 m.Spike = SpikeTemplate;
             });
         }
@@ -316,18 +316,18 @@ public sealed class GameFixture
         else Spawner = h.CreateObject("PlayerSpawner");
         var playGround = Setup.WithPlayGround ? h.CreateObject("PlayGround") : null;
         int n = 0;
-        foreach (var spec in Setup.ContBlocks)
+        foreach (var def in Setup.ContBlocks)
         {
             var b = h.CreateObject("ContBlock" + n++);
             b.Tag = Tags.RoadBlock;
-            b.Transform.Position = spec.Position;
+            b.Transform.Position = def.Position;
             b.AddComponent<MeshRenderer>(r => r.SharedMaterial = End);
             b.AddComponent<ClipPlayer>(c => c.DefaultClip = "BlockPulse");
             ContBlocks.Add(b.AddComponent<BlockCont>(c =>
             {
-                c.B_Road = spec.Road;
-                c.B_BonusLVL = spec.BonusLvl;
-                c.ThisBlockNum = spec.Num;
+                c.B_Road = def.Road;
+                c.B_BonusLVL = def.BonusLvl;
+                c.ThisBlockNum = def.Num;
                 c.SpikePref = SpikeTemplate;
             }));
         }
