@@ -1,0 +1,45 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Rendering;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// The camera rig: spins slowly as the attract view until play starts, then eases to the framing of
+/// the current map's tier and zooms its camera in.
+/// </summary>
+public sealed class CameraRotate : Component
+{
+    public float speed;
+    public bool CanRotate;
+    public Transform target;
+    public float step;
+    public float currentFOV;
+    public Camera cam;
+    public float zoomTo;
+    public float zoomSpeed;
+    public int mapNum;
+
+    protected override void OnStart()
+    {
+        mapNum = Store.GetInt(Keys.MapNumber);
+        target = Find(CameraTiers.Target(mapNum)).Transform;
+    }
+
+    protected override void OnFrame()
+    {
+        currentFOV = cam.FieldOfView;
+        if (CanRotate)
+        {
+            Transform.Rotate(0f, speed * Time.DeltaTime, 0f, Space.Self);
+            return;
+        }
+        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, step * Time.DeltaTime);
+        currentFOV = cam.OrthographicSize;
+        cam.OrthographicSize = Easing.Lerp(currentFOV, zoomTo, zoomSpeed * Time.DeltaTime);
+    }
+
+    public void OnButtonStartPlay()
+    {
+        CanRotate = false;
+    }
+}

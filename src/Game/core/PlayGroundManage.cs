@@ -1,0 +1,32 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Rendering;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// Eases its object onto the current tier's camera placement and sets the main camera's size for the
+/// tier once, so larger maps fit on screen.
+/// </summary>
+public sealed class PlayGroundManage : Component
+{
+    public Transform target;
+    public float speedMove;
+    public float speedRotate;
+    public int mapNum;
+    private Camera cam;
+
+    protected override void OnStart()
+    {
+        cam = Find(Names.MainCamera).GetComponent<Camera>();
+        mapNum = Store.GetInt(Keys.MapNumber);
+        target = Find(CameraTiers.Target(mapNum)).Transform;
+        cam.OrthographicSize = CameraTiers.OrthographicSize(mapNum);
+    }
+
+    protected override void OnFrame()
+    {
+        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, speedRotate * Time.DeltaTime);
+        Transform.Position = Easing.Lerp(Transform.Position, target.Position, speedMove * Time.DeltaTime);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Globalization;
+using RollRecall.Engine;
+using RollRecall.Engine.Animation;
+using RollRecall.Engine.Audio;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// Runs one load of the main level scene: sky, level label and quality on start, steering two
+/// seconds after play, the level timer from the first swipe until the crystal, and the buttons of the
+/// main menu and settings panel.
+/// </summary>
+public sealed class GameManage : Component
+{
+    public TextLabel3D timerText;
+    public float TimerTime;
+    public bool timerCanGo = true;
+    public Camera MainCamera;
+    public SceneObject MenuM;
+    public SceneObject Crystal;
+    public PlayerManager Player_M;
+    public SwipeBlockContoll Swipe_M;
+    public CameraRotate camManage;
+    public GameMenuA GMenu;
+    public List<SceneObject> GradientSky;
+    public int GradientSkyNum;
+    public SceneObject ChLevelFade;
+    public SceneObject OtherLevel;
+    public bool otherLevelActive;
+    public List<AudioClip> sound;
+    public AudioSource audioS;
+    public SceneObject SettingsButton;
+    public Image SoundImage;
+    public Sprite SoundOn;
+    public Sprite SoundOff;
+    public int sN;
+    public int mapNum;
+    public SceneObject MapLevel;
+    public int qualityS;
+
+    protected override void OnCreate()
+    {
+        Crystal = Find(Names.Crystal);
+    }
+
+    protected override void OnStart()
+    {
+        // Without an identifier in the build there is nothing to initialise the service with.
+        if (Host.Ads.IsSupported && Host.Settings.TryGetValue(BuildSettings.AdvertisingGameId, out var gameId))
+            Host.Ads.Initialize(gameId, false);
+        MainCamera = Find(Names.MainCamera).GetComponent<Camera>();
+        GradientSkyNum = Host.Random.Range(0, 9);
+        // A scene with fewer skies goes without one rather than without the rest of its start-up.
+        if (GradientSkyNum < GradientSky.Count) GradientSky[GradientSkyNum].SetActive(true);
+        GMenu = Find(Names.CanvasM).GetComponent<GameMenuA>();
+        camManage = Find(Names.CameraHolder).GetComponent<CameraRotate>();
+        Swipe_M = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
+        // Swipes steer nothing until play has started.
+        Swipe_M.Enabled = false;
+        SettingsButton = Find(Names.SettingsMenu);
+        mapNum = Store.GetInt(Keys.MapNumber);
+        MapLevel = Find(Names.LevelNumber);
+        MapLevel.GetComponent<TextLabel>().Text = "LEVEL " + mapNum.ToString(CultureInfo.InvariantCulture);
+        qualityS = Store.GetInt(Keys.Quality);
+        Host.SetQualityLevel(qualityS, true);
+        if (qualityS == 1) MainCamera.GetComponent<ColorGrade>().Enabled = false;
+        if (qualityS == 2) MainCamera.GetComponent<ColorGrade>().Enabled = true;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        timerText = Find(Names.TimerText).GetComponent<TextLabel3D>();
+        // Before the cube is spawned, and after it died, there is no player: the step ends here.
+        Player_M = FindWithTag(Tags.PlayerHolder).GetComponent<PlayerManager>();
+        // Each of these routines lives two seconds, so at most 2 s / 0.02 s = 100 are alive at once.
+        if (GMenu.PlayGameActive) StartRoutine(PlayerStartGame());
+    }
+
+    protected override void OnFrame()
+    {
+        if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo)
+        {
+            TimerTime += Time.DeltaTime;
+            timerText.Text = FormatTimer(TimerTime);
+        }
+        if (Player_M.CrystalCollected)
+        {
+            MenuM.GetComponent<GameMenuA>().startTimer = false;
+            timerCanGo = false;
+        }
+    }
+
+    private IEnumerator PlayerStartGame()
+    {
+        yield return Wait.Seconds(2f);
+        Swipe_M.Enabled = true;
+    }
+
+    /// <summary>Whole seconds, halves away from zero, independent of the player's culture.</summary>
+    internal static string FormatTimer(float seconds) =>
+        MathF.Round(seconds, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+
+    public void OnButtonLoadChLevel()
+    {
+        ChLevelFade.SetActive(true);
+    }
+
+    public void OnButtonLoad()
+    {
+        if (Host.Ads.IsReady())
+        {
+            Host.Ads.Show(Placements.RewardedVideo);
+            Host.LoadScene(Scenes.SkinGenerator);
+        }
+    }
+
+    public void OnButtonLoadOtherLevel()
+    {
+        if (otherLevelActive) OtherLevel.SetActive(true);
+    }
+
+    public void OnButtonClickSound()
+    {
+        audioS.PlayOneShot(sound[0]);
+    }
+
+    public void OnPlayClickSound()
+    {
+        audioS.PlayOneShot(sound[1]);
+    }
+
+    public void OnButtonQualityBest()
+    {
+        qualityS = 2;
+        Store.SetInt(Keys.Quality, 2);
+        Store.Save();
+        Host.SetQualityLevel(2, true);
+        MainCamera.GetComponent<ColorGrade>().Enabled = true;
+    }
+
+    public void OnButtonQualityMidlle()
+    {
+        qualityS = 1;
+        Store.SetInt(Keys.Quality, 1);
+        Store.Save();
+        Host.SetQualityLevel(1, true);
+        MainCamera.GetComponent<ColorGrade>().Enabled = false;
+    }
+
+    public void ShowSettings()
+    {
+        SettingsButton.GetComponent<Animator>().SetBool(Params.ShowS, true);
+    }
+
+    public void CloseSettings()
+    {
+        SettingsButton.GetComponent<Animator>().SetBool(Params.ShowS, false);
+    }
+
+    /// <summary>
+    /// Flips the stored sound switch (nothing stored counts as on) and applies it. The stored switch
+    /// is applied only here: the listener volume is global and keeps its state across loads.
+    /// </summary>
+    public void SoundOnOff()
+    {
+        int v = Store.GetInt(Keys.SoundOnOff);
+        if (v == 0) v = 1;
+        sN = -v;
+        Store.SetInt(Keys.SoundOnOff, -v);
+        Store.Save();
+        if (Store.GetInt(Keys.SoundOnOff) == 1)
+        {
+            SoundImage.Sprite = SoundOn;
+            Host.ListenerVolume = 1f;
+            Store.SetInt(Keys.SoundOnOff, 1);
+            Store.Save();
+        }
+        if (Store.GetInt(Keys.SoundOnOff) == -1)
+        {
+            SoundImage.Sprite = SoundOff;
+            Host.ListenerVolume = 0f;
+            Store.SetInt(Keys.SoundOnOff, -1);
+            Store.Save();
+        }
+    }
+}

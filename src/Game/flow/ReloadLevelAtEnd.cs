@@ -1,0 +1,33 @@
+using System.Collections;
+using RollRecall.Engine;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// The end-of-run canvas: lets the outcome sink in, shows its panel, then reloads the main scene,
+/// which brings the same map after a death and the next one after a win.
+/// </summary>
+public sealed class ReloadLevelAtEnd : Component
+{
+    public SceneObject EndGameCanva;
+
+    protected override void OnStart()
+    {
+        EndGameCanva.SetActive(false);
+        StartRoutine(ReloadLevel());
+    }
+
+    private IEnumerator ReloadLevel()
+    {
+        yield return Wait.Seconds(1.5f);
+        EndGameCanva.SetActive(true);
+        yield return Wait.Seconds(1f);
+        EndGameReload();
+    }
+
+    public void EndGameReload()
+    {
+        Host.LoadScene(Scenes.Game);
+    }
+}

@@ -1,0 +1,13 @@
+using RollRecall.Engine;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>The reset button: starts the main scene over.</summary>
+public sealed class ResetLevel : Component
+{
+    public void OnButtonReset()
+    {
+        Host.LoadScene(Scenes.Game);
+    }
+}

@@ -1,0 +1,13 @@
+using RollRecall.Engine;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>The splash scene's way into the game.</summary>
+public sealed class SplashScreenManage : Component
+{
+    public void LevelLoad()
+    {
+        Host.LoadScene(Scenes.Game);
+    }
+}
