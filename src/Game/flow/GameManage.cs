@@ -114,7 +114,7 @@ public sealed class GameManage : Component
         if (Host.Ads.IsReady())
         {
             Host.Ads.Show(Placements.RewardedVideo);
-            Host.LoadScene(Scenes.SkinGenerator);
+            Host.LoadScene(SceneNames.Scenes.SkinGenerator);
         }
     }
 

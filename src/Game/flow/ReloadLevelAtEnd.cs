@@ -28,6 +28,6 @@ public sealed class ReloadLevelAtEnd : Component
 
     public void EndGameReload()
     {
-        Host.LoadScene(Scenes.Game);
+        Host.LoadScene(SceneNames.Scenes.Game);
     }
 }

@@ -8,6 +8,6 @@ public sealed class ResetLevel : Component
 {
     public void OnButtonReset()
     {
-        Host.LoadScene(Scenes.Game);
+        Host.LoadScene(SceneNames.Scenes.Game);
     }
 }

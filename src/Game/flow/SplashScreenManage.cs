@@ -8,6 +8,6 @@ public sealed class SplashScreenManage : Component
 {
     public void LevelLoad()
     {
-        Host.LoadScene(Scenes.Game);
+        Host.LoadScene(SceneNames.Scenes.Game);
     }
 }
