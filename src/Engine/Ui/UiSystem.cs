@@ -134,9 +134,9 @@ public sealed class UiSystem
                 Ox = space.Ox + space.Sx * pp.X * (1f - k.X),
                 Oy = space.Oy + space.Sy * pp.Y * (1f - k.Y),
             };
-            if (ui != null) alpha *= ui.Alpha;
             if (obj.GetComponent<Canvas>() is { Enabled: true } nested) alpha *= nested.Alpha;
         }
+        if (ui != null) alpha *= ui.Alpha;
         var pixels = RectF.FromMinMax(space.Map(rect.Min), space.Map(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });

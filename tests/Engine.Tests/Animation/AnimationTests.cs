@@ -28,15 +28,24 @@ public class AnimationTests
         var group = menu.AddComponent<UiRect>();
         var holder = menu.AddComponent<ClipPlayer>();
         var counter = menu.AddComponent<Counter>();
+        menu.AddLabel("Title", "ROLL", 90, Anchor.Top, new Vector2(800, 200));
         holder.AddClip(new AnimClip("FadeOutAnim", 0.5f).FadeTo(0f).Event(0.5f, counter.Hit));
         s.Frames(1);
 
         holder.Play("FadeOutAnim");
         var alphas = new List<float>();
-        for (int i = 0; i < 8; i++) { s.Frames(1); alphas.Add(group.Alpha); }
+        var drawn = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            s.Frames(1);
+            alphas.Add(group.Alpha);
+            drawn.Add(s.Host.Renderer.Build(s.Host).Ui.Select(d => d.Color.a).DefaultIfEmpty(0f).Single());
+        }
 
-        // Sampled at 0 in the frame it starts, then 1/8 s a frame: 1, .75, .5, .25, 0 and there it stays.
+        // Sampled at 0 in the frame it starts, then 1/8 s a frame: 1, .75, .5, .25, 0 and there it stays;
+        // the title under the faded canvas fades with it.
         Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f, 0f, 0f, 0f, 0f }, alphas);
+        Assert.Equal(alphas, drawn);
         Assert.Equal(1, counter.Clicks);
         Assert.False(holder.IsPlaying);
         Assert.Equal("FadeOutAnim", holder.Playing);
