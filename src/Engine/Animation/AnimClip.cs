@@ -51,7 +51,7 @@ internal readonly record struct Cue(float Time, Action? Handler, string Path, bo
 /// animated object or on objects under it, and cues at set times that call a bound handler or show or
 /// hide an object. Built declaratively:
 /// <code>
-/// new AnimClip("FadeOutAnim", 0.5f).FadeTo(0f).Event(0.5f, menu.animCloseThisMenu)
+/// new AnimClip("FadeOut", 0.5f).FadeTo(0f).Event(0.5f, menu.Close)
 /// </code>
 /// Each tween runs from <c>start</c> to <c>end</c> seconds of clip time (by default the whole clip);
 /// a tween without a start value ("...To") starts from whatever the value is when the clip starts. A
@@ -145,7 +145,7 @@ public sealed class AnimClip : ICloneRemappable
 
     /// <summary>
     /// Calls a handler at a moment of the clip, once per pass: in the frame where clip time reaches it.
-    /// Bind a component's method (<c>menu.animCloseThisMenu</c>) so that clones call their own copy.
+    /// Bind a component's method (<c>menu.Close</c>) so that clones call their own copy.
     /// </summary>
     public AnimClip Event(float time, Action handler)
     {

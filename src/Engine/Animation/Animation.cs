@@ -118,8 +118,8 @@ internal sealed record AnimTransition(string From, string To, Func<AnimatorParam
 /// </para>
 /// <code>
 /// animator.AddState("Hidden", hideClip).AddState("Shown", showClip)
-///         .AddTransition("Hidden", "Shown", p => p["ShowS"])
-///         .AddTransition("Shown", "Hidden", p => !p["ShowS"]);
+///         .AddTransition("Hidden", "Shown", p => p["Open"])
+///         .AddTransition("Shown", "Hidden", p => !p["Open"]);
 /// </code>
 /// </remarks>
 public sealed class Animator : Component

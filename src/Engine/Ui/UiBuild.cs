@@ -67,7 +67,7 @@ public static class UiBuild
     /// A button drawing a rounded background of <paramref name="color"/> (lighter on hover, darker when
     /// held), with an optional centred label child "Text" and an optional icon child "Icon". The handler,
     /// when given, is bound first; bind more with <see cref="Button.Bind"/>. Bind a component's method
-    /// (<c>menu.OnButtonPlay</c>) rather than a lambda, so a cloned button calls the clone's component.
+    /// (<c>menu.Play</c>) rather than a lambda, so a cloned button calls the clone's component.
     /// </summary>
     public static Button AddButton(this SceneObject parent, string name, Anchor anchor, Vector2 size, Vector2 offset,
         Color color, Action? onClick = null, string? text = null, float fontSize = 56f, Color? textColor = null,
