@@ -1,11 +1,43 @@
 namespace RollRecall.Engine.Animation;
 
 /// <summary>Plays named clips, or its default clip.</summary>
+/// <remarks>
+/// One clip runs at a time; playing a clip (the same one included) starts it over from its beginning.
+/// The run is sampled at time 0 in the frame it was started and advances by scaled frame time (or
+/// unscaled, see <see cref="UnscaledTime"/>) in every later frame's late phase while the object is
+/// active. Tweens stop writing once a clip has ended, leaving its end values.
+/// </remarks>
 public sealed class ClipPlayer : Component
 {
+    private readonly List<AnimClip> clips = new();
+    private ClipPlayback? playback;
+
     public string? DefaultClip { get; set; }
+    /// <summary>The clip last started; it keeps its name after the clip ends (see <see cref="IsPlaying"/>).</summary>
     public string? Playing { get; private set; }
     public int PlayCount { get; private set; }
+    /// <summary>Plays the default clip when the component starts.</summary>
+    public bool PlayOnStart { get; set; }
+    /// <summary>Runs on real time, so the clip plays on while the game's time scale is 0.</summary>
+    public bool UnscaledTime { get; set; }
+
+    public IReadOnlyList<AnimClip> Clips => clips;
+    /// <summary>Whether a clip is running (started and not yet at its end; a looping clip runs until stopped).</summary>
+    public bool IsPlaying => playback is { Finished: false, Abandoned: false };
+    /// <summary>Time into the running (or last) clip, in seconds.</summary>
+    public float ClipTime => playback?.Time ?? 0f;
+
+    /// <summary>Adds a clip (replacing one of the same name); the first clip added becomes the default.</summary>
+    public ClipPlayer AddClip(AnimClip clip, bool isDefault = false)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        int at = clips.FindIndex(c => c.Name == clip.Name);
+        if (at >= 0) clips[at] = clip; else clips.Add(clip);
+        if (isDefault || DefaultClip == null) DefaultClip = clip.Name;
+        return this;
+    }
+
+    public AnimClip? GetClip(string name) => clips.Find(c => c.Name == name);
 
     public void Play() { if (DefaultClip != null) Play(DefaultClip); }
 
@@ -13,13 +45,201 @@ public sealed class ClipPlayer : Component
     {
         Playing = clip;
         PlayCount++;
+        if (playback != null) playback.Abandoned = true;
+        var found = GetClip(clip);
+        if (found == null)
+        {
+            playback = null;
+            // A scene fault, not the game's business: it goes to the engine's error log.
+            if (ownerRef != null) Owner.Host.Errors.Add($"clip '{clip}' is not on the clip player of '{Owner.Name}'");
+            return;
+        }
+        playback = new ClipPlayback(found, Owner);
+    }
+
+    /// <summary>Stops the running clip where it is.</summary>
+    public void Stop()
+    {
+        if (playback != null) playback.Abandoned = true;
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        var p = playback;
+        if (p == null || p.Finished || p.Abandoned) return;
+        p.Tick(Host, UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
+
+    internal override void AfterClone(Component source) => playback = null;
+}
+
+/// <summary>The values of an animator's boolean parameters, as its transition conditions read them.</summary>
+public sealed class AnimatorParameters
+{
+    private readonly Animator animator;
+    internal AnimatorParameters(Animator animator) { this.animator = animator; }
+    /// <summary>A parameter's value; false when it was never set.</summary>
+    public bool this[string name] => animator.GetBool(name);
+}
+
+/// <summary>A state of an animator and the clip it plays while in it.</summary>
+public sealed class AnimState : ICloneRemappable
+{
+    public AnimState(string name, AnimClip? clip) { Name = name; Clip = clip; }
+    public string Name { get; }
+    public AnimClip? Clip { get; }
+
+    object ICloneRemappable.RemapForClone(Func<object, object> map)
+    {
+        if (Clip == null) return this;
+        var c = (AnimClip)map(Clip);
+        return ReferenceEquals(c, Clip) ? this : new AnimState(Name, c);
     }
 }
 
+internal sealed record AnimTransition(string From, string To, Func<AnimatorParameters, bool> When, bool AfterClip);
+
 /// <summary>An animation state machine driven by named boolean parameters.</summary>
+/// <remarks>
+/// <para>
+/// States each play a clip when entered (tweens without start values start from wherever the object
+/// is then, so a state entered half-way through another's tween carries on smoothly). The first state
+/// added is the default, entered in the component's first late phase. Every late phase the transitions
+/// out of the current state are tried in the order added (those from <see cref="AnyState"/> with them)
+/// and the first whose condition holds is taken: its target is entered and sampled at time 0 at once.
+/// When none holds, the state's clip advances by the frame time and the transitions are tried once
+/// more (so one waiting for the clip's end is taken in the frame it ends). One transition at most is
+/// taken per frame.
+/// </para>
+/// <code>
+/// animator.AddState("Hidden", hideClip).AddState("Shown", showClip)
+///         .AddTransition("Hidden", "Shown", p => p["Open"])
+///         .AddTransition("Shown", "Hidden", p => !p["Open"]);
+/// </code>
+/// </remarks>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    /// <summary>Use as the source of a transition that may be taken from any other state.</summary>
+    public const string AnyState = "*";
+
+    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly List<AnimState> states = new();
+    private readonly List<AnimTransition> transitions = new();
+    private AnimState? current;
+    private ClipPlayback? playback;
+    private AnimatorParameters? view;
+
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>Declares a parameter with its starting value.</summary>
+    public Animator AddBool(string name, bool value = false) { bools[name] = value; return this; }
+
+    /// <summary>The state entered first; by default the first state added.</summary>
+    public string? DefaultState { get; set; }
+    public string? CurrentState => current?.Name;
+    /// <summary>Time since the current state was entered, as far as its clip has run.</summary>
+    public float StateTime => playback?.Time ?? 0f;
+    /// <summary>Whether the current state's clip has run to its end.</summary>
+    public bool StateClipFinished => playback == null || playback.Finished;
+    public bool UnscaledTime { get; set; }
+    public IReadOnlyList<AnimState> States => states;
+
+    public Animator AddState(string name, AnimClip? clip = null)
+    {
+        int at = states.FindIndex(s => s.Name == name);
+        var s = new AnimState(name, clip);
+        if (at >= 0) states[at] = s; else states.Add(s);
+        return this;
+    }
+
+    /// <summary>
+    /// A transition taken when its condition holds; with <paramref name="afterClip"/> only once the
+    /// source state's clip has run to its end.
+    /// </summary>
+    public Animator AddTransition(string from, string to, Func<AnimatorParameters, bool> when, bool afterClip = false)
+    {
+        ArgumentNullException.ThrowIfNull(when);
+        transitions.Add(new AnimTransition(from, to, when, afterClip));
+        return this;
+    }
+
+    /// <summary>A transition taken while a boolean parameter has the given value.</summary>
+    public Animator AddTransition(string from, string to, string parameter, bool value = true, bool afterClip = false)
+        => AddTransition(from, to, p => p[parameter] == value, afterClip);
+
+    /// <summary>Enters a state now, whatever the transitions say; false when there is no such state.</summary>
+    public bool Play(string state)
+    {
+        var s = states.Find(x => x.Name == state);
+        if (s == null) return false;
+        Enter(s);
+        return true;
+    }
+
+    private void Enter(AnimState s)
+    {
+        if (playback != null) playback.Abandoned = true;
+        current = s;
+        playback = s.Clip == null ? null : new ClipPlayback(s.Clip, Owner);
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        if (current == null)
+        {
+            var first = DefaultState != null ? states.Find(s => s.Name == DefaultState) : null;
+            first ??= states.Count > 0 ? states[0] : null;
+            if (first == null) return;
+            Enter(first);
+        }
+        // Parameters set since the last frame act at once; a transition waiting for the clip is taken
+        // in the frame the clip ends.
+        var next = NextState();
+        if (next == null)
+        {
+            playback?.Tick(Host, UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+            next = NextState();
+            if (next == null) return;
+        }
+        Enter(next);
+        playback?.Tick(Host, 0f);
+    }
+
+    private AnimState? NextState()
+    {
+        view ??= new AnimatorParameters(this);
+        var here = current!;
+        foreach (var t in transitions)
+        {
+            bool fromHere = t.From == here.Name || (t.From == AnyState && t.To != here.Name);
+            if (!fromHere) continue;
+            if (t.AfterClip && playback is { Finished: false }) continue;
+            bool take;
+            try { take = t.When(view); }
+            catch (Exception ex)
+            {
+                Host.Errors.Add($"transition {t.From} -> {t.To} of the animator on '{Owner.Name}': {ex.GetType().Name}: {ex.Message}");
+                continue;
+            }
+            if (!take) continue;
+            var to = states.Find(s => s.Name == t.To);
+            if (to != null) return to;
+        }
+        return null;
+    }
+
+    internal override void AfterClone(Component source)
+    {
+        // A clone has its own parameters and starts in its default state.
+        bools = new Dictionary<string, bool>(((Animator)source).bools, StringComparer.Ordinal);
+        current = null;
+        playback = null;
+        view = null;
+    }
 }

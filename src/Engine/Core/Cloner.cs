@@ -41,6 +41,10 @@ internal static class Cloner
                 return map.TryGetValue(value, out var m) ? m : value;
             case string:
                 return value;
+            case Delegate d:
+                return MapDelegate(d, map);
+            case ICloneRemappable r:
+                return r.RemapForClone(v => MapValue(v, map));
             case Array arr when arr.Rank == 1:
             {
                 var copy = (Array)arr.Clone();
@@ -63,6 +67,39 @@ internal static class Cloner
         }
     }
 
+    // A handler bound to a component of the cloned tree must call the copy, not the template: a
+    // button on a cloned canvas runs the cloned canvas's own handler. Lambdas keep their target.
+    private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        if (parts.Length > 1)
+        {
+            Delegate? combined = null;
+            bool changed = false;
+            foreach (var p in parts)
+            {
+                var m = MapDelegate(p, map);
+                changed |= !ReferenceEquals(m, p);
+                combined = Delegate.Combine(combined, m);
+            }
+            return changed ? combined! : d;
+        }
+        if (d.Target != null && map.TryGetValue(d.Target, out var target))
+            return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+        return d;
+    }
+
     private static bool IsRemappable(Type t) =>
-        t == typeof(object) || t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+        t == typeof(object) || t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
+        || typeof(Delegate).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t);
+}
+
+/// <summary>
+/// Shared data held by a component (an animation clip, say) that refers into its object tree. A clone
+/// asks it for a copy whose references point into the cloned tree; it may return itself when nothing
+/// of it needs to change.
+/// </summary>
+internal interface ICloneRemappable
+{
+    object RemapForClone(Func<object, object> map);
 }

@@ -83,6 +83,12 @@ public sealed class Host
         QualityChanged?.Invoke(quality);
     }
 
+    /// <summary>
+    /// Runs at the start of the input phase, before any component's input hook: the interface reads the
+    /// pointer here, so the swipe detector sees this frame's <see cref="PointerOverInterface"/>.
+    /// </summary>
+    public event Action<Host>? BeforeInput;
+
     /// <summary>Set by the interface while the pointer works a control, so drags there are not swipes.</summary>
     public bool PointerOverInterface { get; set; }
 
@@ -411,6 +417,11 @@ public sealed class Host
         if (steps == Time.MaxPhysicsStepsPerFrame && physicsAccumulator > TimeState.PhysicsStep)
             physicsAccumulator = TimeState.PhysicsStep;
 
+        if (BeforeInput != null)
+        {
+            try { BeforeInput(this); }
+            catch (Exception ex) { Errors.Add($"interface input failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
         RunList(inputList, Hooks.Input);
         RunStarts();
         RunList(frameList, Hooks.Frame);

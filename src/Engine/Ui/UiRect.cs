@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace RollRecall.Engine.Ui;
+
+/// <summary>A rectangle on the screen or in canvas units: origin top-left, y down.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(Right, Bottom);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    /// <summary>Half-open, so two controls that share an edge never both take the pointer.</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+
+    public static RectF FromMinMax(Vector2 min, Vector2 max) =>
+        new(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+
+    public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
+}
+
+/// <summary>Where an element hangs in its parent, and which of its own points hangs there.</summary>
+public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>
+/// Places an interface element inside its parent's rectangle. Everything is in canvas units with the
+/// origin at the top left and y growing downwards, as on the screen.
+/// <para>
+/// The anchors (fractions of the parent, 0 to 1) pick a point or a span of the parent; the element's
+/// size is that span plus <see cref="SizeDelta"/>; its <see cref="Pivot"/> (a fraction of its own
+/// rectangle) sits at the matching point of the span moved by <see cref="Position"/>. Equal anchors
+/// give a fixed-size element hung on one point; anchors 0 and 1 stretch it with the parent.
+/// </para>
+/// <para>
+/// The object's transform also counts: its local position (x, y) moves the element in canvas units
+/// and its local scale (x, y) scales it, and everything under it, about the pivot, so clips that move
+/// and scale objects work on interface elements too. Rotation is ignored. An object under a canvas
+/// with no <see cref="UiRect"/> fills its parent.
+/// </para>
+/// </summary>
+public sealed class UiRect : Component
+{
+    private float alpha = 1f;
+
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from its anchor point, canvas units, y down.</summary>
+    public Vector2 Position { get; set; }
+    /// <summary>Size beyond the anchor span: the size itself when both anchors are equal.</summary>
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>
+    /// Group alpha: multiplies the alpha of everything drawn at and under this element. At 0 the group
+    /// is invisible and takes no pointer input.
+    /// </summary>
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Where the element was laid out in the last pass, in window pixels.</summary>
+    public RectF PixelRect { get; internal set; }
+
+    /// <summary>The normalised point of a parent (or of an element) that an anchor preset names.</summary>
+    public static Vector2 PointOf(Anchor anchor) => anchor switch
+    {
+        Anchor.TopLeft => new(0f, 0f),
+        Anchor.Top => new(0.5f, 0f),
+        Anchor.TopRight => new(1f, 0f),
+        Anchor.Left => new(0f, 0.5f),
+        Anchor.Center => new(0.5f, 0.5f),
+        Anchor.Right => new(1f, 0.5f),
+        Anchor.BottomLeft => new(0f, 1f),
+        Anchor.Bottom => new(0.5f, 1f),
+        Anchor.BottomRight => new(1f, 1f),
+        _ => new(0.5f, 0.5f),
+    };
+
+    /// <summary>
+    /// A fixed-size element hung on a point of its parent, with the same point of itself there, moved by
+    /// offset (canvas units, x right, y down): Place(Anchor.TopRight, (160, 160), (-40, 40)) sits 40 units
+    /// in from the top-right corner.
+    /// </summary>
+    public UiRect Place(Anchor anchor, Vector2 size, Vector2 offset = default)
+    {
+        var p = PointOf(anchor);
+        AnchorMin = p; AnchorMax = p; Pivot = p;
+        SizeDelta = size;
+        Position = offset;
+        return this;
+    }
+
+    /// <summary>Fills the parent, inset by the given margins in canvas units.</summary>
+    public UiRect Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One;
+        var p = Pivot;
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        Position = new Vector2(left * (1f - p.X) - right * p.X, top * (1f - p.Y) - bottom * p.Y);
+        return this;
+    }
+
+    /// <summary>
+    /// Spans the parent's width (inset left and right), with a fixed height hung on the top, middle or
+    /// bottom edge (anchor Top, Center or Bottom; y offset moves it).
+    /// </summary>
+    public UiRect StretchWidth(float height, Anchor edge = Anchor.Top, float left = 0f, float right = 0f, float offsetY = 0f)
+    {
+        float y = PointOf(edge).Y;
+        AnchorMin = new Vector2(0f, y); AnchorMax = new Vector2(1f, y);
+        Pivot = new Vector2(0.5f, y);
+        SizeDelta = new Vector2(-(left + right), height);
+        Position = new Vector2((left - right) / 2f, offsetY);
+        return this;
+    }
+
+    /// <summary>This element's rectangle inside a parent rectangle, before its transform is applied.</summary>
+    public RectF Layout(RectF parent)
+    {
+        var aMin = parent.Min + AnchorMin * parent.Size;
+        var aMax = parent.Min + AnchorMax * parent.Size;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPoint = Vector2.Lerp(aMin, aMax, Pivot) + Position;
+        var min = pivotPoint - Pivot * size;
+        return new RectF(min.X, min.Y, size.X, size.Y);
+    }
+}

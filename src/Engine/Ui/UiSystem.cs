@@ -1,0 +1,394 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Rendering;
+
+namespace RollRecall.Engine.Ui;
+
+/// <summary>
+/// The interface of one host: lays out every shown canvas, hands the pointer to its controls at the
+/// start of each frame's input phase (before any component's input hook) and adds the canvases and
+/// the world texts to every drawn frame. It is not a scene object, so it lives as long as its host and
+/// scene loads need nothing from it; it is made the first time a canvas or a 3D label enters a scene,
+/// or by <see cref="Of"/>.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<Host, UiSystem> systems = new();
+
+    private readonly Host host;
+    private readonly List<Element> elements = new();
+    private readonly List<Canvas> roots = new();
+    private readonly List<Button> focusable = new();
+    private Button? hoverButton, pressedButton, focusButton;
+    private PointerEvents? pressedEvents;
+    private SceneObject? selected;
+    private bool pressOnInterface;
+    private int firstReachableCanvas;
+
+    private UiSystem(Host host)
+    {
+        this.host = host;
+        host.BeforeInput += _ => Update();
+        host.Renderer.Contributors += (_, frame) => Contribute(frame);
+    }
+
+    /// <summary>The interface system of a host, made on first use.</summary>
+    public static UiSystem Of(Host host) => systems.GetValue(host, static h => new UiSystem(h));
+
+    /// <summary>Colour of the ring drawn around the button that has the keyboard focus.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <summary>
+    /// The object of the control last pressed (or clicked from the keyboard), like an event system's
+    /// selected object; null after a press on empty space or on a non-control, or once it is destroyed.
+    /// </summary>
+    public SceneObject? CurrentSelected => selected is { IsDestroyed: false } ? selected : null;
+
+    /// <summary>The name of <see cref="CurrentSelected"/>, or null.</summary>
+    public string? CurrentSelectedName => CurrentSelected?.Name;
+
+    /// <summary>The object under the pointer that takes pointer input in the last input phase, or null.</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>The button with the keyboard focus, or null.</summary>
+    public Button? Focused => focusButton;
+
+    /// <summary>Window size in pixels that the interface is laid out for.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            if (host.Graphics is { Width: > 0, Height: > 0 } g) return new Vector2(g.Width, g.Height);
+            return host.Input.ScreenSize;
+        }
+    }
+
+    // ------------------------------------------------------------------ layout
+
+    private struct Element
+    {
+        public SceneObject Obj;
+        public RectF Rect;
+        public float Scale;
+        public float Alpha;
+        public int Canvas;
+        public SceneObject Root;
+    }
+
+    private struct Space
+    {
+        public float Sx, Sy, Ox, Oy;
+        public readonly Vector2 Map(Vector2 p) => new(Ox + Sx * p.X, Oy + Sy * p.Y);
+    }
+
+    private void Layout()
+    {
+        elements.Clear();
+        roots.Clear();
+        foreach (var c in host.ComponentsOf<Canvas>())
+            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.Owner)) roots.Add(c);
+        // Stable: equal sort orders keep scene order.
+        var ordered = roots.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+        roots.Clear();
+        roots.AddRange(ordered);
+
+        var screen = ScreenSize;
+        firstReachableCanvas = 0;
+        for (int ci = 0; ci < roots.Count; ci++)
+        {
+            var canvas = roots[ci];
+            float s = canvas.ScaleFor(screen.X, screen.Y);
+            canvas.Scale = s;
+            if (canvas.BlocksInput) firstReachableCanvas = ci;
+            var unitRect = new RectF(0f, 0f, screen.X / s, screen.Y / s);
+            var space = new Space { Sx = s, Sy = s };
+            Visit(canvas.Owner, unitRect, space, canvas.Alpha, ci, canvas.Owner, isRoot: true);
+        }
+    }
+
+    private static bool HasCanvasAbove(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { Enabled: true }) return true;
+        return false;
+    }
+
+    private void Visit(SceneObject obj, RectF parentRect, Space space, float alpha, int canvas, SceneObject root, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var ui = obj.GetComponent<UiRect>();
+        RectF rect = parentRect;
+        var pivot = new Vector2(0.5f, 0.5f);
+        if (!isRoot)
+        {
+            if (ui != null) { rect = ui.Layout(parentRect); pivot = ui.Pivot; }
+            var t = obj.Transform;
+            var lp = t.LocalPosition;
+            rect = rect with { X = rect.X + lp.X, Y = rect.Y + lp.Y };
+            var k = t.LocalScale;
+            var pp = rect.Min + pivot * rect.Size;
+            space = new Space
+            {
+                Sx = space.Sx * k.X, Sy = space.Sy * k.Y,
+                Ox = space.Ox + space.Sx * pp.X * (1f - k.X),
+                Oy = space.Oy + space.Sy * pp.Y * (1f - k.Y),
+            };
+            if (obj.GetComponent<Canvas>() is { Enabled: true } nested) alpha *= nested.Alpha;
+        }
+        if (ui != null) alpha *= ui.Alpha;
+        var pixels = RectF.FromMinMax(space.Map(rect.Min), space.Map(rect.Max));
+        if (ui != null) ui.PixelRect = pixels;
+        elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
+        foreach (var child in obj.Transform.Children)
+            Visit(child.Owner, rect, space, alpha, canvas, root, isRoot: false);
+    }
+
+    /// <summary>Lays out the shown canvases now; afterwards each <see cref="UiRect.PixelRect"/> is current.</summary>
+    public void LayoutNow() => Layout();
+
+    // ------------------------------------------------------------------ pointer
+
+    private static bool TakesPointer(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            switch (c)
+            {
+                case Button or PointerEvents: return true;
+                case Image { RaycastTarget: true }: return true;
+                case TextLabel { RaycastTarget: true }: return true;
+            }
+        }
+        return false;
+    }
+
+    private int HitIndex(Vector2 p)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.Canvas < firstReachableCanvas) break;
+            if (e.Alpha <= 0.001f || !e.Rect.Contains(p)) continue;
+            if (TakesPointer(e.Obj)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The topmost object taking pointer input at a window pixel, after a fresh layout.</summary>
+    public SceneObject? HitTest(Vector2 pixel)
+    {
+        Layout();
+        int i = HitIndex(pixel);
+        return i < 0 ? null : elements[i].Obj;
+    }
+
+    private static T? FindUp<T>(SceneObject from, SceneObject root) where T : Component
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+                if (c is T t && t.Enabled && !t.IsDestroyed) return t;
+            if (o == root) break;
+        }
+        return null;
+    }
+
+    private Vector2 PointerPixels()
+    {
+        var p = host.Input.PointerPosition;
+        var inSize = host.Input.ScreenSize;
+        var size = ScreenSize;
+        if (inSize.X > 0f && inSize.Y > 0f && inSize != size) p *= size / inSize;
+        return p;
+    }
+
+    private static bool Live(Component? c) => c is { IsDestroyed: false } && c.IsActiveAndEnabled;
+
+    private void Update()
+    {
+        var input = host.Input;
+        Layout();
+        var p = PointerPixels();
+        int hit = HitIndex(p);
+        var hitObj = hit < 0 ? null : elements[hit].Obj;
+        Button? overButton = hitObj == null ? null : FindUp<Button>(hitObj, elements[hit].Root);
+        PointerEvents? overEvents = hitObj == null ? null : FindUp<PointerEvents>(hitObj, elements[hit].Root);
+        Hovered = hitObj;
+        bool modal = roots.Count > 0 && roots[firstReachableCanvas].BlocksInput;
+
+        if (!Live(pressedButton)) pressedButton = null;
+        if (pressedEvents != null && !Live(pressedEvents)) { pressedEvents.IsPressed = false; pressedEvents = null; }
+
+        if (input.PointerPressed)
+        {
+            SetFocus(null);
+            pressOnInterface = hitObj != null || modal;
+            pressedButton = overButton is { Interactable: true } ? overButton : null;
+            pressedEvents = overEvents;
+            selected = pressedButton?.Owner ?? overEvents?.Owner;
+            if (pressedEvents != null)
+            {
+                pressedEvents.IsPressed = true;
+                Raise(pressedEvents.OnPointerDown, pressedEvents, "pointer down");
+            }
+        }
+
+        bool released = input.PointerReleased;
+        if (released)
+        {
+            if (pressedEvents != null)
+            {
+                var pe = pressedEvents;
+                pressedEvents = null;
+                pe.IsPressed = false;
+                if (Live(pe)) Raise(pe.OnPointerUp, pe, "pointer up");
+            }
+            var pb = pressedButton;
+            pressedButton = null;
+            if (pb != null && pb == overButton) pb.Click();
+        }
+
+        // Looks: hover (unless another button is held), pressed while the held one is under the pointer.
+        if (hoverButton != null) { hoverButton.hovered = false; hoverButton.pressedInside = false; }
+        if (pressedButton != null) pressedButton.pressedInside = false;
+        hoverButton = overButton;
+        if (overButton != null)
+        {
+            overButton.hovered = pressedButton == null || pressedButton == overButton;
+            if (pressedButton == overButton && input.PointerDown) overButton.pressedInside = true;
+        }
+
+        Keyboard(input);
+
+        // A press that began on the interface keeps the flag up until it ends, so dragging off a
+        // control never turns into a swipe.
+        host.PointerOverInterface = hitObj != null || modal || pressOnInterface;
+        if (!input.PointerDown) pressOnInterface = false;
+    }
+
+    private void Raise(List<Action> handlers, Component owner, string what)
+    {
+        if (handlers.Count == 0) return;
+        foreach (var h in handlers.ToArray()) host.Invoke(h, $"{what} on '{owner.Owner.Name}'");
+    }
+
+    // ------------------------------------------------------------------ keyboard
+
+    private void Keyboard(IInput input)
+    {
+        focusable.Clear();
+        foreach (var e in elements)
+        {
+            if (e.Canvas < firstReachableCanvas || e.Alpha <= 0.001f) continue;
+            foreach (var c in e.Obj.Components)
+                if (c is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
+        }
+        if (focusButton != null && !focusable.Contains(focusButton)) SetFocus(null);
+
+        if (input.KeyPressed(Key.Tab) && focusable.Count > 0)
+        {
+            int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
+            SetFocus(focusable[(at + 1) % focusable.Count]);
+        }
+        if (focusButton != null && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)))
+        {
+            selected = focusButton.Owner;
+            focusButton.Click();
+        }
+    }
+
+    private void SetFocus(Button? b)
+    {
+        if (focusButton != null) focusButton.focused = false;
+        focusButton = b;
+        if (b != null) b.focused = true;
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    private static Color Tint(Color a, Color b, float alpha) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a * alpha);
+
+    private void Contribute(RenderFrame frame)
+    {
+        Layout();
+        foreach (var e in elements)
+        {
+            if (e.Alpha <= 0.001f) continue;
+            Button? button = null; Image? image = null; TextLabel? text = null;
+            foreach (var c in e.Obj.Components)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is Button b) button ??= b;
+                else if (c is Image i) image ??= i;
+                else if (c is TextLabel t) text ??= t;
+            }
+            var r = e.Rect;
+            if (button is { HasFocus: true })
+            {
+                float pad = 6f * e.Scale;
+                frame.Ui.Add(RectDraw(new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                    FocusColor.WithAlpha(FocusColor.a * e.Alpha), (button.CornerRadius * e.Scale) + pad));
+            }
+            if (button != null && image == null)
+            {
+                var col = Tint(button.CurrentColor, Color.White, e.Alpha);
+                if (col.a > 0f) frame.Ui.Add(RectDraw(r, col, button.CornerRadius * e.Scale));
+            }
+            if (image != null)
+            {
+                var col = Tint(image.Color, button?.CurrentColor ?? Color.White, e.Alpha);
+                if (col.a > 0f)
+                {
+                    if (image.Sprite == null) frame.Ui.Add(RectDraw(r, col, image.CornerRadius * e.Scale));
+                    else
+                    {
+                        var f = Fit(r, image);
+                        frame.Ui.Add(new UiDraw
+                        {
+                            Kind = UiDrawKind.Image, X = f.X, Y = f.Y, Width = f.Width, Height = f.Height,
+                            Color = col, Sprite = image.Sprite,
+                        });
+                    }
+                }
+            }
+            if (text != null && !string.IsNullOrEmpty(text.Text))
+            {
+                var col = Tint(text.Color, Color.White, e.Alpha);
+                if (col.a > 0f)
+                    frame.Ui.Add(new UiDraw
+                    {
+                        Kind = UiDrawKind.Text, X = r.X, Y = r.Y, Width = r.Width, Height = r.Height,
+                        Color = col, Text = text.Text, FontSize = text.FontSize * e.Scale, Align = text.Alignment,
+                    });
+            }
+        }
+
+        foreach (var label in host.ComponentsOf<TextLabel3D>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
+            var t = label.Transform;
+            frame.Texts3D.Add(new WorldText
+            {
+                Text = label.Text, Position = t.Position, Rotation = t.Rotation,
+                Size = label.Size * MathF.Abs(t.LossyScale.Y), Color = label.Color,
+            });
+        }
+    }
+
+    private static UiDraw RectDraw(RectF r, Color c, float radius) => new()
+    {
+        Kind = UiDrawKind.Rect, X = r.X, Y = r.Y, Width = r.Width, Height = r.Height, Color = c,
+        Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f)),
+    };
+
+    private static RectF Fit(RectF r, Image image)
+    {
+        var s = image.Sprite;
+        if (!image.PreserveAspect || s == null || r.Width <= 0f || r.Height <= 0f) return r;
+        float k = MathF.Min(r.Width / s.Width, r.Height / s.Height);
+        float w = s.Width * k, h = s.Height * k;
+        return new RectF(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+    }
+}
