@@ -155,3 +155,47 @@ public class RenderCollectorTests
         Assert.Equal(Color.White, f.LightColor);
     }
 }
+
+public class CameraViewTests
+{
+    public static TheoryData<bool> Projections => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Projections))]
+    public void Right_is_right_up_is_up_and_picking_rays_return_to_the_same_pixel(bool orthographic)
+    {
+        var view = new CameraView
+        {
+            Position = new Vector3(1, 5, -6), Rotation = Easing.Euler(40, 10, 0), Orthographic = orthographic,
+            OrthographicSize = 4f, FieldOfView = 50f,
+        };
+        var size = new Vector2(1280, 720);
+        var centre = view.Position + view.Forward * 8f;
+        var c = view.WorldToScreen(centre, size, out float depth);
+        Assert.Equal(640f, c.X, 2);
+        Assert.Equal(360f, c.Y, 2);
+        Assert.Equal(8f, depth, 3);
+        Assert.True(view.WorldToScreen(centre + view.Right, size).X > 640f);
+        Assert.True(view.WorldToScreen(centre + view.Up, size).Y < 360f);
+
+        foreach (var px in new[] { new Vector2(10, 20), new Vector2(1200, 700), new Vector2(640, 100) })
+        {
+            var (origin, dir) = view.ScreenPointToRay(px, size);
+            Assert.Equal(1f, dir.Length(), 4);
+            var back = view.WorldToScreen(origin + dir * 7f, size);
+            Assert.Equal(px.X, back.X, 1);
+            Assert.Equal(px.Y, back.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void An_orthographic_view_shows_twice_its_size_in_height_and_follows_the_window_shape()
+    {
+        var view = new CameraView { Rotation = Quaternion.Identity, Orthographic = true, OrthographicSize = 2f };
+        Assert.Equal(0f, view.WorldToScreen(new Vector3(0, 2, 5), new Vector2(800, 600)).Y, 3);
+        Assert.Equal(600f, view.WorldToScreen(new Vector3(0, -2, 5), new Vector2(800, 600)).Y, 3);
+        // Portrait: the same height, so a world unit covers the same pixels across.
+        Assert.Equal(300f + 150f, view.WorldToScreen(new Vector3(1, 0, 5), new Vector2(600, 600)).X, 3);
+        Assert.Equal(200f + 150f, view.WorldToScreen(new Vector3(1, 0, 5), new Vector2(400, 600)).X, 3);
+    }
+}
