@@ -18,9 +18,11 @@ namespace RollRecall.Engine.Raylib;
 /// The game's world is left-handed; raylib's is right-handed. The view is mirrored once (z to -z)
 /// right after the camera is set, the camera itself is given in mirrored coordinates, and the cull
 /// face is flipped while the mirror is on. Meshes, light and normals stay in the game's world.
-/// Quality: 0 plain (sun and flat ambient), 1 smooth (sky-and-ground ambient, highlight and rim
-/// light; the window asks for multisampling), 2 best (as 1, with the world drawn at twice the size
-/// and scaled down: every pixel is the mean of four). The grade is drawn at every level when asked.
+/// Quality: 0 plain (sun and flat ambient, no smoothing), 1 smooth (soft shading at the edges and
+/// feet of blocks, sky-and-ground ambient, a highlight and a rim light; edges smoothed by the window's multisampling, or by an edge-smoothing
+/// pass when the colour grade draws the world off screen), 2 best (as 1, with the world drawn at
+/// twice the size and scaled down so every pixel is the mean of four; past twice a 4K picture the
+/// edge-smoothing pass instead). The grade is drawn at every level when asked.
 /// </remarks>
 public sealed class RaylibGraphics : IGraphics
 {
@@ -175,13 +177,13 @@ public sealed class RaylibGraphics : IGraphics
             bool offscreen = frame.HasCamera && (frame.ColorGrade || frame.Quality >= RenderFrame.QualityBest);
             if (offscreen)
             {
-                int scale = frame.Quality >= RenderFrame.QualityBest ? SuperSampling : 1;
+                int scale = SuperSampleScale(frame.Quality, w, h);
                 EnsureTarget(w * scale, h * scale);
                 RL.BeginTextureMode(target);
                 DrawWorld(frame, w * scale, h * scale);
                 RL.EndTextureMode();
-                RL.ClearBackground(RlColor.Black);
-                DrawPost(frame, w, h);
+                // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
+                DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth && scale == 1);
             }
             else DrawWorld(frame, w, h);
             DrawInterface(frame);
@@ -196,12 +198,23 @@ public sealed class RaylibGraphics : IGraphics
         }
     }
 
+    /// <summary>
+    /// Quality 2 draws the world at twice the window's size, unless that would pass twice a 4K
+    /// picture; such big windows get the edge-smoothing pass instead.
+    /// </summary>
+    internal static int SuperSampleScale(int quality, int w, int h) =>
+        quality >= RenderFrame.QualityBest && (long)w * h * SuperSampling * SuperSampling <= MaxSuperSampledPixels ? SuperSampling : 1;
+
+    private const long MaxSuperSampledPixels = 3840L * 2160 * 2;
+
     private void EnsureTarget(int w, int h)
     {
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) RL.UnloadRenderTexture(target);
         target = RL.LoadRenderTexture(w, h);
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Pixel for pixel needs no filtering; the supersampled picture is scaled down by it.
+        bool scaled = w != RL.GetRenderWidth();
+        RL.SetTextureFilter(target.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         hasTarget = true;
     }
@@ -425,21 +438,26 @@ public sealed class RaylibGraphics : IGraphics
 
     // ------------------------------------------------------------------ post effect
 
-    private void DrawPost(RenderFrame frame, int w, int h)
+    private void DrawPost(RenderFrame frame, int w, int h, bool smoothEdges)
     {
         var g = frame.Grade;
         SetInt(postShader, ploc.Grade, frame.ColorGrade ? 1 : 0);
-        SetInt(postShader, ploc.SmoothEdges, 0);
+        SetInt(postShader, ploc.SmoothEdges, smoothEdges ? 1 : 0);
         SetFloat(postShader, ploc.Saturation, g.Saturation);
         SetFloat(postShader, ploc.Contrast, g.Contrast);
         SetFloat(postShader, ploc.Vignette, g.Vignette);
         SetVec3(postShader, ploc.Tint, Rgb(g.Tint));
         SetVec2(postShader, ploc.Texel, new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
+        // The picture covers the whole window and is opaque: no clearing and no blending under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.BeginShaderMode(postShader);
         // Render textures are stored bottom-up: a negative source height turns the picture upright.
         RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // ------------------------------------------------------------------ interface

@@ -18,6 +18,7 @@ public sealed class RaylibInput : IInput
     private const int MaxQueuedPointerEdges = 8;
 
     private readonly RaylibPlatform platform;
+    private readonly bool[] deviceKeyDown = new bool[KeyMap.Length];
     private readonly bool[] down = new bool[KeyMap.Length];
     private readonly bool[] pressedSince = new bool[KeyMap.Length];
     private readonly bool[] pressed = new bool[KeyMap.Length];
@@ -69,7 +70,7 @@ public sealed class RaylibInput : IInput
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var k = KeyMap[i].device;
-            down[i] = RL.IsKeyDown(k);
+            deviceKeyDown[i] = RL.IsKeyDown(k);
             if (RL.IsKeyPressed(k)) pressedSince[i] = true;
         }
         int touches = RL.GetTouchPointCount();
@@ -103,7 +104,12 @@ public sealed class RaylibInput : IInput
         }
         sampledSinceFrame = false;
 
-        for (int i = 0; i < KeyMap.Length; i++) { pressed[i] = pressedSince[i]; pressedSince[i] = false; }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            pressed[i] = pressedSince[i];
+            pressedSince[i] = false;
+            down[i] = deviceKeyDown[i];
+        }
 
         pointerPressed = pointerReleased = false;
         // One pointer edge per frame, in the order they happened.

@@ -16,8 +16,12 @@ internal static class Shaders
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 localPosition;
+        out vec3 localNormal;
         void main()
         {
+            localPosition = vertexPosition;
+            localNormal = vertexNormal;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // The cofactor matrix carries normals through any scale without a division; a mirroring
@@ -34,6 +38,8 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 localPosition;
+        in vec3 localNormal;
         uniform vec4 mainColor;
         uniform vec3 emission;
         uniform vec3 lightDir;
@@ -45,6 +51,23 @@ internal static class Shaders
         uniform int unlit;
         uniform int quality;
         out vec4 finalColor;
+
+        // Soft shading of the board's blocks: faces of the unit box darken a little towards their
+        // edges, and side faces towards their foot, as if light reached less into the corners.
+        float occlusion(vec3 p, vec3 n)
+        {
+            vec3 an = abs(n);
+            if (max(an.x, max(an.y, an.z)) < 0.999) return 1.0;
+            vec3 ap = abs(p);
+            float onFace = an.x > 0.999 ? ap.x : (an.y > 0.999 ? ap.y : ap.z);
+            if (abs(onFace - 0.5) > 0.01) return 1.0;
+            vec2 uv = an.x > 0.999 ? p.yz : (an.y > 0.999 ? p.xz : p.xy);
+            float edge = max(abs(uv.x), abs(uv.y)) * 2.0;
+            float ao = 1.0 - 0.2 * smoothstep(0.72, 1.0, edge);
+            if (an.y < 0.5) ao *= mix(0.75, 1.0, smoothstep(-0.5, 0.35, p.y));
+            return ao;
+        }
+
         void main()
         {
             vec3 base = mainColor.rgb;
@@ -62,7 +85,8 @@ internal static class Shaders
                     vec3 h = normalize(l + v);
                     float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
                     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                    color = base * (amb + lightColor * diffuse) + (lightColor * spec) + (base + 0.3) * rim * ambient;
+                    float ao = occlusion(localPosition, localNormal);
+                    color = base * (amb + lightColor * diffuse) * ao + (lightColor * spec) + (base + 0.3) * rim * ambient;
                 }
                 else
                 {

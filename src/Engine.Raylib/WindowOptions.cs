@@ -15,8 +15,9 @@ public sealed record WindowOptions
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>
-    /// The quality level the game starts with. From 1 up the window asks for 4x multisampling, which
-    /// can only be chosen when a window opens: a later change of level takes effect at the next start.
+    /// The quality level the game starts with. At level 1 the window asks for 4x multisampling, which
+    /// can only be chosen when a window opens, so a later change of level shows it from the next
+    /// start. Level 2 draws the world supersampled off screen and needs none.
     /// </summary>
     public int Quality { get; init; } = 1;
     /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>
@@ -24,5 +25,5 @@ public sealed record WindowOptions
     public int MinWidth { get; init; } = 320;
     public int MinHeight { get; init; } = 240;
 
-    public bool Multisampling => Quality >= 1;
+    public bool Multisampling => Quality == 1;
 }

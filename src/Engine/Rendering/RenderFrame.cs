@@ -7,10 +7,10 @@ public sealed class RenderFrame
 {
     /// <summary>The quality levels the backend draws, chosen with <see cref="Host.SetQualityLevel"/>.</summary>
     /// <remarks>
-    /// 0 plain: sun and flat ambient light only. 1 smooth: adds sky-and-ground ambient, a soft
-    /// highlight and a rim light, and asks the window for 4x multisampling. 2 best: everything of 1 plus
-    /// an edge-smoothing pass over the finished 3D picture. The colour grade is the game's own switch
-    /// and is drawn at every level.
+    /// 0 plain: sun and flat ambient light, no smoothing. 1 smooth: adds soft shading at the edges
+    /// and feet of blocks, sky-and-ground ambient, a highlight and a rim light, with smoothed edges. 2 best: everything of 1 with the world
+    /// supersampled (drawn at twice the size, every pixel the mean of four). The colour grade is the
+    /// game's own switch and is drawn at every level.
     /// </remarks>
     public const int QualityPlain = 0, QualitySmooth = 1, QualityBest = 2;
 
