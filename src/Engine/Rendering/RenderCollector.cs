@@ -24,6 +24,20 @@ public sealed class RenderCollector
                 OrthographicSize = best.OrthographicSize, FieldOfView = best.FieldOfView,
                 Near = best.Near, Far = best.Far, Background = best.Background,
             };
+            // The grade belongs to the camera that is drawn; one on another camera does nothing.
+            foreach (var grade in best.Owner.GetComponents<ColorGrade>())
+            {
+                if (!grade.IsActiveAndEnabled) continue;
+                frame.ColorGrade = true;
+                frame.Grade = grade.Settings;
+                break;
+            }
+        }
+        foreach (var sky in host.ComponentsOf<GradientSky>())
+        {
+            if (!sky.IsActiveAndEnabled) continue;
+            frame.Sky = new SkyGradient(sky.Top, sky.Bottom);
+            break;
         }
         foreach (var light in host.ComponentsOf<DirectionalLight>())
         {

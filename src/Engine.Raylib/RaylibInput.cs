@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Text;
+using RollRecall.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace RollRecall.Engine.Raylib;
+
+/// <summary>
+/// Mouse, touch and keyboard of the window as the engine's <see cref="IInput"/>. raylib reads the
+/// devices when a frame is shown; this keeps every edge seen since the last frame, so a key tapped
+/// between two frames is still reported once, and a press and release that fall between the same two
+/// frames arrive on two frames (pressed, then released), never as a release without a press.
+/// </summary>
+public sealed class RaylibInput : IInput
+{
+    private static readonly (Key key, KeyboardKey device)[] KeyMap = BuildKeyMap();
+    private const int MaxQueuedPointerEdges = 8;
+
+    private readonly RaylibPlatform platform;
+    private readonly bool[] deviceKeyDown = new bool[KeyMap.Length];
+    private readonly bool[] down = new bool[KeyMap.Length];
+    private readonly bool[] pressedSince = new bool[KeyMap.Length];
+    private readonly bool[] pressed = new bool[KeyMap.Length];
+    private readonly int[][] slotsOf;
+    private readonly Queue<bool> pointerEdges = new();
+    private readonly StringBuilder typedSince = new();
+    private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
+    private bool sampledSinceFrame;
+    private float wheelSince;
+    private Vector2 devicePointer;
+
+    internal RaylibInput(RaylibPlatform platform)
+    {
+        this.platform = platform;
+        int keys = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+        slotsOf = new int[keys][];
+        for (int k = 0; k < keys; k++)
+            slotsOf[k] = Enumerable.Range(0, KeyMap.Length).Where(i => (int)KeyMap[i].key == k).ToArray();
+    }
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown => reportedDown;
+    public bool PointerPressed => pointerPressed;
+    public bool PointerReleased => pointerReleased;
+    public float Wheel { get; private set; }
+    public string TextTyped { get; private set; } = "";
+    public Vector2 ScreenSize { get; private set; }
+
+    /// <summary>Down now; a key tapped and let go between two frames counts as down in the frame it is pressed.</summary>
+    public bool KeyDown(Key key)
+    {
+        foreach (var i in Slots(key)) if (down[i] || pressed[i]) return true;
+        return false;
+    }
+
+    public bool KeyPressed(Key key)
+    {
+        foreach (var i in Slots(key)) if (pressed[i]) return true;
+        return false;
+    }
+
+    private int[] Slots(Key key) => (uint)key < (uint)slotsOf.Length ? slotsOf[(int)key] : Array.Empty<int>();
+
+    /// <summary>Reads the devices as raylib last polled them. Called after every shown frame.</summary>
+    internal void Sample()
+    {
+        if (!platform.IsOpen) return;
+        sampledSinceFrame = true;
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var k = KeyMap[i].device;
+            deviceKeyDown[i] = RL.IsKeyDown(k);
+            if (RL.IsKeyPressed(k)) pressedSince[i] = true;
+        }
+        int touches = RL.GetTouchPointCount();
+        bool nowDown = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+        devicePointer = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        // Screen coordinates to drawing pixels, for displays that scale the window.
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
+        if (sw > 0 && sh > 0 && (sw != rw || sh != rh))
+            devicePointer *= new Vector2((float)rw / sw, (float)rh / sh);
+        if (nowDown != deviceDown)
+        {
+            deviceDown = nowDown;
+            if (pointerEdges.Count < MaxQueuedPointerEdges) pointerEdges.Enqueue(nowDown);
+        }
+        wheelSince += RL.GetMouseWheelMove();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c))) typedSince.Append(new Rune(c).ToString());
+        ScreenSize = new Vector2(rw, rh);
+    }
+
+    public void BeginFrame()
+    {
+        if (!platform.IsOpen) return;
+        platform.CheckThread();
+        // Without a drawn frame nothing polled the devices since the last frame: poll here.
+        if (!sampledSinceFrame)
+        {
+            RL.PollInputEvents();
+            Sample();
+        }
+        sampledSinceFrame = false;
+
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            pressed[i] = pressedSince[i];
+            pressedSince[i] = false;
+            down[i] = deviceKeyDown[i];
+        }
+
+        pointerPressed = pointerReleased = false;
+        // One pointer edge per frame, in the order they happened.
+        while (pointerEdges.Count > 0)
+        {
+            bool edge = pointerEdges.Dequeue();
+            if (edge == reportedDown) continue;
+            reportedDown = edge;
+            pointerPressed = edge;
+            pointerReleased = !edge;
+            break;
+        }
+        if (pointerEdges.Count == 0 && reportedDown != deviceDown)
+        {
+            // The queue overflowed: settle on what the device says now.
+            if (!pointerPressed && !pointerReleased)
+            {
+                reportedDown = deviceDown;
+                pointerPressed = deviceDown;
+                pointerReleased = !deviceDown;
+            }
+        }
+        PointerPosition = devicePointer;
+        Wheel = wheelSince;
+        wheelSince = 0f;
+        TextTyped = typedSince.ToString();
+        typedSince.Clear();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter),
+            (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    /// <summary>The device keys that report an engine key (for tests of the mapping).</summary>
+    internal static IEnumerable<KeyboardKey> DeviceKeysOf(Key key) => KeyMap.Where(m => m.key == key).Select(m => m.device);
+}

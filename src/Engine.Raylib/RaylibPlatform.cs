@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace RollRecall.Engine.Raylib;
+
+/// <summary>
+/// The game's window: opens it, hands out its <see cref="Graphics"/> and <see cref="Input"/> for the
+/// host, says when the player wants to leave, and closes it. raylib keeps one window per process and
+/// its drawing belongs to the thread that opened it: use it from that thread only.
+/// </summary>
+/// <example>
+/// <code>
+/// if (!RaylibPlatform.TryOpen(new WindowOptions { Quality = savedQuality }, out var window, out var error))
+/// { Console.Error.WriteLine(error); return 1; }
+/// using (window)
+/// {
+///     window.Attach(host);
+///     while (!window.ShouldClose) host.Frame(window.FrameTime);
+/// }
+/// </code>
+/// </example>
+public sealed class RaylibPlatform : IDisposable
+{
+    private static readonly object Gate = new();
+    private static RaylibPlatform? current;
+    private readonly List<PosixSignalRegistration> signals = new();
+    private readonly int thread;
+    private volatile bool closeRequested;
+
+    private RaylibPlatform(WindowOptions options)
+    {
+        Options = options;
+        thread = Environment.CurrentManagedThreadId;
+        Input = new RaylibInput(this);
+        Graphics = new RaylibGraphics(this, Input);
+    }
+
+    public WindowOptions Options { get; }
+    public RaylibGraphics Graphics { get; }
+    public RaylibInput Input { get; }
+    public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Why no window can open here, or null when a display is there to try. Without one raylib would
+    /// crash the process inside InitWindow, so it is never called then.
+    /// </summary>
+    public static string? MissingDisplay()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null
+            : "RollRecall needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)";
+    }
+
+    /// <summary>Opens the window and prepares drawing. On failure says why in one line.</summary>
+    public static bool TryOpen(WindowOptions options, out RaylibPlatform? platform, out string error)
+    {
+        platform = null;
+        error = "";
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            error = $"the window size {options.Width}x{options.Height} is not a size";
+            return false;
+        }
+        var missing = MissingDisplay();
+        if (missing != null) { error = missing; return false; }
+        lock (Gate)
+        {
+            if (current != null) { error = "a window is already open in this process"; return false; }
+            var p = new RaylibPlatform(options);
+            if (!p.Open(out error)) return false;
+            current = p;
+            platform = p;
+            return true;
+        }
+    }
+
+    private bool Open(out string error)
+    {
+        error = "";
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RL.IsWindowReady())
+        {
+            error = "the window could not be opened: the display refused an OpenGL 3.3 window";
+            return false;
+        }
+        IsOpen = true;
+        RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        if (Options.Resizable) RL.SetWindowMinSize(Math.Max(1, Options.MinWidth), Math.Max(1, Options.MinHeight));
+        if (!Graphics.Load(out error))
+        {
+            Graphics.Unload();
+            RL.CloseWindow();
+            IsOpen = false;
+            return false;
+        }
+        // A terminate or interrupt from outside ends the loop at a frame boundary, so the game closes cleanly.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        Input.Sample();
+        return true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeRequested = true;
+    }
+
+    /// <summary>True once the window's close button was used, a close was requested or the process was told to stop.</summary>
+    public bool ShouldClose => !IsOpen || closeRequested || RL.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
+
+    /// <summary>Asks the loop to end (the game's own quit, Esc if the game wants it).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Gives the host this window's drawing and input.</summary>
+    public void Attach(Host host)
+    {
+        host.Graphics = Graphics;
+        host.Input = Input;
+    }
+
+    /// <summary>Frees what was uploaded and closes the window. Safe to call twice.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        CheckThread();
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
+        Graphics.Unload();
+        RL.CloseWindow();
+        IsOpen = false;
+        lock (Gate) { if (current == this) current = null; }
+    }
+
+    public void Dispose() => Close();
+
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException("the window is drawn from the thread that opened it, not from another one");
+    }
+}

@@ -1,0 +1,175 @@
+namespace RollRecall.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs the backend draws with.</summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// Meshes, always drawn instanced: the instance matrix is the object's placement in the game's
+    /// world and "mvp" already holds the mirror, so lighting is worked out in the game's world.
+    /// The instance matrix sits at fixed locations past the ones raylib binds by name.
+    /// </summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 localPosition;
+        out vec3 localNormal;
+        void main()
+        {
+            localPosition = vertexPosition;
+            localNormal = vertexNormal;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // The cofactor matrix carries normals through any scale without a division; a mirroring
+            // placement (negative determinant) would turn it inside out, so the sign is put back.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(cross(m[0], m[1]), m[2]);
+            fragNormal = cof * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 localPosition;
+        in vec3 localNormal;
+        uniform vec4 mainColor;
+        uniform vec3 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
+        uniform int orthographic;
+        uniform int unlit;
+        uniform int quality;
+        out vec4 finalColor;
+
+        // Soft shading of the board's blocks: faces of the unit box darken a little towards their
+        // edges, and side faces towards their foot, as if light reached less into the corners.
+        float occlusion(vec3 p, vec3 n)
+        {
+            vec3 an = abs(n);
+            if (max(an.x, max(an.y, an.z)) < 0.999) return 1.0;
+            vec3 ap = abs(p);
+            float onFace = an.x > 0.999 ? ap.x : (an.y > 0.999 ? ap.y : ap.z);
+            if (abs(onFace - 0.5) > 0.01) return 1.0;
+            vec2 uv = an.x > 0.999 ? p.yz : (an.y > 0.999 ? p.xz : p.xy);
+            float edge = max(abs(uv.x), abs(uv.y)) * 2.0;
+            float ao = 1.0 - 0.2 * smoothstep(0.72, 1.0, edge);
+            if (an.y < 0.5) ao *= mix(0.75, 1.0, smoothstep(-0.5, 0.35, p.y));
+            return ao;
+        }
+
+        void main()
+        {
+            vec3 base = mainColor.rgb;
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 l = -lightDir;
+                float diffuse = max(dot(n, l), 0.0);
+                if (quality >= 1)
+                {
+                    // Sky above, ground below: faces looking up get a little more ambient light.
+                    vec3 amb = ambient * mix(0.7, 1.2, n.y * 0.5 + 0.5);
+                    vec3 v = orthographic == 1 ? -viewForward : normalize(viewPos - fragPosition);
+                    vec3 h = normalize(l + v);
+                    float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+                    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+                    float ao = occlusion(localPosition, localNormal);
+                    color = base * (amb + lightColor * diffuse) * ao + (lightColor * spec) + (base + 0.3) * rim * ambient;
+                }
+                else
+                {
+                    color = base * (ambient + lightColor * diffuse);
+                }
+            }
+            finalColor = vec4(color + emission, mainColor.a);
+        }
+        """;
+
+    /// <summary>raylib's own textured-quad vertex stage, for the full-screen passes.</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The finished 3D picture on its way to the screen: an optional edge-smoothing pass (quality 2,
+    /// a small FXAA) and the optional colour grade (saturation, contrast, a warm tint, a vignette).
+    /// </summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int grade;
+        uniform int smoothEdges;
+        uniform float saturation;
+        uniform float contrast;
+        uniform float vignette;
+        uniform vec3 tint;
+        out vec4 finalColor;
+
+        const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
+
+        vec3 smoothed(vec2 uv)
+        {
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = dot(nw, lumaWeights), lne = dot(ne, lumaWeights);
+            float lsw = dot(sw, lumaWeights), lse = dot(se, lumaWeights);
+            float lm = dot(m, lumaWeights);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < 0.04) return m;
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, lumaWeights);
+            return (lb < lmin || lb > lmax) ? a : b;
+        }
+
+        void main()
+        {
+            vec3 c = smoothEdges == 1 ? smoothed(fragTexCoord) : texture(texture0, fragTexCoord).rgb;
+            if (grade == 1)
+            {
+                float l = dot(c, lumaWeights);
+                c = mix(vec3(l), c, saturation);
+                c = (c - 0.5) * contrast + 0.5;
+                c *= tint;
+                vec2 d = fragTexCoord - 0.5;
+                c *= 1.0 - vignette * smoothstep(0.15, 0.5, dot(d, d) * 1.0);
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

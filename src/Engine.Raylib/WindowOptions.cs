@@ -1,0 +1,29 @@
+namespace RollRecall.Engine.Raylib;
+
+/// <summary>How the game's window opens. Everything here is fixed once the window is open.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "RollRecall";
+    /// <summary>Size of the drawing area in pixels.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Opens without showing the window (tests and benchmarks); drawing and screenshots still work.</summary>
+    public bool Hidden { get; init; }
+    /// <summary>Waits for the screen's refresh before showing a frame.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// The quality level the game starts with. At level 1 the window asks for 4x multisampling, which
+    /// can only be chosen when a window opens, so a later change of level shows it from the next
+    /// start. Level 2 draws the world supersampled off screen and needs none.
+    /// </summary>
+    public int Quality { get; init; } = 1;
+    /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>
+    public bool ExitOnEscape { get; init; }
+    public int MinWidth { get; init; } = 320;
+    public int MinHeight { get; init; } = 240;
+
+    public bool Multisampling => Quality == 1;
+}

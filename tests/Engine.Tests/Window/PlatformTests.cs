@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Numerics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Raylib;
+using RollRecall.Engine.Rendering;
+
+namespace RollRecall.Engine.Tests.Window;
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_engine_key_is_read_from_a_device_key_and_no_device_key_serves_two()
+    {
+        var seen = new Dictionary<Raylib_cs.KeyboardKey, Key>();
+        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
+        {
+            var devices = RaylibInput.DeviceKeysOf(key).ToList();
+            Assert.True(devices.Count > 0, $"{key} is never reported");
+            foreach (var d in devices)
+            {
+                Assert.False(seen.ContainsKey(d), $"{d} reports both {seen.GetValueOrDefault(d)} and {key}");
+                seen[d] = key;
+            }
+        }
+        Assert.Equal(Raylib_cs.KeyboardKey.A, RaylibInput.DeviceKeysOf(Key.A).Single());
+        Assert.Equal(Raylib_cs.KeyboardKey.Kp7, RaylibInput.DeviceKeysOf(Key.Keypad7).Single());
+        Assert.Equal(Raylib_cs.KeyboardKey.Nine, RaylibInput.DeviceKeysOf(Key.D9).Single());
+        Assert.Equal(Raylib_cs.KeyboardKey.F12, RaylibInput.DeviceKeysOf(Key.F12).Single());
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public class PlatformTests(WindowFixture window)
+{
+    [Fact]
+    public void Without_a_display_opening_fails_with_one_clear_line_and_no_window()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "");
+            Assert.False(RaylibPlatform.TryOpen(new WindowOptions(), out var p, out var error));
+            Assert.Null(p);
+            Assert.Equal("RollRecall needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [WindowFact]
+    public void A_second_window_is_refused_and_drawing_from_another_thread_is_an_error_not_a_crash()
+    {
+        var p = window.Platform;
+        var second = window.Run(() => (RaylibPlatform.TryOpen(new WindowOptions(), out var q, out var e), q, e));
+        Assert.False(second.Item1);
+        Assert.Null(second.q);
+        Assert.Contains("already open", second.e);
+        Assert.Throws<InvalidOperationException>(() => p.Graphics.Draw(new RenderFrame()));
+        Assert.Throws<InvalidOperationException>(() => p.Input.BeginFrame());
+        Assert.True(window.Run(() => p.IsOpen && !p.ShouldClose));
+    }
+
+    [WindowFact]
+    public void Screenshots_go_where_asked_and_a_bad_path_is_reported()
+    {
+        var p = window.Platform;
+        var nested = Path.Combine(window.ShotDir, "a", "b", "empty.png");
+        var (ok, error, okBad, errorBad) = window.Run(() =>
+        {
+            bool first = p.Graphics.SaveScreenshot(nested);
+            var e1 = p.Graphics.LastScreenshotError;
+            bool second = p.Graphics.SaveScreenshot(Path.Combine(window.ShotDir, "not-a-picture.txt"));
+            return (first, e1, second, p.Graphics.LastScreenshotError);
+        });
+        Assert.True(ok, error);
+        Assert.True(File.Exists(nested));
+        Assert.Equal(WindowFixture.Width, WindowFixture.Load(nested).Width);
+        Assert.False(okBad);
+        Assert.Contains(".png", errorBad);
+    }
+
+    private static bool Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var proc = Process.Start(psi)!;
+            proc.WaitForExit(5000);
+            return proc.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    private static bool HasXdotool() => RaylibPlatform.MissingDisplay() == null && Xdotool("version");
+
+    [WindowFact]
+    public void The_mouse_arrives_as_the_pointer_with_one_press_and_one_release_even_between_two_frames()
+    {
+        if (!HasXdotool()) return; // needs xdotool to move a real pointer; the rest of the suite still runs
+        var p = window.Platform;
+        var host = new Host(seed: 1);
+        var log = new List<(bool pressed, bool down, bool released, Vector2 at)>();
+        void Frames(int n) => window.Run(() =>
+        {
+            host.Graphics = p.Graphics; host.Input = p.Input;
+            for (int i = 0; i < n; i++)
+            {
+                host.Frame(0.02f);
+                var inp = p.Input;
+                log.Add((inp.PointerPressed, inp.PointerDown, inp.PointerReleased, inp.PointerPosition));
+            }
+        });
+        void Pause() => Thread.Sleep(60);
+        Frames(2);
+        Assert.True(Xdotool("mousemove", "300", "200")); Pause();
+        Frames(3);
+        Assert.Equal(new Vector2(300, 200), log[^1].at);
+        Assert.False(log[^1].down);
+
+        // A plain press, held over frames, then let go.
+        log.Clear();
+        Xdotool("mousedown", "1"); Pause();
+        Frames(3);
+        Xdotool("mouseup", "1"); Pause();
+        Frames(3);
+        Assert.Equal(1, log.Count(l => l.pressed));
+        Assert.Equal(1, log.Count(l => l.released));
+        int press = log.FindIndex(l => l.pressed), release = log.FindIndex(l => l.released);
+        Assert.True(release > press);
+        Assert.All(log.Take(release).Skip(press), l => Assert.True(l.down));
+
+        // Pressed and let go between two frames of the game (the window drew twice without one):
+        // the game still sees one press, down, then one release, never a release alone.
+        log.Clear();
+        window.Run(() => p.Graphics.Draw(new RenderFrame()));
+        Xdotool("mousedown", "1"); Pause();
+        window.Run(() => p.Graphics.Draw(new RenderFrame()));
+        Xdotool("mouseup", "1"); Pause();
+        window.Run(() => p.Graphics.Draw(new RenderFrame()));
+        Frames(3);
+        Assert.True(log[0].pressed && log[0].down && !log[0].released, $"first frame {log[0]}");
+        Assert.True(log[1].released && !log[1].down && !log[1].pressed, $"second frame {log[1]}");
+        Assert.False(log[2].pressed || log[2].released);
+
+        // Keys and typed text reach the game once the window has the keyboard.
+        log.Clear();
+        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync"); Pause();
+        var keys = new List<(bool pressed, bool down, string text)>();
+        void KeyFrames(int n) => window.Run(() =>
+        {
+            for (int i = 0; i < n; i++) { host.Frame(0.02f); keys.Add((p.Input.KeyPressed(Key.A), p.Input.KeyDown(Key.A), p.Input.TextTyped)); }
+        });
+        Xdotool("keydown", "a"); Pause();
+        KeyFrames(2);
+        Xdotool("keyup", "a"); Pause();
+        KeyFrames(2);
+        Assert.True(keys.Count(k => k.pressed) == 1, string.Join(" ", keys));
+        Assert.True(keys.Single(k => k.pressed).down, string.Join(" ", keys));
+        Assert.False(keys[^1].down);
+        Assert.Equal("a", string.Concat(keys.Select(k => k.text)));
+    }
+}
