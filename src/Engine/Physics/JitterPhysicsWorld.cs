@@ -509,6 +509,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             if (n.Moves)
             {
                 if (!wasMover) movers.Add(n);
+                // Jitter keeps a body that was static asleep; one that starts moving must be woken.
+                body.SetActivationState(true);
                 body.Velocity = ToJ(comp!.Velocity);
                 body.AngularVelocity = ToJ(comp.AngularVelocity);
                 n.Velocity = comp.Velocity;
@@ -575,7 +577,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             ref var data = ref a.Handle.Data;
             if (data.Key.Key1 == p.Shape.ShapeId || data.Key.Key2 == p.Shape.ShapeId) arbiters.Add(a);
         }
-        foreach (var a in arbiters) RemoveArbiter(a);
+        RemoveArbiters();
         body.RemoveShape(p.Shape, MassInertiaUpdateMode.Preserve);
         p.Shape.Part = null;
         if (ReferenceEquals(p.Collider.Handle, p)) p.Collider.Handle = null;
@@ -585,11 +587,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     private void DropBody(Node n)
     {
         if (n.Body == null) return;
-        foreach (var a in n.Body.Contacts)
-        {
-            Wake(a.Body1);
-            Wake(a.Body2);
-        }
+        arbiters.Clear();
+        foreach (var a in n.Body.Contacts) arbiters.Add(a);
+        RemoveArbiters();
         world.Remove(n.Body);
         n.Body.Tag = null;
         n.Body = null;
@@ -603,16 +603,31 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         arbiters.Clear();
         foreach (var a in body.Contacts)
             if (a.Body1.Tag is not Node x || a.Body2.Tag is not Node y || !NodesCollide(x, y)) arbiters.Add(a);
-        foreach (var a in arbiters) RemoveArbiter(a);
+        RemoveArbiters();
     }
 
-    private void RemoveArbiter(Arbiter a)
+    /// <summary>
+    /// Removes the collected arbiters in a fixed order: a body's contact set is a hash set of objects,
+    /// and Jitter's storage (so its solver order) follows the order of removals.
+    /// </summary>
+    private void RemoveArbiters()
     {
-        var b1 = a.Body1;
-        var b2 = a.Body2;
-        world.Remove(a);
-        Wake(b1);
-        Wake(b2);
+        if (arbiters.Count > 1) arbiters.Sort(static (a, b) => KeyOf(a).CompareTo(KeyOf(b)));
+        foreach (var a in arbiters)
+        {
+            var b1 = a.Body1;
+            var b2 = a.Body2;
+            world.Remove(a);
+            Wake(b1);
+            Wake(b2);
+        }
+        arbiters.Clear();
+    }
+
+    private static (ulong, ulong) KeyOf(Arbiter a)
+    {
+        ref var data = ref a.Handle.Data;
+        return (data.Key.Key1, data.Key.Key2);
     }
 
     private static void Wake(JBody b)
