@@ -27,7 +27,13 @@ namespace RollRecall.Engine.Physics;
 /// overlap queries after the step, never by the solver, so a body at rest keeps seeing them. A collider
 /// that is disabled or destroyed, a body removed, or an object deactivated ends its contacts and
 /// overlaps: the end/exit events come after the next step, with every other event of that step.</para>
-/// <para>Bodies never sleep: the game has a handful of moving bodies and must keep their events.</para>
+/// <para>Within a step, contact ends come first, then contact begins, trigger exits and trigger enters,
+/// each in a fixed order (by when the objects and colliders joined the world), so a run repeats exactly.
+/// Objects on layers set apart by <see cref="IgnoreLayerCollision"/> neither touch nor trigger.</para>
+/// <para>A body that has just been added or switched from static starts accelerating under gravity from
+/// its second step: Jitter applies no gravity in a body's first step.</para>
+/// <para>Dynamic and kinematic bodies never sleep: the game has a handful of them and needs their events
+/// every step. Static bodies sleep, which keeps a large board cheap.</para>
 /// <para>A collider on a child of a moving object is not merged into the parent's body: it is a static
 /// body that follows its object after every step, and it never collides with or triggers its own
 /// ancestors or descendants.</para>
@@ -87,6 +93,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     }
 
     private const float MinExtent = 1e-4f;
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(36500);
 
     private readonly Host host;
     private readonly World world;
@@ -111,7 +118,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     public JitterPhysicsWorld(Host host)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
-        world = new World { AllowDeactivation = false, Gravity = new JVector(0f, -9.81f, 0f) };
+        world = new World { AllowDeactivation = true, Gravity = new JVector(0f, -9.81f, 0f) };
         world.BroadPhaseFilter = new PairFilter(this);
         RegisterExisting();
     }
@@ -509,7 +516,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             if (n.Moves)
             {
                 if (!wasMover) movers.Add(n);
-                // Jitter keeps a body that was static asleep; one that starts moving must be woken.
+                // Moving bodies never sleep (a sleeping body would sit out contacts and a step after
+                // each wake-up); a body that was static sleeps and must be woken.
+                body.DeactivationTime = NeverSleep;
                 body.SetActivationState(true);
                 body.Velocity = ToJ(comp!.Velocity);
                 body.AngularVelocity = ToJ(comp.AngularVelocity);

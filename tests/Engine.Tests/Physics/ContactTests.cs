@@ -83,6 +83,7 @@ public class ContactTests
     {
         using var b = new Board();
         b.Settle();
+        b.Steps(150); // resting long past the time after which Jitter would let a body sleep
         var block = b.Blocks[0];
         var box = block.GetComponent<RollRecall.Engine.Physics.BoxCollider>()!;
         switch (how)

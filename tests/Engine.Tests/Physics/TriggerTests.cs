@@ -29,6 +29,7 @@ public class TriggerTests
     {
         using var b = new Board();
         b.Settle();
+        b.Steps(150); // resting long past the time after which Jitter would let a body sleep
         var zone = b.AddZone("Zone", b.Cube.Transform.Position, new Vector3(2f));
         long made = b.Host.Time.FrameCount;
         b.Steps(1);
@@ -44,6 +45,25 @@ public class TriggerTests
         Assert.Equal(1, b.Hits.Count("Zone", "exit", "Cube"));
         b.Steps(10);
         Assert.Equal(4, b.Hits.All.Count(h => h.Kind is "enter" or "exit"));
+    }
+
+    [Fact]
+    public void DeactivatingTheCubeInsideAVolumeExitsItOnTheVolumesSideOnly()
+    {
+        using var b = new Board();
+        b.AddZone("Spike", new Vector3(0f, 1f, 0f), new Vector3(0.5f), tag: "Spike");
+        b.Steps(5);
+        Assert.Equal(new[] { "enter Cube" }, b.Hits.Of("Spike"));
+
+        b.Cube.SetActive(false);
+        b.Steps(1);
+        Assert.Equal(new[] { "enter Cube", "exit Cube" }, b.Hits.Of("Spike"));
+        Assert.Equal(new[] { "enter Spike", "begin Block0" }, b.Hits.Of("Cube")); // an inactive object hears nothing
+        Assert.Equal(1, b.Hits.Count("Block0", "end", "Cube"));
+
+        b.Cube.SetActive(true);
+        b.Steps(1);
+        Assert.Equal(new[] { "enter Cube", "exit Cube", "enter Cube" }, b.Hits.Of("Spike"));
     }
 
     [Fact]
