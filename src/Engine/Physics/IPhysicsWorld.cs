@@ -18,6 +18,12 @@ public interface IPhysicsWorld
     void PoseSet(SceneObject obj);
     void Step(float dt);
     void Clear();
+
+    /// <summary>
+    /// Stops (or restarts) contacts and trigger events between objects on two layers
+    /// (<see cref="SceneObject.Layer"/>, 0 to 31). Every pair of layers collides until told otherwise.
+    /// </summary>
+    void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) { }
 }
 
 /// <summary>No simulation: colliders exist as data and nothing touches. Used until a world is plugged in.</summary>

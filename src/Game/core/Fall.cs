@@ -1,0 +1,30 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// A piece of board that drops away once the cube has rolled off it, and goes once it has left the
+/// play area.
+/// </summary>
+public class Fall : Component
+{
+    public RigidBody? rb;
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<RigidBody>();
+    }
+
+    protected override void OnContactEnd(SceneObject other)
+    {
+        // An object holds at most one body: a piece that already has one keeps it.
+        if (other.CompareTag("PlayerHolder") && GetComponent<RigidBody>() == null)
+            Owner.AddComponent<RigidBody>();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Owner.CompareTag("R_Trigger")) Destroy(Owner, 1.5f);
+    }
+}

@@ -1,0 +1,17 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+
+namespace RollRecall.Game;
+
+/// <summary>A volume that switches off the box collider of every road block that enters it.</summary>
+public class PlayerTrigger : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Owner.CompareTag("RoadBlock"))
+        {
+            Log.Line("BLOCK IS IN TRIGGER, BLOCK :");
+            other.Owner.GetComponent<BoxCollider>().Enabled = false;
+        }
+    }
+}
