@@ -1,5 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Ads;
+using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
@@ -57,13 +58,21 @@ public static class Program
         }
 
         var host = new Host();
+        using var physics = JitterPhysicsWorld.Attach(host);
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
         void Warn(string line)
         {
             Console.Error.WriteLine($"RollRecall: {line}");
             host.Log.Line(line);
         }
-        host.Errors.Sink = line => Console.Error.WriteLine($"RollRecall: error: {line}");
+        // A failing hook repeats every frame; say each distinct failure once.
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        var errorLog = new DiagnosticLog();
+        errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
+        host.Errors.Sink = line =>
+        {
+            if (reported.Count < 500 && reported.Add(line)) errorLog.Line($"{DateTime.UtcNow:O} {line}");
+        };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;
 
@@ -104,7 +113,7 @@ public static class Program
                 if (options.ShotDir != null && host.Input.KeyPressed(Key.F12))
                 {
                     Directory.CreateDirectory(options.ShotDir);
-                    platform.Graphics.SaveScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
+                    platform.Graphics.RequestScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
                 }
             }
             Settings.SaveWindow(playerSettings, platform.Graphics.Width, platform.Graphics.Height, Warn);
@@ -116,6 +125,7 @@ public static class Program
             audio.Close();
             platform.Close();
             host.Log.Close();
+            errorLog.Close();
         }
     }
 }

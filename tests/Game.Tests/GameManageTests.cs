@@ -209,7 +209,7 @@ public class GameManageTests
         f.Ads.Ready = true;
         f.Host.Invoke(f.Manage.OnButtonLoad);
         Assert.Equal(new[] { Placements.RewardedVideo }, f.Ads.Shown);
-        Assert.Equal(Scenes.SkinGenerator, f.Host.PendingScene);
+        Assert.Equal(SceneNames.Scenes.SkinGenerator, f.Host.PendingScene);
     }
 
     [Fact]

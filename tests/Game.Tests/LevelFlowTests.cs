@@ -36,7 +36,7 @@ public class LevelFlowTests
         f.Frames(49);
         Assert.Null(f.Host.PendingScene);
         f.Frames(1);
-        Assert.Equal(Scenes.Game, f.Host.PendingScene);
+        Assert.Equal(SceneNames.Scenes.Game, f.Host.PendingScene);
         f.Frames(1);
         Assert.Equal(2, f.Builds);
         Assert.NotSame(firstManager, f.Manage);
@@ -84,7 +84,7 @@ public class LevelFlowTests
         var splash = f.Host.Find("Splash")!.GetComponent<SplashScreenManage>()!;
         f.Host.Invoke(splash.LevelLoad);
         f.Frames(1);
-        Assert.Equal(Scenes.Game, f.Host.ActiveScene);
+        Assert.Equal(SceneNames.Scenes.Game, f.Host.ActiveScene);
         Assert.Equal(2, f.Builds);
     }
 
@@ -97,7 +97,7 @@ public class LevelFlowTests
         f.Host.RegisterScene("SkinRoom", h => h.CreateObject("Room"));
 
         f.Host.Invoke(reset.OnButtonReset);
-        Assert.Equal(Scenes.Game, f.Host.PendingScene);
+        Assert.Equal(SceneNames.Scenes.Game, f.Host.PendingScene);
         f.Host.Invoke(loader.LoadLevel);
         Assert.Equal("SkinRoom", f.Host.PendingScene);
         f.Frames(1);
@@ -145,7 +145,7 @@ public class LevelFlowTests
         var clone = Assert.Single(f.Clones("Piece"));
         Assert.Equal(new Vector3(1, 2, 3), clone.Transform.Position);
 
-        f.Host.LoadScene(Scenes.Game);
+        f.Host.LoadScene(SceneNames.Scenes.Game);
         f.Frames(1);
         Assert.Equal(2, f.Host.Objects.Count(o => o.Name == "Keeper"));
         Assert.Empty(f.Clones("Piece"));

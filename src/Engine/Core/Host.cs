@@ -392,12 +392,15 @@ public sealed class Host
         Time.UnscaledDeltaTime = dt;
         Time.UnscaledTime += dt;
         Input.BeginFrame();
+
+        // Starts run before this frame's time is added, so a wait begun in a start hook counts from
+        // the moment the object appeared (usually during the previous frame's physics or hooks).
+        ApplyPendingLoad();
+        RunStarts();
+
         float scaled = dt * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.Time += scaled;
-
-        ApplyPendingLoad();
-        RunStarts();
 
         physicsAccumulator += scaled;
         int steps = 0;

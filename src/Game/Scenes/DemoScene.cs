@@ -3,6 +3,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Input;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
 
 namespace RollRecall.Game.Scenes;
 
@@ -21,7 +22,8 @@ public static class DemoScene
         sun.AddComponent<DirectionalLight>();
 
         var camera = host.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(-4f, 9f, -4f);
+        // Looking down the +X+Z diagonal at the board's centre from twelve units back.
+        camera.Transform.Position = new Vector3(-6f, 8.485281f, -6f);
         camera.Transform.Rotation = Easing.Euler(45f, 45f, 0f);
         camera.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 6f; });
         camera.AddComponent<SwipeBlockContoll>();
@@ -42,6 +44,10 @@ public static class DemoScene
             block.AddComponent<MeshRenderer>(r => r.SharedMaterial = ((x + z) & 1) == 0 ? ground : groundAlt);
             block.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f / 0.94f, 0.98f, 0.98f / 0.94f));
         }
+
+        var canvas = host.CreateCanvas("Hint").Owner;
+        canvas.AddPanel("Card", Anchor.Top, new Vector2(1000, 130), new Vector2(0, 50), GameLook.Panel, 40f).Owner
+            .AddLabel("Keys", GameMenus.KeyHint, 40, Anchor.Center, new Vector2(980, 110), Vector2.Zero, GameLook.Text);
 
         var cube = host.CreateObject("PlayerCube");
         cube.Tag = "PlayerHolder";

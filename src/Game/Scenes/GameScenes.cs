@@ -5,10 +5,13 @@ namespace RollRecall.Game.Scenes;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
-    public static string FirstScene => DemoScene.Name;
+    public static string FirstScene => SplashScene.Name;
 
     public static void RegisterAll(Host host)
     {
+        host.RegisterScene(SplashScene.Name, SplashScene.Build);
+        host.RegisterScene(GameScene.Name, GameScene.Build);
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
+        PlaceholderScenes.Register(host);
     }
 }

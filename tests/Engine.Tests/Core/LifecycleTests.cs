@@ -157,8 +157,8 @@ public class LifecycleTests
     {
         var host = new Host();
         var w = host.CreateObject("a").AddComponent<Waiter>(c => c.Seconds = 0.5f);
+        double started = host.Time.Time; // its start hook runs before the first frame's time is added
         host.Frame(dt);
-        double started = host.Time.Time;
         host.RunSeconds(0.6f, dt);
         Assert.Single(w.Resumed);
         Assert.InRange(w.Resumed[0] - started, 0.5 - 1e-4, 0.5 + dt + 1e-4);

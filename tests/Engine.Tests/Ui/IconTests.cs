@@ -6,7 +6,7 @@ namespace RollRecall.Engine.Tests.Ui;
 
 public class IconTests
 {
-    private static byte Alpha(Rendering.Sprite s, int x, int y) => s.Rgba[(y * s.Width + x) * 4 + 3];
+    private static byte Alpha(RollRecall.Engine.Rendering.Sprite s, int x, int y) => s.Rgba[(y * s.Width + x) * 4 + 3];
 
     [Fact]
     public void Every_icon_is_a_distinct_antialiased_picture_on_transparent_corners()

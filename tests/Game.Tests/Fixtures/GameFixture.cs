@@ -155,8 +155,8 @@ public sealed class GameFixture
             BuildPlayer(PlayerTemplate);
         }
 
-        Host.RegisterScene(Scenes.Game, Build);
-        Host.LoadScene(Scenes.Game);
+        Host.RegisterScene(SceneNames.Scenes.Game, Build);
+        Host.LoadScene(SceneNames.Scenes.Game);
         Host.Frame(0f); // builds the scene and runs every start; no time passes
     }
 

@@ -1,0 +1,188 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Animation;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Content;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game.Scenes;
+
+/// <summary>What the main scene's other objects link to in its menus.</summary>
+public sealed record MenuLinks(
+    SceneObject CanvasM, SceneObject MainMenu, Image SoundImage,
+    SceneObject TutorialCanvas, SceneObject TutorialFirstPanel,
+    SceneObject SkinRoomFade, SceneObject OtherLevel);
+
+/// <summary>
+/// The main scene's interface, laid out for a phone held upright (1080 x 1920 canvas units) and fitted
+/// to any window: main menu, settings, in-play bar, tutorial and the fades to other scenes.
+/// </summary>
+public static class GameMenus
+{
+    public const string SkinRoomScene = "SkinRoom";
+    public const string KeyHint = "Drag diagonally, or press Q E Z C (keypad 7 9 1 3)";
+
+    public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber)
+    {
+        var canvasObj = host.CreateCanvas(Names.CanvasM, sortOrder: 10).Owner;
+        var menuA = canvasObj.AddComponent<GameMenuA>();
+        var extra = canvasObj.AddComponent<ExtraLevelLoad>();
+        var reset = canvasObj.AddComponent<ResetLevel>();
+
+        // Always on screen: the level and the crystals.
+        var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Owner;
+        top.AddPanel("LevelPill", Anchor.Top, new Vector2(380, 110), new Vector2(0, 50), GameLook.Panel, 55f).Owner
+            .AddLabel(Names.LevelNumber, "LEVEL " + mapNumber, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Text);
+        var crystals = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
+        crystals.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
+        var coinLabel = crystals.AddLabel("Count", "0", 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
+        coinLabel.Owner.Tag = Tags.CoinText;
+
+        // The main menu: faded out by the play button, hidden by the fade's closing event.
+        var menu = canvasObj.AddFill("GameMenu").Owner;
+        menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 330), GameLook.Text);
+        menu.AddLabel("Tagline", "Watch the road. Remember it. Roll.", 50, Anchor.Top, new Vector2(1000, 80), new Vector2(0, 520), GameLook.MutedText);
+        var play = menu.AddButton("Play", Anchor.Bottom, new Vector2(560, 190), new Vector2(0, -470), GameLook.Accent,
+            menuA.OnButtonPlay, "PLAY", 80, GameLook.AccentText, cornerRadius: 95f);
+        play.Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
+        var row = menu.AddGroup("Row", Anchor.Bottom, new Vector2(900, 170), new Vector2(0, -230)).Owner;
+        RoundButton(row, "Settings", Icons.Settings, -330, game.ShowSettings, game.OnButtonClickSound);
+        RoundButton(row, "Skins", Icons.Skin, -110, game.OnButtonLoadChLevel, game.OnButtonClickSound);
+        RoundButton(row, "FreeCrystals", Icons.Coin, 110, game.OnButtonLoad, game.OnButtonClickSound);
+        RoundButton(row, "Extra", Icons.Star, 330, extra.OnButtonLoadExtra, game.OnButtonClickSound);
+        menu.AddLabel("Keys", KeyHint, 38, Anchor.Bottom, new Vector2(1040, 70), new Vector2(0, -90), GameLook.MutedText);
+        menu.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
+
+        // During play: a restart button and a reminder of the keys.
+        var playCanvas = canvasObj.AddFill("PlayCanvas").Owner;
+        playCanvas.AddComponent<PlayMenu>();
+        playCanvas.AddButton("Restart", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
+            reset.OnButtonReset, icon: Icons.Restart, iconSize: 84, textColor: GameLook.Text, cornerRadius: 65f);
+        playCanvas.AddLabel("Hint", "Remember the road", 52, Anchor.Bottom, new Vector2(1000, 80), new Vector2(0, -150), GameLook.Text)
+            .Owner.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("HintFade", 6f).Fade(0f, 1f, 0f, 0.4f).Fade(1f, 0f, 4.5f, 6f));
+        menuA.animationHolder = menu;
+        menuA.GameMenuCanvas = menu;
+        menuA.PlayCanvas = playCanvas;
+
+        var soundImage = BuildSettings(canvasObj, game);
+        extra.ExtraPanel = BuildExtraPanel(canvasObj, extra, game);
+        var (tutorialCanvas, firstPanel) = BuildTutorial(host, menu, game);
+
+        // Fades that lead to other scenes once activated.
+        var fade = host.CreateCanvas("SkinRoomFade", sortOrder: 60, blocksInput: true).Owner;
+        var loader = fade.AddComponent<LoadChLevel>(l => l.LoadThisLevel = SkinRoomScene);
+        fade.AddFill("Black").Owner.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.02f, 0.04f, 1f));
+        fade.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("FadeIn", 0.4f).Fade(0f, 1f).Event(0.4f, loader.LoadLevel));
+        fade.SetActive(false);
+        var other = host.CreateObject("OtherLevel");
+        other.SetActive(false);
+
+        return new MenuLinks(canvasObj, menu, soundImage, tutorialCanvas, firstPanel, fade, other);
+    }
+
+    private static void RoundButton(SceneObject row, string name, Sprite icon, float x, params Action[] handlers)
+    {
+        var b = row.AddButton(name, Anchor.Center, new Vector2(170, 170), new Vector2(x, 0), GameLook.PanelLight,
+            icon: icon, iconSize: 100, textColor: GameLook.Text, cornerRadius: 85f);
+        foreach (var h in handlers) b.Bind(h);
+    }
+
+    private static Image BuildSettings(SceneObject canvas, GameManage game)
+    {
+        var settings = canvas.AddFill(Names.SettingsMenu).Owner;
+        settings.AddComponent<Animator>()
+            .AddState("Hidden", new AnimClip("Hide", 0.25f).MoveTo(new Vector3(0f, 2200f, 0f), ease: Ease.InCubic).FadeTo(0f))
+            .AddState("Shown", new AnimClip("Show", 0.35f).MoveTo(Vector3.Zero, ease: Ease.OutCubic).FadeTo(1f))
+            .AddTransition("Hidden", "Shown", Params.ShowS)
+            .AddTransition("Shown", "Hidden", Params.ShowS, false);
+        settings.Transform.LocalPosition = new Vector3(0f, 2200f, 0f);
+        settings.AddComponent<UiRect>().Alpha = 0f;
+        settings.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.45f));
+        var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 980), Vector2.Zero, GameLook.Panel, 56f).Owner;
+        card.AddLabel("Title", "SETTINGS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
+        card.AddLabel("GraphicsLabel", "Graphics", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 220), GameLook.MutedText);
+        card.AddButton("Smooth", Anchor.Top, new Vector2(360, 130), new Vector2(-200, 310), GameLook.Secondary,
+            game.OnButtonQualityMidlle, "Smooth", 52, GameLook.Text).Bind(game.OnButtonClickSound);
+        card.AddButton("Best", Anchor.Top, new Vector2(360, 130), new Vector2(200, 310), GameLook.Secondary,
+            game.OnButtonQualityBest, "Best", 52, GameLook.Text).Bind(game.OnButtonClickSound);
+        card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 500), GameLook.MutedText);
+        var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 590), GameLook.PanelLight,
+            game.SoundOnOff, cornerRadius: 100f);
+        sound.Bind(game.OnButtonClickSound);
+        var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(130, 130), tint: GameLook.Text);
+        card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
+            game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
+        return soundImage;
+    }
+
+    private static SceneObject BuildExtraPanel(SceneObject canvas, ExtraLevelLoad extra, GameManage game)
+    {
+        var panel = canvas.AddFill("ExtraPanel").Owner;
+        panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.5f));
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(150, 150), new Vector2(0, 50), GameLook.Accent);
+        card.AddLabel("Title", "EXTRA LEVEL", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 215), GameLook.Text);
+        card.AddLabel("Text", "Watch a short advert to play it", 46, Anchor.Top, new Vector2(800, 70), new Vector2(0, 330), GameLook.MutedText);
+        card.AddButton("Claim", Anchor.Bottom, new Vector2(560, 140), new Vector2(0, -60), GameLook.Accent,
+            extra.OnExtraClaim, "WATCH", 56, GameLook.AccentText).Bind(game.OnButtonClickSound);
+        card.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-26, 26), GameLook.PanelLight,
+            () => panel.SetActive(false), icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 50f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static (SceneObject canvas, SceneObject first) BuildTutorial(Host host, SceneObject mainMenu, GameManage game)
+    {
+        var canvas = host.CreateCanvas("TutorialCanvas", sortOrder: 20).Owner;
+        var tutorial = canvas.AddComponent<Tutorial>();
+        var first = TutorialPanel(canvas, "Tut1panel", "1 / 2", "Watch closely",
+            "When you press play, the safe road lights up block by block, then fades away.",
+            Params.OkClick, tutorial.OnButtonOk, game);
+        var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
+            "Drag diagonally to roll the cube one block, or use Q E Z C. Reach the crystal!",
+            Params.OkClick2, tutorial.OnButtonOk2, game);
+        second.SetActive(false);
+        first.SetActive(false);
+        tutorial.Tut1panel = first;
+        tutorial.Tut2panel = second;
+        tutorial.gameMenuCanva = mainMenu;
+        tutorial.tutCanva = canvas;
+        canvas.SetActive(false);
+        return (canvas, first);
+    }
+
+    private static SceneObject TutorialPanel(SceneObject canvas, string name, string step, string title, string text,
+        string parameter, Action ok, GameManage game)
+    {
+        var panel = canvas.AddFill(name).Owner;
+        panel.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
+        panel.AddComponent<Animator>()
+            .AddState("Shown", new AnimClip("In", 0.3f).Fade(0f, 1f, ease: Ease.OutQuad))
+            .AddState("Gone", new AnimClip("Out", 0.3f).FadeTo(0f).MoveTo(new Vector3(-1400f, 0f, 0f), ease: Ease.InCubic))
+            .AddTransition("Shown", "Gone", parameter);
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel, 56f).Owner;
+        card.AddLabel("Step", step, 40, Anchor.Top, new Vector2(800, 60), new Vector2(0, 50), GameLook.MutedText);
+        card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
+        // Labels draw one line each, so the text is broken by hand at about thirty characters.
+        int line = 0;
+        foreach (var part in Wrap(text, 30))
+            card.AddLabel($"Line{line}", part, 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * line++), GameLook.Text);
+        card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
+            .Bind(game.OnButtonClickSound);
+        return panel;
+    }
+
+    internal static IEnumerable<string> Wrap(string text, int width)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width) { yield return line; line = word; }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) yield return line;
+    }
+}

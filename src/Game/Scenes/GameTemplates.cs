@@ -1,0 +1,186 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Animation;
+using RollRecall.Engine.Effects;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Content;
+using RollRecall.Game.Levels;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game.Scenes;
+
+/// <summary>The templates the main scene clones: player, spike, effects, canvases and the level map.</summary>
+public static class GameTemplates
+{
+    /// <summary>Colliders a little under one cell, so neighbours never touch and contacts do not flicker.</summary>
+    public const float ColliderSize = 0.98f;
+    private static readonly Lazy<Mesh> blockMesh = new(() => Meshes.RoundedBox("Block", new Vector3(0.94f, 1f, 0.94f), 0.06f, 2));
+
+    /// <summary>Blocks share a layer that does not collide with itself, so a falling piece slips past its neighbours.</summary>
+    public const int BlockLayer = 8;
+
+    public static readonly string[] SkinNames = { "Amber", "Mint", "Midnight" };
+
+    public static SceneObject Player(Host host, SceneObject death, SceneObject endOfRun, SceneObject bonus)
+    {
+        var p = host.CreateTemplate("Player");
+        p.Tag = Tags.PlayerHolder;
+        p.AddComponent<BoxCollider>(c => c.Size = new Vector3(ColliderSize));
+        p.AddComponent<RigidBody>();
+        p.AddComponent<RollCube>(r => { r.rotationPeriod = 0.3f; r.sideLength = 1f; });
+
+        var skins = new List<SceneObject>
+        {
+            Skin(p, 0, new Material("Skin Amber", GameLook.Hex(0xFF9F1C)), null),
+            Skin(p, 1, new Material("Skin Mint", GameLook.Hex(0x2EC4B6)), new Material("Mint Band", GameLook.Hex(0xF7FFF7))),
+            Skin(p, 2, Glow(new Material("Skin Midnight", GameLook.Hex(0x1D1E2C)), GameLook.Hex(0x2A2F6B)), Glow(new Material("Midnight Edge", GameLook.Hex(0x9D4EDD)), GameLook.Hex(0x9D4EDD))),
+        };
+
+        p.AddComponent<PlayerManager>(m =>
+        {
+            m.DeathPrefab = death;
+            m.EndLevelCanva = endOfRun;
+            m.BonusCanva = bonus;
+            m.step = 3f;
+            m.zoomTo = 6.5f;
+            m.zoomSpeed = 1.2f;
+            m.Skins = skins;
+            m.sound = Sounds.Plink;
+            m.CoinCollect = Sounds.CoinChime;
+            m.crush = Sounds.Crush;
+        });
+        return p;
+    }
+
+    private static Material Glow(Material m, Color emission)
+    {
+        m.SetColor(ShaderProperties.EmissionColor, new Color(emission.r * 0.6f, emission.g * 0.6f, emission.b * 0.6f));
+        return m;
+    }
+
+    /// <summary>A skin: a rounded body and, for the later ones, a band round its middle.</summary>
+    private static SceneObject Skin(SceneObject player, int number, Material body, Material? band)
+    {
+        var s = player.CreateChild($"Skin {number} {SkinNames[number]}");
+        s.SetActive(false);
+        s.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedCube; r.SharedMaterial = body; });
+        if (band != null)
+        {
+            var b = s.CreateChild("Band");
+            b.Transform.LocalScale = number == 2 ? new Vector3(1.02f, 0.12f, 1.02f) : new Vector3(1.02f, 0.22f, 1.02f);
+            b.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedCube; r.SharedMaterial = band; });
+        }
+        return s;
+    }
+
+    public static SceneObject Spike(Host host)
+    {
+        var s = host.CreateTemplate("Spike");
+        s.Tag = Tags.Spike;
+        s.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.5f, 0.8f, 0.5f); c.Center = new Vector3(0f, 0.1f, 0f); });
+        var blade = s.CreateChild("Blade");
+        blade.Transform.LocalScale = new Vector3(0.5f, 1.1f, 0.5f);
+        blade.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Spike; r.SharedMaterial = new Material("Spike", GameLook.Hex(0xD9DCE3)); });
+        var rise = s.AddComponent<ClipPlayer>(c => c.PlayOnStart = true);
+        rise.AddClip(new AnimClip("Rise", 0.16f).Move(new Vector3(0f, -0.9f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Blade"));
+        return s;
+    }
+
+    public static SceneObject DeathBurst(Host host)
+    {
+        var d = host.CreateTemplate("DeathBurst");
+        d.AddComponent<ParticleSystem>(p =>
+        {
+            p.Burst = 40; p.Lifetime = 0.9f; p.LifetimeVariation = 0.3f; p.Speed = 4.5f; p.SpeedVariation = 0.4f;
+            p.Shape = EmitShape.Sphere; p.Gravity = 9.81f; p.StartSize = 0.18f; p.EndSize = 0.04f;
+            p.StartColor = GameLook.Hex(0xFFB627); p.EndColor = GameLook.Death.WithAlpha(0.6f);
+        });
+        return d;
+    }
+
+    /// <summary>The end-of-run canvas: its panel appears a moment after the run ends, then "Game" reloads.</summary>
+    public static SceneObject EndOfRun(Host host)
+    {
+        var c = host.CreateTemplate("EndOfRun");
+        c.AddComponent<Canvas>(k => { k.SortOrder = 40; k.BlocksInput = true; });
+        var panel = c.CreateChild("Panel");
+        panel.AddComponent<UiRect>(r => r.Stretch());
+        panel.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.55f));
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(860, 420), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var title = card.AddLabel("Title", "", 96, Anchor.Center, new Vector2(800, 140), new Vector2(0, -60), GameLook.Accent);
+        var subtitle = card.AddLabel("Subtitle", "", 52, Anchor.Center, new Vector2(800, 90), new Vector2(0, 70), GameLook.MutedText);
+        panel.AddComponent<EndOfRunText>(t => { t.Title = title; t.Subtitle = subtitle; });
+        panel.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Appear", 0.35f).Fade(0f, 1f, ease: Ease.OutQuad).Scale(0.9f, 1f, ease: Ease.OutBack, path: "Card"));
+        c.AddComponent<ReloadLevelAtEnd>(r => r.EndGameCanva = panel);
+        return c;
+    }
+
+    /// <summary>The bonus canvas: the bonus level for free, or the same map again.</summary>
+    public static SceneObject Bonus(Host host)
+    {
+        var c = host.CreateTemplate("BonusCanvas");
+        c.AddComponent<Canvas>(k => { k.SortOrder = 40; k.BlocksInput = true; });
+        var load = c.AddComponent<BonusLevelLoad>();
+        var reset = c.AddComponent<ResetLevel>();
+        var back = c.AddFill("Backdrop");
+        back.Owner.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.5f));
+        var card = c.AddPanel("Card", Anchor.Center, new Vector2(880, 760), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(180, 180), new Vector2(0, 60), GameLook.Accent);
+        card.AddLabel("Title", "BONUS!", 100, Anchor.Top, new Vector2(800, 130), new Vector2(0, 250), GameLook.Accent);
+        card.AddLabel("Text", "A bonus level full of crystals", 48, Anchor.Top, new Vector2(800, 80), new Vector2(0, 380), GameLook.Text);
+        card.AddButton("Go", Anchor.Bottom, new Vector2(620, 140), new Vector2(0, -190), GameLook.Accent, load.OnBonusLevelLoad,
+            "PLAY BONUS", 56, GameLook.AccentText);
+        card.AddButton("Skip", Anchor.Bottom, new Vector2(620, 110), new Vector2(0, -50), GameLook.Secondary, reset.OnButtonReset,
+            "Not now", 46, GameLook.Text);
+        card.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Pop", 0.4f).Scale(0.6f, 1f, ease: Ease.OutBack).Fade(0f, 1f, end: 0.2f));
+        return c;
+    }
+
+    /// <summary>The blocks of a level map, its crystal and the spawner that brings the cube in.</summary>
+    public static SceneObject Map(Host host, LevelMap map, SceneObject player, SceneObject spike, Material ground)
+    {
+        var root = host.CreateTemplate($"Map {map.Name}");
+        foreach (var b in map.Blocks())
+        {
+            var block = root.CreateChild($"Block {b.Cell.Column},{b.Cell.Row}");
+            block.Tag = Tags.RoadBlock;
+            block.Layer = BlockLayer;
+            block.Transform.LocalPosition = b.Position;
+            block.AddComponent<MeshRenderer>(r => { r.Mesh = blockMesh.Value; r.SharedMaterial = ground; });
+            block.AddComponent<BoxCollider>(c => c.Size = new Vector3(ColliderSize));
+            block.AddComponent<ClipPlayer>().AddClip(new AnimClip("Settle", 0.35f).Scale(1f, 1.06f, end: 0.12f, ease: Ease.OutQuad).Scale(1.06f, 1f, start: 0.12f, ease: Ease.InOutQuad));
+            block.AddComponent<Block_M>(m =>
+            {
+                m.B_Road = b.B_Road;
+                m.B_Bonus = b.B_Bonus;
+                m.Spike = spike;
+                m.ThisBlockNum = b.ThisBlockNum;
+            });
+            if (b.Feature == FeatureKind.FallingPiece) block.AddComponent<Fall>();
+        }
+
+        var crystal = root.CreateChild(Names.Crystal);
+        crystal.Tag = Tags.Crystal;
+        crystal.Transform.LocalPosition = map.CrystalPosition + new Vector3(0f, 1f, 0f);
+        crystal.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.6f, 0.8f, 0.6f); });
+        crystal.AddComponent<ClipPlayer>().AddClip(new AnimClip("Collect", 0.6f)
+            .Scale(1f, 1.5f, end: 0.25f, ease: Ease.OutBack).Scale(1.5f, 0f, start: 0.25f, ease: Ease.InCubic)
+            .Move(Vector3.Zero, new Vector3(0f, 0.8f, 0f), path: "Gem"));
+        var gem = crystal.CreateChild("Gem");
+        gem.Transform.LocalScale = new Vector3(0.55f, 0.75f, 0.55f);
+        var gemMaterial = new Material("Crystal", GameLook.Hex(0x7FDBFF));
+        gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x1B6CA8));
+        gem.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Gem; r.SharedMaterial = gemMaterial; });
+        gem.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Spin", 2.4f, loop: true).Rotate(Vector3.Zero, new Vector3(0f, 360f, 0f)));
+
+        var spawner = root.CreateChild("PlayerSpawn");
+        spawner.Transform.LocalPosition = map.StartSpawnPosition + new Vector3(0f, 0.6f, 0f);
+        spawner.AddComponent<InstantiatePlayer>(s => { s.Player = player; s.TimeToSpawnPlayer = 0.35f; });
+        return root;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Animation;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Content;
+
+namespace RollRecall.Game.Scenes;
+
+/// <summary>The first scene: the name of the game for a moment, then the main scene (a click skips).</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    public const float Seconds = 1.8f;
+
+    public static void Build(Host host)
+    {
+        var cam = host.CreateObject("Main Camera");
+        cam.AddComponent<Camera>(c => c.Background = GameLook.Hex(0x141826));
+        var sky = host.CreateObject("Sky");
+        sky.AddComponent<GradientSky>(g => { g.Top = GameLook.Skies[6].top; g.Bottom = GameLook.Skies[6].bottom; });
+
+        var canvas = host.CreateCanvas("SplashCanvas").Owner;
+        var splash = canvas.AddComponent<SplashScreenManage>();
+        var skip = canvas.AddButton("Skip", Anchor.Center, new Vector2(1080, 1920), Vector2.Zero, Color.Clear, splash.LevelLoad, cornerRadius: 0f);
+        skip.SetColors(Color.Clear);
+        var logo = canvas.AddGroup("Logo", Anchor.Center, new Vector2(1000, 600), new Vector2(0, -60)).Owner;
+        logo.AddImage("Crystal", Icons.Crystal, Anchor.Top, new Vector2(220, 220), Vector2.Zero);
+        logo.AddLabel("Title", "RollRecall", 150, Anchor.Center, new Vector2(1000, 200), new Vector2(0, 60), GameLook.Text);
+        logo.AddLabel("Tagline", "remember the road", 52, Anchor.Bottom, new Vector2(1000, 80), new Vector2(0, -40), GameLook.MutedText);
+        logo.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Intro", Seconds).Fade(0f, 1f, 0f, 0.5f, Ease.OutQuad).Scale(0.92f, 1f, 0f, 0.6f, Ease.OutBack)
+                .Fade(1f, 0f, Seconds - 0.3f, Seconds).Event(Seconds, splash.LevelLoad));
+    }
+}

@@ -1,0 +1,35 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Ui;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// Words for the end-of-run panel: the one canvas ends wins, spikes and falls alike, so the panel
+/// asks the player's cube how the run went when it is shown.
+/// </summary>
+public sealed class EndOfRunText : Component
+{
+    public TextLabel Title;
+    public TextLabel Subtitle;
+
+    protected override void OnStart()
+    {
+        var player = FindWithTag(SceneNames.Tags.PlayerHolder);
+        var outcome = player?.GetComponent<PlayerManager>();
+        if (outcome == null)
+        {
+            Title.Text = "SPIKED!";
+            Subtitle.Text = "Stay on the road you saw";
+        }
+        else if (outcome.CrystalCollected)
+        {
+            Title.Text = "LEVEL COMPLETE";
+            Subtitle.Text = "+12 crystals";
+        }
+        else
+        {
+            Title.Text = "YOU FELL";
+            Subtitle.Text = "Mind the edges";
+        }
+    }
+}

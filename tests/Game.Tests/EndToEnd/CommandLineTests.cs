@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>The executable's command line, run as a newcomer would run it.</summary>
+public class CommandLineTests
+{
+    private static (int code, string output, string error) Run(IDictionary<string, string?>? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppDriver.AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60000)) { p.Kill(true); throw new TimeoutException(); }
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageAndUnknownOptionsAreRefused()
+    {
+        Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
+        var help = Run(null, "--help");
+        Assert.Equal(0, help.code);
+        Assert.StartsWith("usage: RollRecall", help.output);
+
+        var bad = Run(null, "--frobnicate");
+        Assert.Equal(2, bad.code);
+        Assert.Contains("unknown option '--frobnicate'", bad.error);
+        Assert.Contains("usage: RollRecall", bad.error);
+
+        var size = Run(null, "--windowed", "huge");
+        Assert.Equal(2, size.code);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysWhatIsMissingAndExits()
+    {
+        Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
+        var dir = Path.Combine(Path.GetTempPath(), "rr-nodisplay-" + Guid.NewGuid().ToString("N")[..8]);
+        var r = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", dir);
+        Assert.NotEqual(0, r.code);
+        Assert.NotEqual(139, r.code);
+        var lines = r.error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void TheShippedMapsValidate()
+    {
+        Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
+        var maps = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Game/Levels/Maps"));
+        var r = Run(null, "--validate-maps", maps);
+        Assert.True(r.code == 0, r.output + r.error);
+        Assert.Contains("30 maps, all valid", r.output);
+    }
+}

@@ -1,0 +1,54 @@
+using RollRecall.Engine.Store;
+
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>The executable in a real window: a person drags on the demo board and the cube rolls.</summary>
+public class DemoBoardWindowTests
+{
+    // The demo cube is the only orange thing on screen.
+    private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 110 && g < 190 && b < 90;
+
+    [WindowFact]
+    public void DragsRollTheCubeUpRightThenUpLeftOnScreenAndMovesAreKept()
+    {
+        using var app = new AppDriver("demo", 900, 700, null, "--scene", "Demo");
+        var before = app.Shot("before").Centroid(Orange);
+        Assert.NotNull(before);
+
+        app.Swipe(160, -160);
+        app.Wait(0.8);
+        var afterUpRight = app.Shot("after-up-right").Centroid(Orange);
+        Assert.NotNull(afterUpRight);
+        var d1 = afterUpRight!.Value.centre - before!.Value.centre;
+        Assert.True(d1.X > 15 && d1.Y < -8, $"up-right drag moved the cube by {d1} on screen");
+
+        app.Swipe(-160, -160);
+        app.Wait(0.8);
+        var afterUpLeft = app.Shot("after-up-left").Centroid(Orange);
+        Assert.NotNull(afterUpLeft);
+        var d2 = afterUpLeft!.Value.centre - afterUpRight.Value.centre;
+        Assert.True(d2.X < -15 && d2.Y < -8, $"up-left drag moved the cube by {d2} on screen");
+
+        Assert.Equal(0, app.Close());
+        Assert.Equal(2, new FileProgressStore(app.DataDir).GetInt(Keys.Move));
+    }
+
+    [WindowFact]
+    public void MovesPersistAcrossRunsAndKeysRollToo()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "rr-e2e-keys-" + Guid.NewGuid().ToString("N")[..8]);
+        using (var app = new AppDriver("keys-1", 800, 600, dataDir, "--scene", "Demo"))
+        {
+            app.Key("e");
+            app.Wait(0.6);
+            Assert.Equal(0, app.Close());
+        }
+        using (var app = new AppDriver("keys-2", 800, 600, dataDir, "--scene", "Demo"))
+        {
+            app.Key("q");
+            app.Wait(0.6);
+            Assert.Equal(0, app.Close());
+        }
+        Assert.Equal(2, new FileProgressStore(dataDir).GetInt(Keys.Move));
+    }
+}
