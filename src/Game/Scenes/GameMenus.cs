@@ -23,7 +23,7 @@ public static class GameMenus
     public const string SkinRoomScene = "SkinRoom";
     public const string KeyHint = "Drag diagonally, or press Q E Z C (keypad 7 9 1 3)";
 
-    public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber)
+    public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
         var canvasObj = host.CreateCanvas(Names.CanvasM, sortOrder: 10).Owner;
         var menuA = canvasObj.AddComponent<GameMenuA>();
@@ -34,9 +34,9 @@ public static class GameMenus
         var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Owner;
         top.AddPanel("LevelPill", Anchor.Top, new Vector2(380, 110), new Vector2(0, 50), GameLook.Panel, 55f).Owner
             .AddLabel(Names.LevelNumber, "LEVEL " + mapNumber, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Text);
-        var crystals = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
-        crystals.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
-        var coinLabel = crystals.AddLabel("Count", "0", 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
+        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
+        counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
+        var coinLabel = counter.AddLabel("Count", crystals.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
         coinLabel.Owner.Tag = Tags.CoinText;
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.
@@ -51,7 +51,8 @@ public static class GameMenus
         RoundButton(row, "Skins", Icons.Skin, -110, game.OnButtonLoadChLevel, game.OnButtonClickSound);
         RoundButton(row, "FreeCrystals", Icons.Coin, 110, game.OnButtonLoad, game.OnButtonClickSound);
         RoundButton(row, "Extra", Icons.Star, 330, extra.OnButtonLoadExtra, game.OnButtonClickSound);
-        menu.AddLabel("Keys", KeyHint, 38, Anchor.Bottom, new Vector2(1040, 70), new Vector2(0, -90), GameLook.MutedText);
+        menu.AddPanel("KeysPill", Anchor.Bottom, new Vector2(1000, 90), new Vector2(0, -70), GameLook.Panel, 45f).Owner
+            .AddLabel("Keys", KeyHint, 38, Anchor.Center, new Vector2(980, 80), Vector2.Zero, GameLook.Text);
         menu.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
         // During play: a restart button and a reminder of the keys.

@@ -41,7 +41,8 @@ public static class GameScene
         // Templates.
         var spike = GameTemplates.Spike(host);
         var endOfRun = GameTemplates.EndOfRun(host);
-        var player = GameTemplates.Player(host, GameTemplates.DeathBurst(host), endOfRun, GameTemplates.Bonus(host));
+        int crystals = host.Store.GetInt(Keys.CrystalCoin);
+        var player = GameTemplates.Player(host, GameTemplates.DeathBurst(host), endOfRun, GameTemplates.Bonus(host), crystals);
         var levelMaps = new List<SceneObject>(new SceneObject[Math.Max(mapNumber + 1, MapLibrary.HandMadeCount)]);
         levelMaps[mapNumber] = GameTemplates.Map(host, map, player, spike, ground);
 
@@ -122,7 +123,7 @@ public static class GameScene
         area.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
         area.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(map.Width + 6f, 8f, map.Height + 6f); });
 
-        var menus = GameMenus.Build(host, gameManage, cameraRotate, mapNumber);
+        var menus = GameMenus.Build(host, gameManage, cameraRotate, mapNumber, crystals);
         gameManage.MenuM = menus.CanvasM;
         gameManage.GradientSky = skies;
         gameManage.ChLevelFade = menus.SkinRoomFade;

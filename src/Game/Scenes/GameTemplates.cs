@@ -23,7 +23,7 @@ public static class GameTemplates
 
     public static readonly string[] SkinNames = { "Amber", "Mint", "Midnight" };
 
-    public static SceneObject Player(Host host, SceneObject death, SceneObject endOfRun, SceneObject bonus)
+    public static SceneObject Player(Host host, SceneObject death, SceneObject endOfRun, SceneObject bonus, int crystals)
     {
         var p = host.CreateTemplate("Player");
         p.Tag = Tags.PlayerHolder;
@@ -46,6 +46,8 @@ public static class GameTemplates
             m.step = 3f;
             m.zoomTo = 6.5f;
             m.zoomSpeed = 1.2f;
+            // The counter shows this until the run earns crystals: the balance the scene was built with.
+            m.coin = crystals;
             m.Skins = skins;
             m.sound = Sounds.Plink;
             m.CoinCollect = Sounds.CoinChime;
