@@ -8,7 +8,8 @@ using RollRecall.Engine.Ui;
 namespace RollRecall.Game.Scenes;
 
 /// <summary>
-/// A square board with the cube on it, for trying the roll by hand: no road, no spikes.
+/// A square board with the cube on it, for trying the roll by hand: no road, no spikes; two pieces
+/// crumble behind the cube and the edge is a real fall.
 /// </summary>
 public static class DemoScene
 {
@@ -30,7 +31,9 @@ public static class DemoScene
 
         host.CreateObject("SwipeController").AddComponent<SwipeDetector>();
 
+        host.Physics.IgnoreLayerCollision(GameTemplates.BlockLayer, GameTemplates.BlockLayer);
         var ground = new Material("Ground", new Color(0.36f, 0.42f, 0.55f));
+        var crumbly = new Material("Crumbly", new Color(0.86f, 0.74f, 0.52f));
         var groundAlt = new Material("GroundAlt", new Color(0.42f, 0.48f, 0.62f));
         var board = host.CreateObject("Board");
         int half = BoardSize / 2;
@@ -39,10 +42,13 @@ public static class DemoScene
         {
             var block = host.CreateObject($"Block {x},{z}", board);
             block.Tag = "RoadBlock";
+            block.Layer = GameTemplates.BlockLayer;
             block.Transform.LocalPosition = new Vector3(x, 0f, z);
             block.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
-            block.AddComponent<MeshRenderer>(r => r.SharedMaterial = ((x + z) & 1) == 0 ? ground : groundAlt);
+            bool falls = IsFallingPiece(x, z);
+            block.AddComponent<MeshRenderer>(r => r.SharedMaterial = falls ? crumbly : ((x + z) & 1) == 0 ? ground : groundAlt);
             block.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f / 0.94f, 0.98f, 0.98f / 0.94f));
+            if (falls) block.AddComponent<Fall>();
         }
 
         var canvas = host.CreateCanvas("Hint").Owner;
@@ -54,6 +60,20 @@ public static class DemoScene
         cube.Transform.Position = new Vector3(0f, 1f, 0f);
         cube.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Player", new Color(0.98f, 0.62f, 0.2f)));
         cube.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f));
+        cube.AddComponent<RigidBody>();
         cube.AddComponent<RollCube>();
+
+        // Below the board: pieces that leave the play area go, and a cube that falls comes back.
+        var area = host.CreateObject("PlayArea");
+        area.Tag = SceneNames.Tags.RTrigger;
+        area.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(BoardSize + 4f, 6f, BoardSize + 4f); });
+        var kill = host.CreateObject("KillVolume");
+        kill.Tag = SceneNames.Tags.OffGround;
+        kill.Transform.Position = new Vector3(0f, -12f, 0f);
+        kill.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(100f, 2f, 100f); });
+        kill.AddComponent<DemoRespawn>();
     }
+
+    /// <summary>The two cells to the right of the centre crumble once the cube has rolled off them.</summary>
+    public static bool IsFallingPiece(int x, int z) => z == 0 && (x == 1 || x == 2);
 }

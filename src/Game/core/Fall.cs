@@ -7,7 +7,7 @@ namespace RollRecall.Game;
 /// A piece of board that drops away once the cube has rolled off it, and goes once it has left the
 /// play area.
 /// </summary>
-public class Fall : Component
+public sealed class Fall : Component
 {
     public RigidBody? rb;
 

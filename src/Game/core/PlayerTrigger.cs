@@ -4,7 +4,7 @@ using RollRecall.Engine.Physics;
 namespace RollRecall.Game;
 
 /// <summary>A volume that switches off the box collider of every road block that enters it.</summary>
-public class PlayerTrigger : Component
+public sealed class PlayerTrigger : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {

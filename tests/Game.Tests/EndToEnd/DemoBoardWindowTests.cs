@@ -51,4 +51,34 @@ public class DemoBoardWindowTests
         }
         Assert.Equal(2, new FileProgressStore(dataDir).GetInt(Keys.Move));
     }
+
+    // The two crumbly pieces are sandy.
+    private static bool Sandy(byte r, byte g, byte b) => r > 215 && g > 185 && g < 240 && b > 115 && b < 195;
+
+    [WindowFact]
+    public void CrumblyPiecesDropBehindTheCubeAndRollingOffTheEdgeFallsOutOfView()
+    {
+        using var app = new AppDriver("demo-fall", 900, 700, null, "--scene", "Demo");
+        int sandyBefore = app.Shot("start").Count(Sandy);
+        Assert.True(sandyBefore > 500, $"the crumbly pieces show ({sandyBefore} px)");
+
+        app.Key("e");
+        app.Wait(0.6);
+        app.Key("e");
+        app.Wait(1.5);
+        var oneDropped = app.Shot("piece-dropped");
+        Assert.True(oneDropped.Count(Sandy) < sandyBefore * 0.75, "the piece the cube left has dropped");
+        Assert.NotNull(oneDropped.Centroid(Orange));
+
+        app.Key("e");
+        app.Wait(0.6);
+        app.Key("e");
+        app.Wait(2.2);
+        var fallen = app.Shot("fallen");
+        Assert.True(fallen.Count(Orange) < 30, "the cube has fallen out of view");
+
+        app.Wait(3.5);
+        Assert.True(app.Shot("back").Count(Orange) > 500, "the demo brings the cube back");
+        Assert.Equal(0, app.Close());
+    }
 }
