@@ -129,7 +129,13 @@ public sealed class RaylibGraphics : IGraphics
     public bool SaveScreenshot(string path)
     {
         pendingShot = path;
+        LastScreenshotError = null;
         Draw(lastFrame ?? new RenderFrame());
+        if (pendingShot != null)
+        {
+            pendingShot = null;
+            LastScreenshotError = "no screenshot: the window is closed or has no size";
+        }
         return LastScreenshotError == null;
     }
 
@@ -176,8 +182,8 @@ public sealed class RaylibGraphics : IGraphics
                 int scale = SuperSampleScale(frame.Quality, w, h);
                 EnsureTarget(w * scale, h * scale);
                 RL.BeginTextureMode(target);
-                DrawWorld(frame, w * scale, h * scale);
-                RL.EndTextureMode();
+                try { DrawWorld(frame, w * scale, h * scale); }
+                finally { RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
                 DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth && scale == 1);
             }
