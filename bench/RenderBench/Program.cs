@@ -49,6 +49,12 @@ using (window)
         Console.WriteLine($"{scene,-14} {quality,7} {(grade ? "on" : "off"),6} {mean,8:F2} {p95,8:F2} {1000 / mean,7:F0} {window.Graphics.LastMeshDrawCalls,6}");
         if (host.Errors.Count > 0) { Console.Error.WriteLine(string.Join("\n", host.Errors.Entries)); return 1; }
     }
+    // The engine's share: gathering the frame of 2,000 blocks, without drawing it.
+    var cpu = Scene(2000, grade: false);
+    cpu.Frame(1f / 60f);
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) cpu.Renderer.Build(cpu);
+    Console.WriteLine($"collecting the frame of 2000 blocks alone: {watch.Elapsed.TotalMilliseconds / frames:F3} ms");
 }
 return 0;
 

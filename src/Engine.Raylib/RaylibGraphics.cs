@@ -37,17 +37,19 @@ public sealed class RaylibGraphics : IGraphics
     private readonly RaylibInput input;
     private readonly List<GpuMesh> meshes = new();
     private readonly List<GpuTexture> textures = new();
-    private readonly Dictionary<BatchKey, int> batchIndex = new();
+    private readonly Dictionary<EngineMesh, int> batchIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
     private readonly List<(float depth, int item)> transparent = new();
+    private readonly List<(EngineMesh mesh, int start, int count)> draws = new();
     private readonly List<(int start, int length)> lines = new();
-    private Matrix4x4[] single = new Matrix4x4[64];
+    private Instance[] instances = new Instance[256];
     private int batchCount;
+    private uint instanceBuffer;
+    private int instanceCapacity;
     private int gen;
     private bool loaded;
     private Fonts? fonts;
     private Shader meshShader, postShader;
-    private Raylib_cs.Material material;
     private RenderTexture2D target;
     private bool hasTarget;
     private string? pendingShot;
@@ -66,7 +68,7 @@ public sealed class RaylibGraphics : IGraphics
 
     /// <summary>Meshes uploaded so far (each engine mesh once).</summary>
     public int UploadedMeshCount => meshes.Count;
-    /// <summary>Draw calls of meshes in the last frame: one per run of items sharing mesh, colours and shader.</summary>
+    /// <summary>Draw calls of meshes in the last frame: one per mesh among solid items, one per run of a mesh among see-through ones.</summary>
     public int LastMeshDrawCalls { get; private set; }
     /// <summary>How the last screenshot went: null when it was saved, else why not.</summary>
     public string? LastScreenshotError { get; private set; }
@@ -92,14 +94,8 @@ public sealed class RaylibGraphics : IGraphics
             error = "the graphics driver could not build the colour-grade shader (OpenGL 3.3 is needed)";
             return false;
         }
-        unsafe
-        {
-            meshShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(meshShader, "instanceTransform");
-        }
         mloc = new MeshLocations(meshShader);
         ploc = new PostLocations(postShader);
-        material = RL.LoadMaterialDefault();
-        material.Shader = meshShader;
         loaded = true;
         return true;
     }
@@ -114,7 +110,7 @@ public sealed class RaylibGraphics : IGraphics
         if (meshShader.Id != 0) RL.UnloadShader(meshShader);
         if (postShader.Id != 0) RL.UnloadShader(postShader);
         meshShader = default; postShader = default;
-        unsafe { if (material.Maps != null) { material.Shader = default; RL.MemFree(material.Maps); material.Maps = null; } }
+        if (instanceBuffer != 0) { Rlgl.UnloadVertexBuffer(instanceBuffer); instanceBuffer = 0; instanceCapacity = 0; }
         fonts?.Unload();
         fonts = null;
         loaded = false;
@@ -133,7 +129,13 @@ public sealed class RaylibGraphics : IGraphics
     public bool SaveScreenshot(string path)
     {
         pendingShot = path;
+        LastScreenshotError = null;
         Draw(lastFrame ?? new RenderFrame());
+        if (pendingShot != null)
+        {
+            pendingShot = null;
+            LastScreenshotError = "no screenshot: the window is closed or has no size";
+        }
         return LastScreenshotError == null;
     }
 
@@ -180,8 +182,8 @@ public sealed class RaylibGraphics : IGraphics
                 int scale = SuperSampleScale(frame.Quality, w, h);
                 EnsureTarget(w * scale, h * scale);
                 RL.BeginTextureMode(target);
-                DrawWorld(frame, w * scale, h * scale);
-                RL.EndTextureMode();
+                try { DrawWorld(frame, w * scale, h * scale); }
+                finally { RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
                 DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth && scale == 1);
             }
@@ -257,8 +259,12 @@ public sealed class RaylibGraphics : IGraphics
         try
         {
             SetSceneUniforms(frame, view, forward);
-            DrawItems(frame, view.Position, forward);
+            PrepareItems(frame, view.Position, forward);
+            DrawRuns(0, batchCount);
+            // Text goes between the solid and the see-through things: it writes no depth, so what
+            // is see-through in front of it blends over it rather than hiding it.
             DrawWorldTexts(frame);
+            DrawRuns(batchCount, draws.Count);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -283,11 +289,17 @@ public sealed class RaylibGraphics : IGraphics
 
     // ------------------------------------------------------------------ meshes
 
-    private void DrawItems(RenderFrame frame, Vector3 eye, Vector3 forward)
+    /// <summary>
+    /// Every item is one instance carrying its own colours, so a draw call covers all the items of a
+    /// mesh: solid ones grouped by mesh, then see-through ones farthest first in runs of one mesh.
+    /// All instances of the frame go up in one buffer.
+    /// </summary>
+    private void PrepareItems(RenderFrame frame, Vector3 eye, Vector3 forward)
     {
         batchIndex.Clear();
         batchCount = 0;
         transparent.Clear();
+        draws.Clear();
         LastMeshDrawCalls = 0;
         var items = CollectionsMarshal.AsSpan(frame.Items);
         for (int i = 0; i < items.Length; i++)
@@ -297,55 +309,105 @@ public sealed class RaylibGraphics : IGraphics
             if (item.Color.a < 0.999f)
             {
                 if (item.Color.a <= 0f && item.Emission == EngineColor.Black) continue;
-                var p = item.World.Translation;
-                float depth = Vector3.Dot(p - eye, forward);
-                transparent.Add((depth, i));
+                transparent.Add((Vector3.Dot(item.World.Translation - eye, forward), i));
                 continue;
             }
-            var key = new BatchKey(item.Mesh, item.Color, item.Emission, item.Unlit);
-            if (!batchIndex.TryGetValue(key, out int b))
+            if (!batchIndex.TryGetValue(item.Mesh, out int b))
             {
                 b = batchCount++;
                 if (b == batches.Count) batches.Add(new Batch());
-                batches[b].Key = key;
+                batches[b].Mesh = item.Mesh;
                 batches[b].Count = 0;
-                batchIndex[key] = b;
+                batchIndex[item.Mesh] = b;
             }
-            batches[b].Add(Matrix4x4.Transpose(item.World));
+            batches[b].Add(InstanceOf(item));
         }
+        int total = 0;
         for (int b = 0; b < batchCount; b++)
         {
             var batch = batches[b];
-            DrawInstances(batch.Key, batch.Transforms, batch.Count);
+            Reserve(total + batch.Count);
+            Array.Copy(batch.Instances, 0, instances, total, batch.Count);
+            draws.Add((batch.Mesh, total, batch.Count));
+            total += batch.Count;
         }
-        if (transparent.Count == 0) return;
-        // See-through things last, farthest first, so nearer ones blend over them.
-        transparent.Sort((x, y) => y.depth.CompareTo(x.depth));
-        int run = 0;
-        BatchKey runKey = default;
-        foreach (var (_, index) in transparent)
+        if (transparent.Count > 0)
         {
-            ref var item = ref items[index];
-            var key = new BatchKey(item.Mesh, item.Color, item.Emission, item.Unlit);
-            if (run > 0 && !key.Equals(runKey)) { DrawInstances(runKey, single, run); run = 0; }
-            if (run == single.Length) Array.Resize(ref single, single.Length * 2);
-            single[run++] = Matrix4x4.Transpose(item.World);
-            runKey = key;
+            // See-through things last, farthest first, so nearer ones blend over them.
+            transparent.Sort((x, y) => y.depth.CompareTo(x.depth));
+            Reserve(total + transparent.Count);
+            foreach (var (_, index) in transparent)
+            {
+                ref var item = ref items[index];
+                // Solid draws are never extended: only runs begun among the see-through items are.
+                if (draws.Count > batchCount && draws[^1].mesh == item.Mesh)
+                    draws[^1] = (item.Mesh, draws[^1].start, draws[^1].count + 1);
+                else
+                    draws.Add((item.Mesh, total, 1));
+                instances[total++] = InstanceOf(item);
+            }
         }
-        if (run > 0) DrawInstances(runKey, single, run);
+        if (total == 0) return;
+        UploadInstances(total);
+        foreach (var d in draws) Upload(d.mesh);
     }
 
-    private void DrawInstances(BatchKey key, Matrix4x4[] transforms, int count)
+    private void DrawRuns(int from, int to)
     {
-        var gpu = Upload(key.Mesh);
-        SetVec4(meshShader, mloc.MainColor, key.Color.ToVector4());
-        SetVec3(meshShader, mloc.Emission, Rgb(key.Emission));
-        SetInt(meshShader, mloc.Unlit, key.Unlit ? 1 : 0);
-        unsafe
+        if (from >= to) return;
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(meshShader.Id);
+        Rlgl.SetUniformMatrix(mloc.Mvp, mvp);
+        int stride = Marshal.SizeOf<Instance>();
+        for (int d = from; d < to; d++)
         {
-            fixed (Matrix4x4* p = transforms) RL.DrawMeshInstanced(gpu.Mesh, material, p, count);
+            var (mesh, start, count) = draws[d];
+            var gpu = Upload(mesh);
+            Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            int offset = start * stride;
+            for (uint c = 0; c < 6; c++)
+            {
+                uint loc = InstanceLocation + c;
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, stride, offset + (int)c * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+            unsafe { Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, count); }
+            LastMeshDrawCalls++;
         }
-        LastMeshDrawCalls++;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>First of the six attribute locations of an instance (four matrix columns, colour, emission).</summary>
+    private const uint InstanceLocation = 8;
+
+    // A System.Numerics matrix (row vectors, translation in the fourth row) lies in memory exactly as
+    // OpenGL reads a column-vector mat4 column by column: it goes up as it is.
+    private static Instance InstanceOf(in DrawItem item) => new()
+    {
+        Transform = item.World,
+        Color = item.Color.ToVector4(),
+        Emission = new Vector4(item.Emission.r, item.Emission.g, item.Emission.b, item.Unlit ? 1f : 0f),
+    };
+
+    private void Reserve(int count)
+    {
+        if (count > instances.Length) Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
+    }
+
+    private unsafe void UploadInstances(int count)
+    {
+        int bytes = count * sizeof(Instance);
+        if (count > instanceCapacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(count, instanceCapacity * 2);
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Instance), true);
+        }
+        fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, bytes, 0);
     }
 
     private GpuMesh Upload(EngineMesh mesh)
@@ -563,18 +625,24 @@ public sealed class RaylibGraphics : IGraphics
     private static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
     private static void SetInt(Shader s, int loc, int v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
 
-    private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, EngineColor Emission, bool Unlit);
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Transform;
+        public Vector4 Color;
+        public Vector4 Emission;
+    }
 
     private sealed class Batch
     {
-        public BatchKey Key;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public EngineMesh Mesh = null!;
+        public Instance[] Instances = new Instance[16];
         public int Count;
 
-        public void Add(Matrix4x4 m)
+        public void Add(in Instance m)
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
-            Transforms[Count++] = m;
+            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+            Instances[Count++] = m;
         }
     }
 
@@ -594,15 +662,13 @@ public sealed class RaylibGraphics : IGraphics
 
     private readonly struct MeshLocations(Shader s)
     {
-        public readonly int MainColor = RL.GetShaderLocation(s, "mainColor");
-        public readonly int Emission = RL.GetShaderLocation(s, "emission");
+        public readonly int Mvp = RL.GetShaderLocation(s, "mvp");
         public readonly int LightDir = RL.GetShaderLocation(s, "lightDir");
         public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
         public readonly int Ambient = RL.GetShaderLocation(s, "ambient");
         public readonly int ViewPos = RL.GetShaderLocation(s, "viewPos");
         public readonly int ViewForward = RL.GetShaderLocation(s, "viewForward");
         public readonly int Orthographic = RL.GetShaderLocation(s, "orthographic");
-        public readonly int Unlit = RL.GetShaderLocation(s, "unlit");
         public readonly int Quality = RL.GetShaderLocation(s, "quality");
     }
 

@@ -130,6 +130,9 @@ public sealed class RaylibPlatform : IDisposable
     /// <summary>Asks the loop to end (the game's own quit, Esc if the game wants it).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>For tests that signal the process: forgets a close asked for by signal or <see cref="RequestClose"/>.</summary>
+    internal void ClearCloseRequest() => closeRequested = false;
+
     /// <summary>Gives the host this window's drawing and input.</summary>
     public void Attach(Host host)
     {

@@ -4,24 +4,31 @@ namespace RollRecall.Engine.Raylib;
 internal static class Shaders
 {
     /// <summary>
-    /// Meshes, always drawn instanced: the instance matrix is the object's placement in the game's
-    /// world and "mvp" already holds the mirror, so lighting is worked out in the game's world.
-    /// The instance matrix sits at fixed locations past the ones raylib binds by name.
+    /// Meshes, always drawn instanced: each instance brings its placement in the game's world, its
+    /// main colour and its emission (alpha 1 marks an unlit material); "mvp" holds view, mirror and
+    /// projection, so lighting is worked out in the game's world. The instance data sits at fixed
+    /// locations past the ones raylib binds by name.
     /// </summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceEmission;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 localPosition;
         out vec3 localNormal;
+        flat out vec4 mainColor;
+        flat out vec4 emission;
         void main()
         {
             localPosition = vertexPosition;
             localNormal = vertexNormal;
+            mainColor = instanceColor;
+            emission = instanceEmission;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // The cofactor matrix carries normals through any scale without a division; a mirroring
@@ -40,15 +47,14 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec3 localPosition;
         in vec3 localNormal;
-        uniform vec4 mainColor;
-        uniform vec3 emission;
+        flat in vec4 mainColor;
+        flat in vec4 emission;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 viewForward;
         uniform int orthographic;
-        uniform int unlit;
         uniform int quality;
         out vec4 finalColor;
 
@@ -72,7 +78,7 @@ internal static class Shaders
         {
             vec3 base = mainColor.rgb;
             vec3 color = base;
-            if (unlit == 0)
+            if (emission.a < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 vec3 l = -lightDir;
@@ -93,7 +99,7 @@ internal static class Shaders
                     color = base * (ambient + lightColor * diffuse);
                 }
             }
-            finalColor = vec4(color + emission, mainColor.a);
+            finalColor = vec4(color + emission.rgb, mainColor.a);
         }
         """;
 

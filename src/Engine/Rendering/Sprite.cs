@@ -1,6 +1,9 @@
 namespace RollRecall.Engine.Rendering;
 
-/// <summary>A small picture made in code: RGBA bytes, row by row from the top.</summary>
+/// <summary>
+/// A small picture made in code: RGBA bytes, row by row from the top. The window uploads it the
+/// first time it is shown and keeps that copy: make a new sprite for a changed picture.
+/// </summary>
 public sealed class Sprite
 {
     public Sprite(string name, int width, int height, byte[] rgba)

@@ -179,6 +179,29 @@ public class DrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_perspective_view_puts_things_where_its_field_of_view_says()
+    {
+        var b = BuildBoard();
+        b.Camera.Orthographic = false;
+        b.Camera.FieldOfView = 50f;
+        b.Camera.Transform.Position = new Vector3(0, 4, -5.5f);
+        var pic = WindowFixture.Load(Shoot(b.Host, "perspective"));
+        var priv = Screen(b, b.Private + new Vector3(0, 0.5f, 0));
+        var emissive = Screen(b, b.Emissive + new Vector3(0, 0.5f, 0));
+        Assert.True(priv.X > 640 && emissive.X < 640);
+        var red = pic.Mean(priv, 5);
+        Assert.True(red.r > 150 && red.r > red.g + 80, $"the red block is not where the perspective puts it: {red}");
+        // Nearer blocks look bigger: the front row is wider on screen than the back row.
+        float front = Screen(b, new Vector3(2.5f, 0.5f, -2.5f)).X - Screen(b, new Vector3(-2.5f, 0.5f, -2.5f)).X;
+        float back = Screen(b, new Vector3(2.5f, 0.5f, 2.5f)).X - Screen(b, new Vector3(-2.5f, 0.5f, 2.5f)).X;
+        Assert.True(front > back * 1.2f);
+        var edge = pic.Mean(Screen(b, new Vector3(2.3f, 0.5f, -2.2f)), 2);
+        var past = pic.Mean(Screen(b, new Vector3(2.75f, 0.5f, -2.2f)), 2);
+        Assert.True(edge.g > edge.b + 20, $"the board's near right corner {edge}");
+        Assert.False(past.g > past.b + 20 && past.g > past.r + 20, $"past the board's edge {past}");
+    }
+
+    [WindowFact]
     public void A_portrait_window_keeps_the_world_in_shape_and_input_reports_the_new_size()
     {
         var b = BuildBoard();

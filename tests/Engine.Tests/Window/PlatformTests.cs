@@ -65,6 +65,23 @@ public class PlatformTests(WindowFixture window)
         Assert.True(window.Run(() => p.IsOpen && !p.ShouldClose));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    [WindowFact]
+    public void A_terminate_signal_asks_the_loop_to_end_instead_of_killing_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var p = window.Platform;
+        Assert.False(window.Run(() => p.ShouldClose));
+        Assert.Equal(0, kill(Environment.ProcessId, 15));
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!window.Run(() => p.ShouldClose) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        try { Assert.True(window.Run(() => p.ShouldClose)); }
+        finally { p.ClearCloseRequest(); }
+        Assert.False(window.Run(() => p.ShouldClose));
+    }
+
     [WindowFact]
     public void Screenshots_go_where_asked_and_a_bad_path_is_reported()
     {

@@ -55,6 +55,17 @@ public class ShowcaseTests(WindowFixture window)
         var image = new UiDraw { Kind = UiDrawKind.Image, X = 20, Y = 420, Width = 200, Height = 200, Sprite = sprite, Color = Color.White };
         host.Renderer.Contributors += (_, f) =>
         {
+            // Particles: see-through cubes, each of its own colour, as the particle system makes them.
+            for (int i = 0; i < 60; i++)
+            {
+                float a = MathF.Tau * i / 60f;
+                var at = new Vector3(MathF.Cos(a) * 3.5f, 1.5f, MathF.Sin(a) * 3.5f);
+                f.Items.Add(new DrawItem
+                {
+                    Mesh = Meshes.Cube, World = Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(at),
+                    Color = new Color(1f, i / 60f, 1f - i / 60f, 0.6f), Emission = Color.Black,
+                });
+            }
             f.Ui.Add(image);
             f.Ui.Add(new UiDraw { Kind = UiDrawKind.Rect, X = 900, Y = 20, Width = 360, Height = 130, Radius = 12, Color = new Color(0f, 0f, 0f, 0.45f) });
             f.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, X = 900, Y = 20, Width = 350, Height = 130, Text = "Crystals ★ 120\nÉté × ü → ✓", FontSize = 36, Color = Color.White, Align = TextAlign.Right });
@@ -71,6 +82,8 @@ public class ShowcaseTests(WindowFixture window)
             host.Frame(0.02f);
         });
         window.Keep(path);
+        // One draw per solid mesh (nine kinds) and one for the sixty see-through cubes of many colours.
+        Assert.Equal(shapes.Length + 2, window.Platform.Graphics.LastMeshDrawCalls);
         var pic = WindowFixture.Load(path);
         var view = host.Renderer.Build(host).Camera;
         var size = new Vector2(pic.Width, pic.Height);
