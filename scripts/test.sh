@@ -26,7 +26,7 @@ fi
 
 dotnet build RollRecall.slnx -c Release -warnaserror --nologo -v quiet
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
+  xvfb-run -a -s "-screen 0 1600x1200x24 -noreset" dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
 else
   dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
 fi
