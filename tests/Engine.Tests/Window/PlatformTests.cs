@@ -114,6 +114,16 @@ public class PlatformTests(WindowFixture window)
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
+    private static string OwnWindow()
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "search", "--pid", Environment.ProcessId.ToString() }) psi.ArgumentList.Add(a);
+        using var proc = Process.Start(psi)!;
+        var ids = proc.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        proc.WaitForExit(5000);
+        return ids.Length > 0 ? ids[^1] : "0";
+    }
+
     private static bool HasXdotool() => RaylibPlatform.MissingDisplay() == null && Xdotool("version");
 
     [WindowFact]
@@ -135,7 +145,8 @@ public class PlatformTests(WindowFixture window)
         });
         void Pause() => Thread.Sleep(60);
         Frames(2);
-        Assert.True(Xdotool("mousemove", "300", "200")); Pause();
+        // Window-relative, wherever the display put the window.
+        Assert.True(Xdotool("mousemove", "--window", OwnWindow(), "300", "200")); Pause();
         Frames(3);
         Assert.Equal(new Vector2(300, 200), log[^1].at);
         Assert.False(log[^1].down);

@@ -4,12 +4,16 @@ using System.Reflection;
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Runs the real executable in a window on the current display and plays it like a person: mouse
-/// drags and key presses through xdotool, screenshots through the game's own F12.
+/// Runs the real executable in a window and plays it like a person: mouse drags and key presses
+/// through xdotool, screenshots through the game's own F12. Each driver starts its own virtual
+/// display, so window tests can run side by side without one test's pointer reaching another's game.
 /// </summary>
 internal sealed class AppDriver : IDisposable
 {
     private readonly Process process;
+    private readonly Process xvfb;
+    private readonly string display;
+    private readonly System.Text.StringBuilder output = new(), errors = new();
     private readonly string windowId;
     private int shots;
     public readonly string DataDir;
@@ -18,8 +22,8 @@ internal sealed class AppDriver : IDisposable
 
     public static string? WhyUnavailable()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display (run the suite through scripts/test.sh, which uses xvfb-run)";
-        if (!OnPath("xdotool")) return "xdotool is not installed";
+        if (!OnPath("Xvfb")) return "Xvfb is not installed (scripts/test.sh installs it)";
+        if (!OnPath("xdotool")) return "xdotool is not installed (scripts/test.sh installs it)";
         if (!File.Exists(AppDll)) return $"the app is not built at {AppDll}";
         return null;
     }
@@ -44,11 +48,42 @@ internal sealed class AppDriver : IDisposable
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(ShotDir);
         foreach (var f in Directory.GetFiles(ShotDir, "*.png")) File.Delete(f);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { AppDll, "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra))
-            psi.ArgumentList.Add(a);
-        process = Process.Start(psi)!;
-        windowId = WaitForWindow();
+        (xvfb, display) = StartDisplay();
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["DISPLAY"] = display;
+            foreach (var a in new[] { AppDll, "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra))
+                psi.ArgumentList.Add(a);
+            process = Process.Start(psi)!;
+            // Drain both pipes, or a chatty game would block on a full one.
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) errors.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            windowId = WaitForWindow();
+        }
+        catch
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            throw;
+        }
+    }
+
+    /// <summary>A private virtual display; Xvfb picks a free number and tells it on the given descriptor.</summary>
+    private static (Process, string) StartDisplay()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            p.Kill();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return (p, ":" + line.Result.Trim());
     }
 
     private string WaitForWindow()
@@ -56,7 +91,7 @@ internal sealed class AppDriver : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {process.StandardError.ReadToEnd()}");
+            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {StdErr}");
             var id = Xdo("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim().Split('\n').LastOrDefault(s => s.Length > 0);
             if (!string.IsNullOrEmpty(id)) { Thread.Sleep(1500); return id; }
             Thread.Sleep(250);
@@ -64,9 +99,10 @@ internal sealed class AppDriver : IDisposable
         throw new TimeoutException("the game's window did not appear");
     }
 
-    private static string Xdo(params string[] args)
+    private string Xdo(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
@@ -148,11 +184,13 @@ internal sealed class AppDriver : IDisposable
         return process.ExitCode;
     }
 
-    public string StdErr => process.HasExited ? process.StandardError.ReadToEnd() : "";
+    public string StdErr { get { lock (output) return errors.ToString(); } }
 
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+        if (!xvfb.HasExited) xvfb.Kill();
+        xvfb.Dispose();
     }
 }
