@@ -110,7 +110,8 @@ public static class Program
             {
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
                 if (host.Input.KeyPressed(Key.Escape)) platform.RequestClose();
-                if (options.ShotDir != null && host.Input.KeyPressed(Key.F12))
+                // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
+                if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))
                 {
                     Directory.CreateDirectory(options.ShotDir);
                     platform.Graphics.RequestScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));

@@ -1,0 +1,29 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Ui;
+
+namespace RollRecall.Game.Scenes;
+
+/// <summary>Marks the quality button that matches the level in use, so the settings show the choice.</summary>
+public sealed class QualityHighlight : Component
+{
+    public Button Smooth;
+    public Button Best;
+    private int shown = -1;
+
+    protected override void OnFrame()
+    {
+        int level = Host.QualityLevel;
+        if (level == shown) return;
+        shown = level;
+        Smooth.SetColors(level == 1 ? GameLook.Accent : GameLook.Secondary);
+        Best.SetColors(level == 2 ? GameLook.Accent : GameLook.Secondary);
+        SetText(Smooth, level == 1);
+        SetText(Best, level == 2);
+    }
+
+    private static void SetText(Button b, bool chosen)
+    {
+        var label = b.Owner.FindChild("Text")?.GetComponent<TextLabel>();
+        if (label != null) label.Color = chosen ? GameLook.AccentText : GameLook.Text;
+    }
+}
