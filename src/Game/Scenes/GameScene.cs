@@ -94,7 +94,8 @@ public static class GameScene
         cameraObject.Transform.LocalRotation = Easing.Euler(45f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 11f; c.Background = GameLook.Skies[0].top; });
         cameraObject.AddComponent<SwipeBlockContoll>();
-        cameraObject.AddComponent<ColorGrade>();
+        // The grade starts off; only the best quality turns it on.
+        cameraObject.AddComponent<ColorGrade>(g => g.Enabled = false);
         var cameraRotate = holder.AddComponent<CameraRotate>(r =>
         {
             r.speed = 9f; r.CanRotate = true; r.step = 2.5f; r.cam = camera;
