@@ -49,12 +49,26 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder());
+            if (options.ShotDir != null) options = options with { ShotDir = Path.GetFullPath(options.ShotDir) };
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"RollRecall: cannot use the data folder: {ex.Message}");
             return 2;
+        }
+
+        // The window library saves its own screenshot on F12 into the working folder: keep those in the
+        // data folder rather than wherever the game was started from.
+        try
+        {
+            var pictures = Path.Combine(dataDir, "screenshots");
+            Directory.CreateDirectory(pictures);
+            Environment.CurrentDirectory = pictures;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"RollRecall: screenshots stay in {Environment.CurrentDirectory}: {ex.Message}");
         }
 
         var host = new Host();
