@@ -5,11 +5,13 @@ namespace RollRecall.Engine.Ads;
 
 /// <summary>
 /// Stands between the platform's input and the game while an advert card is up: the game sees the
-/// pointer move but no button, key, wheel or text. The advert reads the real input through
-/// <see cref="Inner"/>. When the card goes away, a pointer or key still held from it stays hidden
-/// until it is let go, so the click that closed the card never lands on the game beneath.
+/// pointer move but no button, key, wheel or text. The advert and the interface toolkit read the real
+/// input through <see cref="Inner"/> (the toolkit by way of <see cref="IFilteredInput"/>), so the
+/// card's own close button still takes its click; the card's modal canvas keeps every game control
+/// beneath it from that pointer. When the card goes away, a pointer or key still held from it stays
+/// hidden from the game until it is let go, so the click that closed the card never lands beneath.
 /// </summary>
-public sealed class AdvertInputShield : IInput
+public sealed class AdvertInputShield : IFilteredInput
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> heldFromCard = new();
@@ -20,6 +22,8 @@ public sealed class AdvertInputShield : IInput
 
     /// <summary>The platform's input, unfiltered.</summary>
     public IInput Inner { get; }
+
+    IInput IFilteredInput.Unfiltered => Inner;
 
     /// <summary>True while the card is up: the game sees no presses.</summary>
     public bool Blocking

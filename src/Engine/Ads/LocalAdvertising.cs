@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Ads;
 
@@ -25,10 +26,12 @@ public sealed record LocalAdvertisingOptions
 /// full-screen card for the game itself with a countdown and a close control, drawn on top of
 /// whatever scene is up. Nothing leaves the machine and nothing about the player is recorded.
 /// <para>
-/// The card belongs to the service, not to a scene, so it stays up across scene loads. While it is up
-/// the game beneath gets no presses: <see cref="Attach"/> wraps the host's input in an
-/// <see cref="AdvertInputShield"/> (attach after the platform input is installed on the host) and the
-/// service marks the pointer as over the interface. The card itself reads the unfiltered input.
+/// The card is an interface canvas that belongs to the service, not to a scene: it is persistent, so
+/// it stays up across scene loads, and it sorts above every game canvas and is modal, so no game
+/// control beneath takes the pointer. Raw readers of the input (the swipe detector, key handlers) are
+/// kept out by the <see cref="AdvertInputShield"/> that <see cref="Attach"/> wraps around the host's
+/// input (attach after the platform input is installed on the host); the card's close button and its
+/// keys read the unfiltered input.
 /// </para>
 /// </summary>
 public sealed class LocalAdvertising : IAdvertising
@@ -49,7 +52,6 @@ public sealed class LocalAdvertising : IAdvertising
     private float shownFor;
     private float duration;
     private float skippableAfter;
-    private bool armedOnButton;
 
     public LocalAdvertising(Action<string>? log = null, LocalAdvertisingOptions? options = null)
     {
@@ -88,7 +90,7 @@ public sealed class LocalAdvertising : IAdvertising
     // ------------------------------------------------------------------ wiring
 
     /// <summary>
-    /// Makes this the host's advertising service, draws the card through the host's renderer and
+    /// Makes this the host's advertising service, which puts its cards on the host's interface, and
     /// shields the host's current input. Without a log sink of its own the service writes to the host's log.
     /// </summary>
     public void Attach(Host target)
@@ -99,7 +101,6 @@ public sealed class LocalAdvertising : IAdvertising
         if (host == target) return;
         host = target;
         log ??= target.Log.Line;
-        target.Renderer.Contributors += Contribute;
         shield = target.Input as AdvertInputShield ?? new AdvertInputShield(target.Input);
         target.Input = shield;
     }
@@ -164,12 +165,12 @@ public sealed class LocalAdvertising : IAdvertising
         skippableAfter = Math.Min(duration, rewarded ? options.RewardedSkippableAfter : options.VideoSkippableAfter);
         shownFor = 0f;
         loaded = false;
-        armedOnButton = false;
         IsShowing = true;
         Placement = placement;
         ShownCount++;
         if (shield != null) shield.Blocking = true;
         if (host != null) host.PointerOverInterface = true;
+        ShowCard();
     }
 
     /// <summary>Closes the card if its close control works yet; answers whether it closed.</summary>
@@ -180,6 +181,7 @@ public sealed class LocalAdvertising : IAdvertising
         Placement = null;
         if (shield != null) shield.Blocking = false;
         if (host != null) host.PointerOverInterface = false;
+        HideCard();
         StartLoad();
         return true;
     }
@@ -190,14 +192,10 @@ public sealed class LocalAdvertising : IAdvertising
         if (IsShowing)
         {
             shownFor = Math.Min(shownFor + dt, duration);
-            if (host != null)
-            {
-                host.PointerOverInterface = true;
-                // Keeps the card's drawing last, over whatever contributors joined since.
-                host.Renderer.Contributors -= Contribute;
-                host.Renderer.Contributors += Contribute;
-            }
-            HandleCardInput();
+            if (host != null) host.PointerOverInterface = true;
+            HandleCardKeys();
+            // Brought back if the game destroyed or hid it: the shield is up, so the card must be too.
+            if (IsShowing) ShowCard();
             return;
         }
         if (IsInitialized && IsSupported && !loaded)
@@ -215,42 +213,46 @@ public sealed class LocalAdvertising : IAdvertising
 
     // ------------------------------------------------------------------ the card
 
-    private void HandleCardInput()
+    /// <summary>The name of the card's canvas object.</summary>
+    public const string CardName = "AdvertCard";
+    /// <summary>The card's canvas sorts above every canvas the game makes.</summary>
+    public const int CardSortOrder = 1000;
+
+    private Canvas? card;
+    private UiRect? cardPanel, progressFill;
+    private TextLabel? kindLabel, countdownLabel, footerLabel, closeLabel;
+    private Button? closeButton;
+
+    /// <summary>The card's canvas while it exists (built on the first advert shown on a host).</summary>
+    public Canvas? Card => card is { IsDestroyed: false } ? card : null;
+
+    private void HandleCardKeys()
     {
         var input = shield?.Inner ?? host?.Input;
         if (input == null) return;
-        var button = CloseButtonBounds;
-        var p = input.PointerPosition;
-        bool onButton = button.Contains(p.X, p.Y);
-        if (input.PointerPressed) armedOnButton = onButton;
-        bool clicked = input.PointerReleased && armedOnButton && onButton;
-        if (input.PointerReleased) armedOnButton = false;
-        if (clicked || input.KeyPressed(Platform.Key.Escape) || input.KeyPressed(Platform.Key.Enter)) Close();
+        if (input.KeyPressed(Platform.Key.Escape) || input.KeyPressed(Platform.Key.Enter)) Close();
     }
+
+    private void ShowCard()
+    {
+        if (host == null) return;
+        if (Card == null) BuildCard(host);
+        if (!card!.Owner.ActiveSelf) card.Owner.SetActive(true);
+        RefreshCard();
+    }
+
+    private void HideCard()
+    {
+        if (Card is { } c) c.Owner.SetActive(false);
+    }
+
+    private void CloseClicked() => Close();
 
     private Vector2 ScreenSize()
     {
-        if (host?.Graphics is { Width: > 0, Height: > 0 } g) return new Vector2(g.Width, g.Height);
-        var s = host?.Input.ScreenSize ?? FallbackScreen;
+        var s = host == null ? FallbackScreen : UiSystem.Of(host).ScreenSize;
         return s.X > 0 && s.Y > 0 ? s : FallbackScreen;
     }
-
-    private readonly record struct CardLayout(RectangleF Card, RectangleF Button, float Scale);
-
-    private CardLayout Layout()
-    {
-        var screen = ScreenSize();
-        float w = MathF.Min(screen.X * 0.86f, 760f);
-        float h = MathF.Min(screen.Y * 0.8f, 500f);
-        float scale = MathF.Min(w / 760f, h / 500f);
-        var card = new RectangleF((screen.X - w) / 2f, (screen.Y - h) / 2f, w, h);
-        float bw = 190f * scale, bh = 60f * scale, pad = 28f * scale;
-        var button = new RectangleF(card.Right - pad - bw, card.Bottom - pad - bh, bw, bh);
-        return new CardLayout(card, button, scale);
-    }
-
-    /// <summary>Where the card's close control is, in window pixels.</summary>
-    public RectangleF CloseButtonBounds => Layout().Button;
 
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.12f, 0.97f);
     private static readonly Color CardColor = new(0.98f, 0.96f, 0.9f, 1f);
@@ -268,59 +270,117 @@ public sealed class LocalAdvertising : IAdvertising
         { false, false, false, true, true, true, true },
     };
 
-    private void Contribute(Host h, RenderFrame frame)
+    // The card is laid out for 760 x 500 units; RefreshCard sizes the canvas so that a unit is the
+    // card's scale in pixels, and stretches the card itself to the room the window leaves.
+    private const float Pad = 28f, ButtonWidth = 190f, ButtonHeight = 60f, Tile = 34f, TileGap = 6f;
+
+    private void BuildCard(Host h)
     {
-        if (!IsShowing) return;
-        var screen = ScreenSize();
-        var (card, button, k) = Layout();
-        var ui = frame.Ui;
-        ui.Add(Rect(0, 0, screen.X, screen.Y, Backdrop, 0));
-        ui.Add(Rect(card.X, card.Y, card.Width, card.Height, CardColor, 24f * k));
+        card = h.CreateCanvas(CardName, CardSortOrder, blocksInput: true);
+        var root = card.Owner;
+        h.MarkPersistent(root);
 
-        float pad = 28f * k;
-        ui.Add(Text(TestMode ? "Test advert" : "Advert", card.X + pad, card.Y + pad, 200f * k, 20f * k, Soft, TextAlign.Left));
-        if (SecondsLeft > 0f)
-            ui.Add(Text(Seconds(SecondsLeft), card.Right - pad - 120f * k, card.Y + pad, 120f * k, 22f * k, Soft, TextAlign.Right));
+        root.AddFill("Backdrop").Owner.AddComponent<Image>(i => { i.Color = Backdrop; i.CornerRadius = 0f; });
+        var panel = root.AddPanel("Card", Anchor.Center, new Vector2(760f, 500f), Vector2.Zero, CardColor, 24f);
+        cardPanel = panel.Owner.GetComponent<UiRect>();
+        var c = panel.Owner;
 
-        ui.Add(Text("RollRecall", card.X, card.Y + 70f * k, card.Width, 64f * k, Ink, TextAlign.Center));
-        ui.Add(Text("Watch the road light up. Remember it. Roll.", card.X, card.Y + 150f * k, card.Width, 26f * k, Ink, TextAlign.Center));
+        kindLabel = c.AddLabel("Kind", "", 20f, Anchor.TopLeft, new Vector2(200f, 20f), new Vector2(Pad, Pad), Soft, TextAlign.Left);
+        countdownLabel = c.AddLabel("Countdown", "", 22f, Anchor.TopRight, new Vector2(120f, 22f), new Vector2(-Pad, Pad), Soft, TextAlign.Right);
+        WideLabel(c, "Title", "RollRecall", 64f, Ink, TextAlign.Center, Anchor.Top, 70f);
+        WideLabel(c, "Tagline", "Watch the road light up. Remember it. Roll.", 26f, Ink, TextAlign.Center, Anchor.Top, 150f);
 
         // A little board: a diagonal road of tiles among ground tiles, the cube on the last one.
-        float tile = 34f * k, gap = 6f * k;
-        float boardW = 7 * tile + 6 * gap;
-        float bx = card.X + (card.Width - boardW) / 2f, by = card.Y + 205f * k;
+        const float step = Tile + TileGap;
+        var board = c.AddGroup("Board", Anchor.Top, new Vector2(7 * Tile + 6 * TileGap, 3 * Tile + 2 * TileGap), new Vector2(0f, 205f)).Owner;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 7; col++)
-            {
-                var colour = BoardRoad[row, col] ? Road : Ground;
-                ui.Add(Rect(bx + col * (tile + gap), by + row * (tile + gap), tile, tile, colour, 6f * k));
-            }
-        ui.Add(Rect(bx + 6 * (tile + gap) + tile * 0.15f, by + 2 * (tile + gap) + tile * 0.15f, tile * 0.7f, tile * 0.7f, Color.Yellow, 4f * k));
+                Decoration(board, $"Tile{row}{col}", new Vector2(Tile, Tile), new Vector2(col * step, row * step),
+                    BoardRoad[row, col] ? Road : Ground, 6f);
+        Decoration(board, "Cube", new Vector2(Tile * 0.7f, Tile * 0.7f), new Vector2(6 * step + Tile * 0.15f, 2 * step + Tile * 0.15f), Color.Yellow, 4f);
 
-        string footer = Placement == RewardedVideo
-            ? "Thanks for watching: your reward comes next."
-            : "A house advert: nothing is tracked or sent anywhere.";
-        ui.Add(Text(footer, card.X + pad, button.Y + (button.Height - 20f * k) / 2f, button.X - card.X - 2 * pad, 20f * k, Soft, TextAlign.Left));
+        // The footer runs from the card's left edge to just short of the close button, level with it.
+        footerLabel = WideLabel(c, "Footer", "", 20f, Soft, TextAlign.Left, Anchor.Bottom,
+            -(Pad + (ButtonHeight - 20f) / 2f), Pad, 2 * Pad + ButtonWidth);
 
         // Progress of the countdown along the card's foot.
+        var track = c.CreateChild("Progress");
+        track.AddComponent<UiRect>(r => r.StretchWidth(3f, Anchor.Bottom, Pad, Pad, -5f));
+        track.AddComponent<Image>(i => { i.Color = Ground; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+        var fill = track.CreateChild("Fill");
+        progressFill = fill.AddComponent<UiRect>(r => r.Stretch());
+        fill.AddComponent<Image>(i => { i.Color = Road; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+
+        closeButton = c.AddButton("Close", Anchor.BottomRight, new Vector2(ButtonWidth, ButtonHeight), new Vector2(-Pad, -Pad),
+            ButtonOn, CloseClicked, cornerRadius: 14f);
+        closeButton.DisabledColor = ButtonOff;
+        var text = closeButton.Owner.CreateChild("Text");
+        text.AddComponent<UiRect>(r => r.StretchWidth(26f, Anchor.Center));
+        closeLabel = text.AddComponent<TextLabel>(l => { l.FontSize = 26f; l.Alignment = TextAlign.Center; });
+    }
+
+    private static TextLabel WideLabel(SceneObject parent, string name, string text, float size, Color color, TextAlign align,
+        Anchor edge, float offsetY, float left = 0f, float right = 0f)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<UiRect>(r => r.StretchWidth(size, edge, left, right, offsetY));
+        return o.AddComponent<TextLabel>(t => { t.Text = text; t.FontSize = size; t.Color = color; t.Alignment = align; });
+    }
+
+    private static void Decoration(SceneObject parent, string name, Vector2 size, Vector2 offset, Color color, float radius)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, size, offset));
+        o.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = radius; i.RaycastTarget = false; });
+    }
+
+    /// <summary>Fits the card to the window and brings its countdown, progress and close control up to date.</summary>
+    private void RefreshCard()
+    {
+        if (Card == null) return;
+        var screen = ScreenSize();
+        float w = MathF.Min(screen.X * 0.86f, 760f);
+        float h = MathF.Min(screen.Y * 0.8f, 500f);
+        float k = MathF.Min(w / 760f, h / 500f);
+        card!.ScaleMode = CanvasScaleMode.Fit;
+        card.ReferenceWidth = screen.X / k;
+        card.ReferenceHeight = screen.Y / k;
+        cardPanel!.SizeDelta = new Vector2(w / k, h / k);
+
+        kindLabel!.Text = TestMode ? "Test advert" : "Advert";
+        countdownLabel!.Text = SecondsLeft > 0f ? Seconds(SecondsLeft) : "";
+        footerLabel!.Text = Placement == RewardedVideo
+            ? "Thanks for watching: your reward comes next."
+            : "A house advert: nothing is tracked or sent anywhere.";
         float progress = duration > 0f ? Math.Clamp(shownFor / duration, 0f, 1f) : 1f;
-        float barY = card.Bottom - 8f * k;
-        ui.Add(Rect(card.X + pad, barY, (card.Width - 2 * pad), 3f * k, Ground, 1.5f * k));
-        ui.Add(Rect(card.X + pad, barY, (card.Width - 2 * pad) * progress, 3f * k, Road, 1.5f * k));
+        progressFill!.AnchorMax = new Vector2(progress, 1f);
 
         bool canClose = CanClose;
-        ui.Add(Rect(button.X, button.Y, button.Width, button.Height, canClose ? ButtonOn : ButtonOff, 14f * k));
-        string label = canClose ? "Close" : "Close in " + Seconds(skippableAfter - shownFor);
-        ui.Add(Text(label, button.X, button.Y + (button.Height - 26f * k) / 2f, button.Width, 26f * k, canClose ? Color.White : Soft, TextAlign.Center));
+        closeButton!.Interactable = canClose;
+        closeLabel!.Text = canClose ? "Close" : "Close in " + Seconds(skippableAfter - shownFor);
+        closeLabel.Color = canClose ? Color.White : Soft;
+    }
+
+    /// <summary>
+    /// Where the card's close control is, in window pixels: the button's rectangle as laid out now while
+    /// the card is up, otherwise where it was last; empty before any card was shown on a host.
+    /// </summary>
+    public RectangleF CloseButtonBounds
+    {
+        get
+        {
+            if (closeButton == null || Card == null || host == null) return RectangleF.Empty;
+            if (IsShowing)
+            {
+                RefreshCard();
+                UiSystem.Of(host).LayoutNow();
+            }
+            var r = closeButton.Owner.GetComponent<UiRect>()!.PixelRect;
+            return new RectangleF(r.X, r.Y, r.Width, r.Height);
+        }
     }
 
     private static string Seconds(float s) => ((int)MathF.Ceiling(MathF.Max(0f, s) - 1e-4f)).ToString(CultureInfo.InvariantCulture);
-
-    private static UiDraw Rect(float x, float y, float w, float h, Color c, float radius) =>
-        new() { Kind = UiDrawKind.Rect, X = x, Y = y, Width = w, Height = h, Color = c, Radius = radius };
-
-    private static UiDraw Text(string text, float x, float y, float w, float size, Color c, TextAlign align) =>
-        new() { Kind = UiDrawKind.Text, X = x, Y = y, Width = w, Height = size, Color = c, Text = text, FontSize = size, Align = align };
 
     // ------------------------------------------------------------------ helpers
 

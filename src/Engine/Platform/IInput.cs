@@ -35,6 +35,17 @@ public interface IInput
     void BeginFrame();
 }
 
+/// <summary>
+/// An input that hides part of what the player does from the game's own readers while a modal piece
+/// of interface owns the screen (an advert card). The interface reads <see cref="Unfiltered"/>, so the
+/// controls on that modal canvas still work; its modality already keeps the pointer and the keyboard
+/// from every control beneath it.
+/// </summary>
+public interface IFilteredInput : IInput
+{
+    IInput Unfiltered { get; }
+}
+
 /// <summary>Scripted input for tests and the headless runner: set it before a frame, it reports edges.</summary>
 public sealed class HeadlessInput : IInput
 {

@@ -197,18 +197,21 @@ public sealed class UiSystem
 
     private Vector2 PointerPixels()
     {
-        var p = host.Input.PointerPosition;
-        var inSize = host.Input.ScreenSize;
+        var p = Input.PointerPosition;
+        var inSize = Input.ScreenSize;
         var size = ScreenSize;
         if (inSize.X > 0f && inSize.Y > 0f && inSize != size) p *= size / inSize;
         return p;
     }
 
+    // A filtered input hides presses from the game's readers, not from the interface drawn over it.
+    private IInput Input => host.Input is IFilteredInput f ? f.Unfiltered : host.Input;
+
     private static bool Live(Component? c) => c is { IsDestroyed: false } && c.IsActiveAndEnabled;
 
     private void Update()
     {
-        var input = host.Input;
+        var input = Input;
         Layout();
         var p = PointerPixels();
         int hit = HitIndex(p);

@@ -2,6 +2,7 @@ using System.Numerics;
 using RollRecall.Engine.Ads;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Tests.Ads;
 
@@ -170,19 +171,17 @@ public class LocalAdvertisingTests
     }
 }
 
-/// <summary>The card on a host: drawn over every scene, across loads, and in the way of the game's input.</summary>
+/// <summary>The card on a host: a modal canvas over every scene, across loads, in the way of the game's input.</summary>
 public class AdvertCardOnHostTests
 {
-    private sealed class RecordingGraphics : IGraphics
+    private sealed class WindowGraphics : IGraphics
     {
-        public int Width => 1280;
-        public int Height => 720;
-        public List<UiDraw> LastUi = new();
-        public int LastItems;
-        public void Draw(RenderFrame frame) { LastUi = frame.Ui.ToList(); LastItems = frame.Items.Count; }
+        public int Width { get; set; } = 1280;
+        public int Height { get; set; } = 720;
+        public void Draw(RenderFrame frame) { }
     }
 
-    /// <summary>Stands in for the game's input readers (swipe detector, buttons).</summary>
+    /// <summary>Stands in for the game's raw input readers (swipe detector, key handlers).</summary>
     private sealed class InputProbe : Component
     {
         public int Presses, Releases, Keys;
@@ -195,149 +194,265 @@ public class AdvertCardOnHostTests
         }
     }
 
-    /// <summary>Puts its own interface on screen, after the advertising service has hooked the renderer.</summary>
-    private sealed class LateInterface : Component
+    private sealed class Taps : Component
     {
-        private void Add(Host h, RenderFrame f) => f.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, Text = "LEVEL 3" });
-        protected internal override void OnStart() => Host.Renderer.Contributors += Add;
-        protected internal override void OnDestroyed() => Host.Renderer.Contributors -= Add;
+        public int Count;
+        public void Hit() => Count++;
     }
 
-    private static (Host host, LocalAdvertising ads, HeadlessInput input, RecordingGraphics gfx) Fixture()
+    private sealed class Fixture
     {
-        var host = new Host(seed: 1);
-        var input = new HeadlessInput();
-        host.Input = input;
-        var gfx = new RecordingGraphics();
-        host.Graphics = gfx;
-        host.RegisterScene("Game", h =>
+        public readonly Host Host = new(seed: 1);
+        public readonly HeadlessInput Input = new();
+        public readonly WindowGraphics Window = new();
+        public readonly LocalAdvertising Ads = new();
+
+        public Fixture()
+        {
+            Host.Input = Input;
+            Host.Graphics = Window;
+            // Each scene has a raw input reader and a modal game canvas with a full-screen button,
+            // so anything that slips past the card shows up in a count.
+            Host.RegisterScene("Game", h => Scene(h, "LEVEL 3", 40));
+            Host.RegisterScene("SkinGenerator", h => Scene(h, "SKINS", 60));
+            Ads.Attach(Host);
+            Host.LoadScene("Game");
+            Host.RunFrames(1);
+            Ads.Initialize("1234567", false);
+            Host.RunSeconds(1.6f);
+            Assert.True(Ads.IsReady());
+        }
+
+        private static void Scene(Host h, string text, int sortOrder)
         {
             h.CreateObject("Probe").AddComponent<InputProbe>();
-            h.CreateObject("Canvas").AddComponent<LateInterface>();
-        });
-        host.RegisterScene("SkinGenerator", h => h.CreateObject("Probe").AddComponent<InputProbe>());
-        var ads = new LocalAdvertising();
-        ads.Attach(host);
-        host.LoadScene("Game");
-        host.RunFrames(1);
-        ads.Initialize("1234567", false);
-        host.RunSeconds(1.6f);
-        Assert.True(ads.IsReady());
-        return (host, ads, input, gfx);
+            var canvas = h.CreateCanvas("GameCanvas", sortOrder, blocksInput: true).Owner;
+            var taps = canvas.AddComponent<Taps>();
+            canvas.AddButton("Everywhere", Anchor.Center, new Vector2(5000, 5000), Vector2.Zero, Color.White, taps.Hit);
+            canvas.AddLabel("Heading", text, 48, Anchor.Top, new Vector2(600, 60));
+        }
+
+        public InputProbe Probe => Host.Find("Probe")!.GetComponent<InputProbe>()!;
+        public Taps GameTaps => Host.Find("GameCanvas")!.GetComponent<Taps>()!;
+
+        public Vector2 CloseCentre
+        {
+            get { var b = Ads.CloseButtonBounds; return new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2); }
+        }
+
+        public void Click(Vector2 at)
+        {
+            Input.Press(at); Host.RunFrames(1);
+            Input.Release(at); Host.RunFrames(1);
+        }
     }
 
-    private static InputProbe Probe(Host host) => host.Find("Probe")!.GetComponent<InputProbe>()!;
+    private static bool IsBackdrop(UiDraw u, Fixture f) =>
+        u.Kind == UiDrawKind.Rect && u.Color.a is > 0.96f and < 0.98f
+        && MathF.Abs(u.X) + MathF.Abs(u.Y) + MathF.Abs(u.Width - f.Window.Width) + MathF.Abs(u.Height - f.Window.Height) < 0.05f;
+
+    /// <summary>Index of the card's backdrop and of the last draw of anything else, in the frame's interface list.</summary>
+    private static (int card, int lastOther) Order(Fixture f, params string[] otherTexts)
+    {
+        var ui = f.Host.Renderer.Build(f.Host).Ui;
+        int card = ui.FindIndex(u => IsBackdrop(u, f));
+        int lastOther = ui.FindLastIndex(u => u.Text != null && otherTexts.Contains(u.Text));
+        return (card, lastOther);
+    }
 
     [Fact]
     public void Attach_makes_it_the_hosts_service_and_shields_the_hosts_input()
     {
-        var (host, ads, input, _) = Fixture();
-        Assert.Same(ads, host.Ads);
-        var shield = Assert.IsType<AdvertInputShield>(host.Input);
-        Assert.Same(input, shield.Inner);
-        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("adverts:", StringComparison.Ordinal));
+        var f = new Fixture();
+        Assert.Same(f.Ads, f.Host.Ads);
+        var shield = Assert.IsType<AdvertInputShield>(f.Host.Input);
+        Assert.Same(f.Input, shield.Inner);
+        Assert.Null(f.Ads.Card); // nothing is built until an advert is shown
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.StartsWith("adverts:", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void The_card_stays_up_and_on_top_across_a_scene_load_with_game_time_stopped()
+    public void The_card_is_a_persistent_modal_canvas_above_the_game_across_a_scene_load_with_game_time_stopped()
     {
-        var (host, ads, _, gfx) = Fixture();
-        Assert.DoesNotContain(gfx.LastUi, u => u.Text == "RollRecall");
+        var f = new Fixture();
+        f.Ads.Show("rewardedVideo");
+        var card = Assert.IsType<Canvas>(f.Ads.Card);
+        Assert.Same(card.Owner, f.Host.Find(LocalAdvertising.CardName));
+        Assert.True(card.BlocksInput);
+        Assert.True(card.IsActiveAndEnabled);
 
-        ads.Show("rewardedVideo");
-        host.LoadScene("SkinGenerator");
-        host.Time.TimeScale = 0f;
-        host.RunFrames(10);
-
-        Assert.Equal("SkinGenerator", host.ActiveScene);
-        Assert.True(ads.IsShowing);
-        Assert.True(host.PointerOverInterface);
-        var backdrop = gfx.LastUi.First(u => u.Kind == UiDrawKind.Rect);
-        Assert.Equal((0f, 0f, 1280f, 720f), (backdrop.X, backdrop.Y, backdrop.Width, backdrop.Height));
-        Assert.Contains(gfx.LastUi, u => u.Kind == UiDrawKind.Text && u.Text == "RollRecall");
+        f.Host.LoadScene("SkinGenerator");
+        f.Host.Time.TimeScale = 0f;
+        f.Host.RunFrames(10);
+        Assert.Equal("SkinGenerator", f.Host.ActiveScene);
+        Assert.True(f.Ads.IsShowing);
+        Assert.Same(card, f.Ads.Card);
+        Assert.False(card.IsDestroyed);
+        Assert.True(card.IsActiveAndEnabled);
+        Assert.True(f.Host.PointerOverInterface);
+        Assert.All(f.Host.ComponentsOf<Canvas>().Where(c => c != card), c => Assert.True(c.SortOrder < card.SortOrder));
+        var (at, game) = Order(f, "SKINS");
+        Assert.True(game >= 0 && at > game, $"game canvas drawn at {game}, card at {at}");
 
         // Real time passes while game time stands still, and the card can then be closed.
-        host.RunSeconds(8f);
-        Assert.True(ads.CanClose);
-        Assert.True(ads.Close());
-        host.RunFrames(1);
-        Assert.DoesNotContain(gfx.LastUi, u => u.Text == "RollRecall");
-        Assert.False(host.PointerOverInterface);
+        f.Host.RunSeconds(8f);
+        Assert.True(f.Ads.CanClose);
+        Assert.True(f.Ads.Close());
+        Assert.False(card.Owner.ActiveSelf);
+        f.Host.RunFrames(1);
+        Assert.DoesNotContain(f.Host.Renderer.Build(f.Host).Ui, u => u.Text == "RollRecall" || IsBackdrop(u, f));
+
+        // The next advert brings back the same card.
+        f.Host.RunSeconds(1.6f);
+        f.Ads.Show("video");
+        Assert.Same(card, f.Ads.Card);
+        Assert.True(card.IsActiveAndEnabled);
+        Assert.Single(f.Host.ComponentsOf<Canvas>(), c => c.Owner.Name == LocalAdvertising.CardName);
     }
 
     [Fact]
-    public void The_card_is_drawn_after_interface_added_later()
+    public void The_card_draws_over_game_canvases_made_after_it()
     {
-        var (host, ads, _, gfx) = Fixture();
-        ads.Show("video");
-        host.RunFrames(2);
-        int level = gfx.LastUi.FindIndex(u => u.Text == "LEVEL 3");
-        int card = gfx.LastUi.FindIndex(u => u.Text == "RollRecall");
-        Assert.True(level >= 0 && card > level, $"interface at {level}, card at {card}");
+        var f = new Fixture();
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+        var late = f.Host.CreateCanvas("LateCanvas", sortOrder: 999).Owner;
+        late.AddLabel("Late", "LATE", 48, Anchor.Top, new Vector2(600, 60));
+        f.Host.RunFrames(1);
+
+        var ui = f.Host.Renderer.Build(f.Host).Ui;
+        var (at, game) = Order(f, "LEVEL 3", "LATE");
+        Assert.True(game >= 0 && at > game, $"game canvases drawn up to {game}, card at {at}");
+        Assert.StartsWith("Close in", ui[^1].Text); // the close button's label comes last of all
+    }
+
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 1920, 1080 }, { 640, 900 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_card_fits_the_window_as_before(int width, int height)
+    {
+        var f = new Fixture();
+        f.Window.Width = width;
+        f.Window.Height = height;
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+
+        // The card takes up to 86 % of the width and 80 % of the height, at most 760 x 500 pixels,
+        // and its contents scale with the tighter of the two.
+        float w = MathF.Min(width * 0.86f, 760f), h = MathF.Min(height * 0.8f, 500f), k = MathF.Min(w / 760f, h / 500f);
+        float cx = (width - w) / 2f, cy = (height - h) / 2f;
+        var ui = f.Host.Renderer.Build(f.Host).Ui;
+        var panel = ui[ui.FindIndex(u => IsBackdrop(u, f)) + 1];
+        AssertClose((cx, cy, w, h), (panel.X, panel.Y, panel.Width, panel.Height));
+        Assert.Equal(24f * k, panel.Radius, 3);
+
+        var b = f.Ads.CloseButtonBounds;
+        AssertClose((cx + w - 28f * k - 190f * k, cy + h - 28f * k - 60f * k, 190f * k, 60f * k), (b.X, b.Y, b.Width, b.Height));
+        var title = ui.Single(u => u.Text == "RollRecall");
+        AssertClose((cx, cy + 70f * k, w, 64f * k), (title.X, title.Y, title.Width, title.FontSize));
+        var footer = ui.Single(u => u.Text != null && u.Text.StartsWith("A house advert", StringComparison.Ordinal));
+        AssertClose((cx + 28f * k, b.X - cx - 56f * k), (footer.X, footer.Width));
+    }
+
+    private static void AssertClose<T>(T expected, T actual) where T : System.Runtime.CompilerServices.ITuple
+    {
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(MathF.Abs((float)expected[i]! - (float)actual[i]!) < 0.05f, $"{expected} expected, got {actual}");
     }
 
     [Fact]
-    public void While_the_card_is_up_the_game_sees_no_press_and_the_closing_click_never_reaches_it()
+    public void The_close_button_takes_a_real_click_only_once_closing_is_allowed_and_nothing_reaches_the_game()
     {
-        var (host, ads, input, _) = Fixture();
-        var probe = Probe(host);
-        ads.Show("video");
-        host.RunFrames(1);
+        var f = new Fixture();
+        var probe = f.Probe;
+        var taps = f.GameTaps;
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+        var closeButton = f.Ads.Card!.Owner.FindPath("Card/Close")!.GetComponent<Button>()!;
+        Assert.False(closeButton.Interactable);
 
-        input.Press(new Vector2(300, 300));
-        input.Tap(Key.Up);
-        host.RunFrames(1);
-        input.Release(new Vector2(900, 300));
-        host.RunFrames(1);
+        f.Input.Press(new Vector2(300, 300));
+        f.Input.Tap(Key.Up);
+        f.Host.RunFrames(1);
+        f.Input.Release(new Vector2(900, 300));
+        f.Host.RunFrames(1);
+        Assert.Equal(new Vector2(900, 300), f.Host.Input.PointerPosition); // the pointer still moves
+
+        // Before it is skippable the button is disabled and a click on it does nothing.
+        f.Click(f.CloseCentre);
+        Assert.True(f.Ads.IsShowing);
+        // A press made while it was disabled is no click when released after it came on.
+        f.Input.Press(f.CloseCentre);
+        f.Host.RunSeconds(3f);
+        Assert.True(closeButton.Interactable);
+        Assert.Equal("Close", closeButton.Owner.GetComponentInChildren<TextLabel>()!.Text);
+        f.Input.Release(f.CloseCentre);
+        f.Host.RunFrames(1);
+        Assert.True(f.Ads.IsShowing);
+
+        // Pressed and let go on it, it closes the card: the toolkit sees the press the shield hides.
+        var centre = f.CloseCentre;
+        f.Click(centre);
+        Assert.False(f.Ads.IsShowing);
+        Assert.False(f.Ads.Card!.Owner.ActiveSelf);
+        f.Host.RunFrames(3);
         Assert.Equal((0, 0, 0), (probe.Presses, probe.Releases, probe.Keys));
-        Assert.Equal(new Vector2(900, 300), host.Input.PointerPosition); // the pointer still moves
+        Assert.Equal(0, taps.Count);
 
-        // Clicking the close control before it is skippable does nothing.
-        var b = ads.CloseButtonBounds;
-        var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
-        input.Press(centre); host.RunFrames(1);
-        input.Release(centre); host.RunFrames(1);
-        Assert.True(ads.IsShowing);
-
-        host.RunSeconds(3f);
-        input.Press(centre); host.RunFrames(1);
-        input.Release(centre); host.RunFrames(1);
-        Assert.False(ads.IsShowing);
-        host.RunFrames(3);
-        Assert.Equal((0, 0, 0), (probe.Presses, probe.Releases, probe.Keys));
-
-        // Afterwards the game hears the player again.
-        input.Press(centre); host.RunFrames(1);
-        input.Release(centre); input.Tap(Key.Up); host.RunFrames(1);
+        // Afterwards the game hears the player again, on its raw readers and on its controls.
+        f.Input.Press(centre); f.Host.RunFrames(1);
+        f.Input.Release(centre); f.Input.Tap(Key.Up); f.Host.RunFrames(1);
         Assert.Equal((1, 1, 1), (probe.Presses, probe.Releases, probe.Keys));
+        Assert.Equal(1, taps.Count);
     }
 
     [Fact]
     public void Escape_or_enter_close_the_card_once_skippable_without_reaching_the_game()
     {
-        var (host, ads, input, _) = Fixture();
-        var probe = Probe(host);
-        ads.Show("video");
-        host.RunFrames(1);
-        input.Tap(Key.Escape);
-        host.RunFrames(1);
-        Assert.True(ads.IsShowing);
+        var f = new Fixture();
+        var probe = f.Probe;
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+        f.Input.Tap(Key.Escape);
+        f.Host.RunFrames(1);
+        Assert.True(f.Ads.IsShowing);
 
-        host.RunSeconds(3f);
-        input.Tap(Key.Enter);
-        host.RunFrames(1);
-        Assert.False(ads.IsShowing);
+        f.Host.RunSeconds(3f);
+        f.Input.Tap(Key.Enter);
+        f.Host.RunFrames(1);
+        Assert.False(f.Ads.IsShowing);
+        Assert.False(f.Ads.Card!.Owner.ActiveSelf);
 
         // A pointer held down when the card closed stays the card's until it is let go.
-        ads.Tick(1.5f);
-        ads.Show("video");
-        host.RunSeconds(3.1f);
-        input.Press(new Vector2(10, 10));
-        host.RunFrames(1);
-        Assert.True(ads.Close());
-        host.RunFrames(2);
-        input.Release();
-        host.RunFrames(2);
+        f.Ads.Tick(1.5f);
+        f.Ads.Show("video");
+        f.Host.RunSeconds(3.1f);
+        f.Input.Press(new Vector2(10, 10));
+        f.Host.RunFrames(1);
+        Assert.True(f.Ads.Close());
+        f.Host.RunFrames(2);
+        f.Input.Release();
+        f.Host.RunFrames(2);
         Assert.Equal((0, 0, 0), (probe.Presses, probe.Releases, probe.Keys));
+        Assert.Equal(0, f.GameTaps.Count);
+    }
+
+    [Fact]
+    public void A_card_the_game_destroys_comes_back_while_the_advert_is_up()
+    {
+        var f = new Fixture();
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+        f.Host.Destroy(f.Host.Find(LocalAdvertising.CardName));
+        f.Host.RunFrames(2);
+        Assert.NotNull(f.Ads.Card);
+        var (at, game) = Order(f, "LEVEL 3");
+        Assert.True(at > game, $"game canvas drawn at {game}, card at {at}");
+
+        f.Host.RunSeconds(3f);
+        f.Click(f.CloseCentre);
+        Assert.False(f.Ads.IsShowing);
+        Assert.Equal(0, f.GameTaps.Count);
     }
 }
