@@ -60,8 +60,11 @@ public static class GameMenus
         playCanvas.AddComponent<PlayMenu>();
         playCanvas.AddButton("Restart", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
             reset.OnButtonReset, icon: Icons.Restart, iconSize: 84, textColor: GameLook.Text, cornerRadius: 65f);
-        playCanvas.AddLabel("Hint", "Remember the road", 52, Anchor.Bottom, new Vector2(1000, 80), new Vector2(0, -150), GameLook.Text)
-            .Owner.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+        var hintPanel = playCanvas.AddPanel("Hint", Anchor.Bottom, new Vector2(620, 100), new Vector2(0, -140), GameLook.Panel, 50f);
+        hintPanel.RaycastTarget = false; // a drag that starts on the reminder still rolls the cube
+        var hint = hintPanel.Owner;
+        hint.AddLabel("Text", "Remember the road", 50, Anchor.Center, new Vector2(600, 90), Vector2.Zero, GameLook.Text);
+        hint.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("HintFade", 6f).Fade(0f, 1f, 0f, 0.4f).Fade(1f, 0f, 4.5f, 6f));
         menuA.animationHolder = menu;
         menuA.GameMenuCanvas = menu;
@@ -141,10 +144,10 @@ public static class GameMenus
         var canvas = host.CreateCanvas("TutorialCanvas", sortOrder: 20).Owner;
         var tutorial = canvas.AddComponent<Tutorial>();
         var first = TutorialPanel(canvas, "Tut1panel", "1 / 2", "Watch closely",
-            "When you press play, the safe road lights up block by block, then fades away.",
+            new[] { "When you press play, the safe", "road lights up block by block,", "then fades away." },
             Params.OkClick, tutorial.OnButtonOk, game);
         var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
-            "Drag diagonally to roll the cube one block, or use Q E Z C. Reach the crystal!",
+            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!" },
             Params.OkClick2, tutorial.OnButtonOk2, game);
         second.SetActive(false);
         first.SetActive(false);
@@ -156,7 +159,7 @@ public static class GameMenus
         return (canvas, first);
     }
 
-    private static SceneObject TutorialPanel(SceneObject canvas, string name, string step, string title, string text,
+    private static SceneObject TutorialPanel(SceneObject canvas, string name, string step, string title, string[] lines,
         string parameter, Action ok, GameManage game)
     {
         var panel = canvas.AddFill(name).Owner;
@@ -168,23 +171,11 @@ public static class GameMenus
         var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel, 56f).Owner;
         card.AddLabel("Step", step, 40, Anchor.Top, new Vector2(800, 60), new Vector2(0, 50), GameLook.MutedText);
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
-        // Labels draw one line each, so the text is broken by hand at about thirty characters.
-        int line = 0;
-        foreach (var part in Wrap(text, 30))
-            card.AddLabel($"Line{line}", part, 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * line++), GameLook.Text);
+        // Labels draw one line each, so the text comes broken into lines.
+        for (int i = 0; i < lines.Length; i++)
+            card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text);
         card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
             .Bind(game.OnButtonClickSound);
         return panel;
-    }
-
-    internal static IEnumerable<string> Wrap(string text, int width)
-    {
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width) { yield return line; line = word; }
-            else line = line.Length == 0 ? word : line + " " + word;
-        }
-        if (line.Length > 0) yield return line;
     }
 }

@@ -146,6 +146,7 @@ public static class GameTemplates
     public static SceneObject Map(Host host, LevelMap map, SceneObject player, SceneObject spike, Material ground)
     {
         var root = host.CreateTemplate($"Map {map.Name}");
+        var flashMaterial = new Material("Flash", new Color(1f, 1f, 1f, 0f), ShaderKind.Unlit);
         foreach (var b in map.Blocks())
         {
             var block = root.CreateChild($"Block {b.Cell.Column},{b.Cell.Row}");
@@ -154,7 +155,18 @@ public static class GameTemplates
             block.Transform.LocalPosition = b.Position;
             block.AddComponent<MeshRenderer>(r => { r.Mesh = blockMesh.Value; r.SharedMaterial = ground; });
             block.AddComponent<BoxCollider>(c => c.Size = new Vector3(ColliderSize));
-            block.AddComponent<ClipPlayer>().AddClip(new AnimClip("Settle", 0.35f).Scale(1f, 1.06f, end: 0.12f, ease: Ease.OutQuad).Scale(1.06f, 1f, start: 0.12f, ease: Ease.InOutQuad));
+            // The reveal ends with a flash on the block's top. Only the flash moves: a block that
+            // grew would touch the cube beside it and wake falling pieces before their time.
+            var flash = block.CreateChild("Flash");
+            flash.Transform.LocalPosition = new Vector3(0f, 0.505f, 0f);
+            flash.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
+            flash.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Plane; r.SharedMaterial = flashMaterial; });
+            flash.SetActive(false);
+            block.AddComponent<ClipPlayer>().AddClip(new AnimClip("Settle", 0.45f)
+                .SetActive(0f, true, "Flash")
+                .Tint(new Color(1f, 1f, 1f, 0.55f), new Color(1f, 1f, 1f, 0f), ease: Ease.OutQuad, path: "Flash")
+                .Scale(new Vector3(0.94f, 1f, 0.94f), new Vector3(1.08f, 1f, 1.08f), ease: Ease.OutQuad, path: "Flash")
+                .SetActive(0.45f, false, "Flash"));
             block.AddComponent<Block_M>(m =>
             {
                 m.B_Road = b.B_Road;

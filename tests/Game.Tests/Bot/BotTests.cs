@@ -84,7 +84,7 @@ public class BotTests
     // the next cell: the cube resting beside (or on) a falling road piece begins and ends a contact
     // with it, and the piece drops before the cube has crossed it. A player who rolls at once gets
     // across; one who pauses as the validator reckons falls on maps like these at road block 2 to 4.
-    [Theory(Skip = "the road blocks' settle pulse drops falling road pieces early; reported, not yet fixed")]
+    [Theory]
     [InlineData(62)]
     [InlineData(133)]
     [InlineData(137)]
