@@ -16,7 +16,13 @@ public sealed class EndOfRunText : Component
     {
         var player = FindWithTag(SceneNames.Tags.PlayerHolder);
         var outcome = player?.GetComponent<PlayerManager>();
-        if (outcome == null)
+        var timer = Find(SceneNames.Names.GameManager)?.GetComponent<GameManage>();
+        if (outcome == null && timer != null && timer.TimerTime >= 50f)
+        {
+            Title.Text = "TIME'S UP!";
+            Subtitle.Text = "Every block spikes at 50 seconds";
+        }
+        else if (outcome == null)
         {
             Title.Text = "SPIKED!";
             Subtitle.Text = "Stay on the road you saw";
