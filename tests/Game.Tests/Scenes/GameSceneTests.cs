@@ -85,3 +85,29 @@ public class GameSceneTests
         Assert.True(size >= 6f);
     }
 }
+
+public class EndOfRunPanelTests
+{
+    private static string PanelTitle(LevelBot bot)
+    {
+        bot.Host.RunSeconds(1.7f);
+        var panel = bot.Host.Find(LevelBot.EndCanvasName)!.FindChild("Panel")!;
+        Assert.True(panel.ActiveSelf);
+        return panel.GetComponent<EndOfRunText>()!.Title.Text;
+    }
+
+    [Theory]
+    [InlineData(null, "LEVEL COMPLETE")]
+    [InlineData(CellKind.Ground, "SPIKED!")]
+    [InlineData(CellKind.Hole, "YOU FELL")]
+    public void ThePanelSaysHowTheRunEnded(CellKind? mistake, string title)
+    {
+        // The first map and move with such a cell beside the road (holes come in from map 5).
+        var (map, move) = Enumerable.Range(3, 20)
+            .SelectMany(n => Enumerable.Range(1, MapLibrary.Get(n).Road.Length - 2).Select(k => (n, k)))
+            .First(t => mistake == null || LevelBot.OffRoadBeside(MapLibrary.Get(t.n), t.k, mistake.Value) is { } c && MapLibrary.Get(t.n).Contains(c));
+        using var bot = new LevelBot(map, new BotOptions { MistakeAtMove = mistake == null ? null : move, MistakeOnto = mistake ?? CellKind.Ground });
+        bot.Run();
+        Assert.Equal(title, PanelTitle(bot));
+    }
+}
