@@ -12,9 +12,12 @@ public sealed class BoardFraming : Component
     /// <summary>Board size in cells along world X and Z.</summary>
     public float Width;
     public float Depth;
+    public const float DefaultMinSize = 6f;
+    public const float DefaultMargin = 1.14f;
     /// <summary>Small boards are not blown up past this half-height.</summary>
-    public float MinSize = 6f;
-    public float Margin = 1.08f;
+    public float MinSize = DefaultMinSize;
+    /// <summary>Room round the board for the interface's top bar and reminder.</summary>
+    public float Margin = DefaultMargin;
 
     protected override void OnFrame()
     {
@@ -24,14 +27,15 @@ public sealed class BoardFraming : Component
     }
 
     /// <summary>
-    /// Half-height that fits a board seen down its diagonal from 45 degrees above: across the screen
-    /// it spans (w + d) / sqrt 2, up the screen half of that plus a block's height.
+    /// Half-height that fits a board seen down its diagonal from 45 degrees above, the view centred a
+    /// cube's height over the board's middle: across the screen it reaches (w + d) / (2 sqrt 2) either
+    /// side; up and down (w + d) / 4 plus the offset of the centre and the blocks' sides, about a unit.
     /// </summary>
-    public static float SizeFor(float width, float depth, float aspect, float minSize, float margin)
+    public static float SizeFor(float width, float depth, float aspect, float minSize = DefaultMinSize, float margin = DefaultMargin)
     {
-        float across = (width + depth) / 1.4142135f;
-        float up = (width + depth) * 0.5f + 0.7071068f;
-        float half = MathF.Max(up * 0.5f, across * 0.5f / aspect) * margin;
+        float across = (width + depth) / (2f * 1.4142135f);
+        float up = (width + depth) * 0.25f + 1.07f;
+        float half = MathF.Max(up, across / aspect) * margin;
         return MathF.Max(minSize, half);
     }
 }

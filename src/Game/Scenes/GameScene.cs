@@ -19,14 +19,10 @@ public static class GameScene
 {
     public const string Name = SceneNames.Scenes.Game;
 
-    /// <summary>Camera framing per tier once play starts: the board's size grows with the tier.</summary>
-    public static float ZoomForTier(int tier) => tier switch { 1 => 7.5f, 2 => 8f, 3 => 8.5f, _ => 9f };
-
     public static void Build(Host host)
     {
         int mapNumber = SettleMapNumber(host);
         var map = MapLibrary.Get(mapNumber);
-        int tier = LevelRules.CameraTier(mapNumber);
         host.Physics.IgnoreLayerCollision(GameTemplates.BlockLayer, GameTemplates.BlockLayer);
         var centre = map.Centre;
 
@@ -99,7 +95,8 @@ public static class GameScene
         var cameraRotate = holder.AddComponent<CameraRotate>(r =>
         {
             r.speed = 9f; r.CanRotate = true; r.step = 2.5f; r.cam = camera;
-            r.zoomTo = ZoomForTier(tier); r.zoomSpeed = 1.6f;
+            // Framing keeps this fitted to the window; until its first frame, a phone's shape.
+            r.zoomTo = BoardFraming.SizeFor(map.Width, map.Height, 9f / 16f); r.zoomSpeed = 1.6f;
         });
         var timer = host.CreateObject(Names.TimerText, cameraObject);
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);

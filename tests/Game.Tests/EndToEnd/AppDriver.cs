@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using RollRecall.Engine.Store;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
@@ -13,7 +14,6 @@ internal sealed class AppDriver : IDisposable
     private readonly Process process;
     private readonly Process xvfb;
     private readonly string display;
-    private readonly System.Text.StringBuilder output = new(), errors = new();
     private readonly string windowId;
     private int shots;
     public readonly string DataDir;
@@ -41,26 +41,33 @@ internal sealed class AppDriver : IDisposable
     }
 
     public AppDriver(string name, int width = 900, int height = 700, string? dataDir = null, params string[] extra)
+        : this(name, width, height, dataDir, TimeSpan.FromSeconds(1.5), extra)
+    {
+    }
+
+    /// <summary>
+    /// Starts the game and waits <paramref name="settle"/> after its window shows: short enough to
+    /// catch the splash, or long enough that the first scene is surely drawing.
+    /// </summary>
+    public AppDriver(string name, int width, int height, string? dataDir, TimeSpan settle, params string[] extra)
     {
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
         ShotDir = Path.Combine("/tmp/rr-shots", name);
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(ShotDir);
-        foreach (var f in Directory.GetFiles(ShotDir, "*.png")) File.Delete(f);
+        foreach (var f in Directory.GetFiles(ShotDir)) File.Delete(f);
         (xvfb, display) = StartDisplay();
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = DataDir };
             psi.Environment["DISPLAY"] = display;
             foreach (var a in new[] { AppDll, "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra))
                 psi.ArgumentList.Add(a);
             process = Process.Start(psi)!;
-            // Drain both pipes, or a chatty game would block on a full one.
-            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) errors.AppendLine(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            // Read both pipes as they fill, so a chatty game can never block on a full pipe.
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
             windowId = WaitForWindow();
         }
         catch
@@ -68,6 +75,8 @@ internal sealed class AppDriver : IDisposable
             if (!xvfb.HasExited) xvfb.Kill();
             throw;
         }
+        Started = Stopwatch.StartNew();
+        Thread.Sleep(settle);
     }
 
     /// <summary>A private virtual display; Xvfb picks a free number and tells it on the given descriptor.</summary>
@@ -86,14 +95,18 @@ internal sealed class AppDriver : IDisposable
         return (p, ":" + line.Result.Trim());
     }
 
+    /// <summary>Time since the window showed, for the test's own timeline.</summary>
+    public readonly Stopwatch Started;
+    private readonly Task<string> stdout, stderr;
+
     private string WaitForWindow()
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {StdErr}");
+            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}");
             var id = Xdo("search", "--onlyvisible", "--pid", process.Id.ToString()).Trim().Split('\n').LastOrDefault(s => s.Length > 0);
-            if (!string.IsNullOrEmpty(id)) { Thread.Sleep(1500); return id; }
+            if (!string.IsNullOrEmpty(id)) return id;
             Thread.Sleep(250);
         }
         throw new TimeoutException("the game's window did not appear");
@@ -141,11 +154,15 @@ internal sealed class AppDriver : IDisposable
         Thread.Sleep(80);
     }
 
+    /// <summary>
+    /// Presses a key in the game's window. It is held for longer than a normal frame: the game only
+    /// sees a press that is still down when it reads its input.
+    /// </summary>
     public void Key(string key)
     {
         Xdo("windowfocus", windowId);
         Xdo("keydown", "--window", windowId, key);
-        Thread.Sleep(70);
+        Thread.Sleep(120);
         Xdo("keyup", "--window", windowId, key);
         Thread.Sleep(60);
     }
@@ -158,33 +175,117 @@ internal sealed class AppDriver : IDisposable
         var before = Directory.GetFiles(ShotDir, "*.png").ToHashSet();
         Key("F12");
         var sw = Stopwatch.StartNew();
+        var pressed = sw.Elapsed;
+        int presses = 1;
         while (sw.Elapsed < TimeSpan.FromSeconds(15))
         {
-            var fresh = Directory.GetFiles(ShotDir, "*.png").Where(f => !before.Contains(f)).ToList();
-            if (fresh.Count > 0)
+            // A key pressed and released within one long frame (a scene being built) is never seen: press again.
+            if (sw.Elapsed - pressed > TimeSpan.FromSeconds(0.8)) { Key("F12"); pressed = sw.Elapsed; presses++; }
+            var fresh = Directory.GetFiles(ShotDir, "shot-*.png").Where(f => !before.Contains(f)).Order(StringComparer.Ordinal).ToList();
+            if (fresh.Count > 0 && IsCompletePng(fresh[0]))
             {
-                Thread.Sleep(300);
                 var target = Path.Combine(ShotDir, $"{++shots:00}-{label}.png");
                 File.Move(fresh[0], target, overwrite: true);
+                if (presses > 1)
+                {
+                    // Both presses may have been seen after all: the second picture must not pass for the next shot.
+                    Thread.Sleep(600);
+                    foreach (var late in Directory.GetFiles(ShotDir, "shot-*.png").Where(f => !before.Contains(f))) File.Delete(late);
+                }
                 return Picture.Load(target);
             }
-            Thread.Sleep(100);
+            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode} before the screenshot '{label}': {stderr.Result}");
+            Thread.Sleep(40);
         }
         throw new TimeoutException($"no screenshot for '{label}'");
     }
 
+    /// <summary>
+    /// Takes screenshots until one shows what <paramref name="shows"/> looks for, or the time is up;
+    /// the last one is kept either way (the earlier tries are deleted) and returned with the verdict.
+    /// </summary>
+    public (Picture shot, bool found) ShotUntil(string label, Func<Picture, bool> shows, TimeSpan within)
+    {
+        var sw = Stopwatch.StartNew();
+        string? previous = null;
+        while (true)
+        {
+            var shot = Shot(label);
+            if (previous != null) File.Delete(previous);
+            previous = Path.Combine(ShotDir, $"{shots:00}-{label}.png");
+            if (shows(shot)) return (shot, true);
+            if (sw.Elapsed > within) return (shot, false);
+            Thread.Sleep(60);
+        }
+    }
+
+    // The game writes the file in place; a PNG is whole once its closing chunk is there.
+    private static bool IsCompletePng(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length < 20) return false;
+            f.Seek(-8, SeekOrigin.End);
+            Span<byte> tail = stackalloc byte[8];
+            f.ReadExactly(tail);
+            return tail[..4].SequenceEqual("IEND"u8);
+        }
+        catch (IOException) { return false; }
+    }
+
+    /// <summary>Sleeps until the given time on the window's clock (no sleep when it has passed).</summary>
+    public void WaitUntil(TimeSpan sinceStart)
+    {
+        var left = sinceStart - Started.Elapsed;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    /// <summary>
+    /// The saved progress as the game last wrote it (it saves after every change). Read from a copy:
+    /// opening a store tidies its folder (it removes a leftover temporary file), which must never
+    /// happen under a running game that may be halfway through a save.
+    /// </summary>
+    public int Stored(string key)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "rr-e2e-read-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(copy);
+        try
+        {
+            foreach (var name in new[] { FileProgressStore.FileName, FileProgressStore.BackupFileName })
+            {
+                try { File.Copy(Path.Combine(DataDir, name), Path.Combine(copy, name)); }
+                catch (FileNotFoundException) { }
+            }
+            return new FileProgressStore(copy, _ => { }).GetInt(key);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    /// <summary>Waits for a saved value to reach the expected one; returns the last value read.</summary>
+    public int WaitForStored(string key, int expected, TimeSpan within)
+    {
+        var sw = Stopwatch.StartNew();
+        int v;
+        while ((v = Stored(key)) != expected && sw.Elapsed < within) Thread.Sleep(100);
+        return v;
+    }
+
     public int Close()
     {
-        if (!process.HasExited)
+        // Esc can be missed like any key during a long frame; a person presses it again.
+        for (int i = 0; i < 5 && !process.HasExited; i++)
         {
             Key("Escape");
-            if (!process.WaitForExit(10000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit(2000);
         }
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return process.ExitCode;
     }
 
-    public string StdErr { get { lock (output) return errors.ToString(); } }
+    public string StdErr => process.HasExited ? stderr.Result : "";
+    public string StdOut => process.HasExited ? stdout.Result : "";
 
     public void Dispose()
     {

@@ -3,6 +3,7 @@ using RollRecall.Engine.Store;
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>The executable in a real window: a person drags on the demo board and the cube rolls.</summary>
+[Collection(WindowCollection.Name)]
 public class DemoBoardWindowTests
 {
     // The demo cube is the only orange thing on screen.

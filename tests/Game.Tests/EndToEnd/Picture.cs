@@ -9,10 +9,14 @@ internal sealed class Picture
     public readonly int Width, Height;
     private readonly byte[] rgba;
 
-    private Picture(int w, int h, byte[] data) { Width = w; Height = h; rgba = data; }
+    /// <summary>The file the picture was read from.</summary>
+    public readonly string Path;
+
+    private Picture(int w, int h, byte[] data, string path) { Width = w; Height = h; rgba = data; Path = path; }
 
     public static unsafe Picture Load(string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var img = Raylib.LoadImage(path);
         if (img.Width <= 0) throw new InvalidOperationException($"cannot read {path}");
         try
@@ -25,7 +29,7 @@ internal sealed class Picture
                 data[i * 4] = c.R; data[i * 4 + 1] = c.G; data[i * 4 + 2] = c.B; data[i * 4 + 3] = c.A;
             }
             Raylib.UnloadImageColors(colors);
-            return new Picture(img.Width, img.Height, data);
+            return new Picture(img.Width, img.Height, data, path);
         }
         finally { Raylib.UnloadImage(img); }
     }
@@ -59,6 +63,45 @@ internal sealed class Picture
         {
             var (r, g, b) = At(x, y);
             if (match(r, g, b)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Share of the pixels of a rectangle that pass the test.</summary>
+    public double Fraction(Func<byte, byte, byte, bool> match, PixelRect area)
+    {
+        int x0 = Math.Max(0, (int)area.X), y0 = Math.Max(0, (int)area.Y);
+        int x1 = Math.Min(Width, (int)area.Right), y1 = Math.Min(Height, (int)area.Bottom);
+        int total = Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+        return total == 0 ? 0 : Count(match, x0, y0, x1, y1) / (double)total;
+    }
+
+    public int Count(Func<byte, byte, byte, bool> match, PixelRect area) =>
+        Count(match, (int)area.X, (int)area.Y, (int)area.Right, (int)area.Bottom);
+
+    /// <summary>Pixels of a rectangle that pass the test in one picture and not in the other (same size pictures).</summary>
+    public int Differences(Picture other, Func<byte, byte, byte, bool> match, PixelRect area)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
+        for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
+        {
+            var (r, g, b) = At(x, y);
+            var (r2, g2, b2) = other.At(x, y);
+            if (match(r, g, b) != match(r2, g2, b2)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>How many columns of a rectangle hold a pixel that passes the test: the width of a line of text.</summary>
+    public int Columns(Func<byte, byte, byte, bool> match, PixelRect area)
+    {
+        int n = 0;
+        for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
+        for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
+        {
+            var (r, g, b) = At(x, y);
+            if (match(r, g, b)) { n++; break; }
         }
         return n;
     }

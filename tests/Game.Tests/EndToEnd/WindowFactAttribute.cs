@@ -9,3 +9,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (why != null) Skip = why;
     }
 }
+
+/// <summary>A table of window cases; skipped, with the reason, where a display or xdotool is missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var why = AppDriver.WhyUnavailable();
+        if (why != null) Skip = why;
+    }
+}

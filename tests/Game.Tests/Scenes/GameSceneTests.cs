@@ -78,10 +78,11 @@ public class GameSceneTests
     [InlineData(15, 15, 9f / 16f)]
     public void TheFramingFitsTheWholeBoard(int width, int depth, float aspect)
     {
-        float size = BoardFraming.SizeFor(width, depth, aspect, 6f, 1.08f);
+        float size = BoardFraming.SizeFor(width, depth, aspect, 6f, 1.14f);
         float across = (width + depth) / MathF.Sqrt(2f);
         Assert.True(size * 2f * aspect >= across, $"{size} shows {size * 2f * aspect} across, the board needs {across}");
-        Assert.True(size * 2f >= (width + depth) * 0.5f, "and its depth");
+        // The near corner's foot sits (w + d) / 4 + 1.06 below the view's centre.
+        Assert.True(size >= (width + depth) * 0.25f + 1.06f, "and its depth");
         Assert.True(size >= 6f);
     }
 }

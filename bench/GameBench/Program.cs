@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Raylib;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game;
+using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
+
+// Frames per second of the real main scene ("Game": board, menus, physics, the road's reveal) with the
+// biggest map the game has, against an empty window, in one run through the real window and drawing
+// path. Not a test: run it under xvfb-run and read the table.
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/GameBench [-- --frames 600] [--map N]
+int frames = 600, warmup = 60;
+int? forcedMap = null;
+for (int i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0) frames = f;
+    if (args[i] == "--map" && int.TryParse(args[i + 1], out var m) && m >= 0) forcedMap = m;
+}
+
+// The biggest board: every hand-made map and a good run of generated ones (they grow until map 150).
+var candidates = Enumerable.Range(0, MapLibrary.HandMadeCount).Concat(Enumerable.Range(MapLibrary.HandMadeCount, 271));
+int mapNumber = forcedMap ?? candidates.MaxBy(n => MapLibrary.Get(n).Blocks().Count());
+var map = MapLibrary.Get(mapNumber);
+int handMadeBest = Enumerable.Range(0, MapLibrary.HandMadeCount).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
+
+var worlds = new List<JitterPhysicsWorld>();
+
+// One window per run: Xvfb resets when its last client leaves and then refuses a second window.
+var options = new WindowOptions { Title = "GameBench", Width = 1280, Height = 720, VSync = false, TargetFps = 0, Resizable = false, Quality = 0 };
+if (!RaylibPlatform.TryOpen(options, out var window, out var error)) { Console.Error.WriteLine(error); return 1; }
+using (window)
+{
+    Console.WriteLine($"GameBench: {window!.Graphics.Width}x{window.Graphics.Height}, no vsync, no frame cap, window without multisampling; " +
+                      $"{frames} timed frames per row after {warmup} unmeasured ones, each frame advancing the game by 1/60 s");
+    Console.WriteLine($"map {mapNumber} \"{map.Name}\": {map.Width}x{map.Height}, {map.Blocks().Count()} blocks, road {map.Road.Length} " +
+                      $"(largest hand-made: map {handMadeBest} with {MapLibrary.Get(handMadeBest).Blocks().Count()} blocks)");
+    Console.WriteLine();
+    Console.WriteLine($"{"scene",-38} {"quality",7} {"mean ms",8} {"p95 ms",8} {"fps",7} {"draws",6} {"objects",8}");
+
+    var rows = new List<(string name, int quality, Func<Host> make, Action<Host>? afterWarmup, bool drawn)>
+    {
+        ("empty window", 0, () => new Host(new MemoryProgressStore(), 1), null, true),
+    };
+    foreach (int quality in new[] { 0, 1, 2 })
+    {
+        rows.Add(($"Game, map {mapNumber}, main menu", quality, () => GameHost(mapNumber, quality), null, true));
+        rows.Add(($"Game, map {mapNumber}, reveal", quality, () => GameHost(mapNumber, quality), Play, true));
+    }
+    rows.Add(($"Game, map 1 (56 blocks), reveal", 0, () => GameHost(1, 0), Play, true));
+    // The same frames without a window: what the scene's own work costs, drawing left out.
+    rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
+
+    foreach (var (name, quality, make, afterWarmup, drawn) in rows)
+    {
+        var host = make();
+        if (drawn) window.Attach(host);
+        host.SetQualityLevel(quality, true);
+        for (int i = 0; i < warmup; i++) host.Frame(1f / 60f);
+        if (afterWarmup != null)
+        {
+            afterWarmup(host);
+            host.Frame(1f / 60f);
+        }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Frame(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        double mean = times.Average(), p95 = times[(int)(frames * 0.95)];
+        int objects = host.ComponentsOf<RollRecall.Engine.Rendering.MeshRenderer>().Count;
+        string draws = drawn ? window.Graphics.LastMeshDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        Console.WriteLine($"{name,-38} {quality,7} {mean,8:F2} {p95,8:F2} {1000 / mean,7:F0} {draws,6} {objects,8}");
+        // The main scene logs a few expected misses before the cube spawns; anything else is a fault.
+        var unexpected = host.Errors.Entries.Where(e => !e.Contains("NullReferenceException", StringComparison.Ordinal)).ToList();
+        if (unexpected.Count > 0) { Console.Error.WriteLine(string.Join("\n", unexpected)); return 1; }
+        foreach (var world in worlds) world.Dispose();
+        worlds.Clear();
+    }
+}
+return 0;
+
+// The main scene as the game builds it, for a player on the given map at the given quality level.
+Host GameHost(int mapNumber, int quality)
+{
+    var store = new MemoryProgressStore();
+    store.SetInt(Keys.MapNumber, mapNumber);
+    store.SetInt(Keys.Quality, quality);
+    var host = new Host(store, 1);
+    worlds.Add(JitterPhysicsWorld.Attach(host));
+    GameScenes.RegisterAll(host);
+    host.LoadScene(GameScene.Name);
+    return host;
+}
+
+// PLAY on the main menu, as a tap on the button would do it.
+static void Play(Host host)
+{
+    var play = host.Find("Play")?.GetComponent<Button>() ?? throw new InvalidOperationException("the main menu has no PLAY button");
+    if (!play.Click()) throw new InvalidOperationException("the PLAY button did not click");
+}
