@@ -271,6 +271,15 @@ internal sealed class AppDriver : IDisposable
         return v;
     }
 
+    /// <summary>Asks the game to stop as a session manager would (SIGTERM) and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString() })) kill.WaitForExit();
+        if (!process.WaitForExit(15000)) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     public int Close()
     {
         // Esc can be missed like any key during a long frame; a person presses it again.

@@ -82,4 +82,14 @@ public class DemoBoardWindowTests
         Assert.True(app.Shot("back").Count(Orange) > 500, "the demo brings the cube back");
         Assert.Equal(0, app.Close());
     }
+
+    [WindowFact]
+    public void SigtermClosesCleanlyAndKeepsTheMoves()
+    {
+        using var app = new AppDriver("demo-sigterm", 800, 600, null, "--scene", "Demo");
+        app.Key("e");
+        app.Wait(0.7);
+        Assert.Equal(0, app.Terminate());
+        Assert.Equal(1, new FileProgressStore(app.DataDir).GetInt(Keys.Move));
+    }
 }
