@@ -168,7 +168,7 @@ public static class GameMenus
             .AddState("Shown", new AnimClip("In", 0.3f).Fade(0f, 1f, ease: Ease.OutQuad))
             .AddState("Gone", new AnimClip("Out", 0.3f).FadeTo(0f).MoveTo(new Vector3(-1400f, 0f, 0f), ease: Ease.InCubic))
             .AddTransition("Shown", "Gone", parameter);
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel, 56f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
         card.AddLabel("Step", step, 40, Anchor.Top, new Vector2(800, 60), new Vector2(0, 50), GameLook.MutedText);
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
         // Labels draw one line each, so the text comes broken into lines.
