@@ -89,10 +89,10 @@ internal static class Shaders
                     vec3 amb = ambient * mix(0.7, 1.2, n.y * 0.5 + 0.5);
                     vec3 v = orthographic == 1 ? -viewForward : normalize(viewPos - fragPosition);
                     vec3 h = normalize(l + v);
-                    float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+                    float shine = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
                     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
                     float ao = occlusion(localPosition, localNormal);
-                    color = base * (amb + lightColor * diffuse) * ao + (lightColor * spec) + (base + 0.3) * rim * ambient;
+                    color = base * (amb + lightColor * diffuse) * ao + (lightColor * shine) + (base + 0.3) * rim * ambient;
                 }
                 else
                 {
