@@ -16,7 +16,9 @@ public static class GameTemplates
 {
     /// <summary>Colliders a little under one cell, so neighbours never touch and contacts do not flicker.</summary>
     public const float ColliderSize = 0.98f;
-    private static readonly Lazy<Mesh> blockMesh = new(() => Meshes.RoundedBox("Block", new Vector3(0.94f, 1f, 0.94f), 0.06f, 2));
+    // One step of bevel: two steps looked no different at play zoom and cost a third of the frame on
+    // software GL for a large board.
+    private static readonly Lazy<Mesh> blockMesh = new(() => Meshes.RoundedBox("Block", new Vector3(0.94f, 1f, 0.94f), 0.06f, 1));
 
     /// <summary>Blocks share a layer that does not collide with itself, so a falling piece slips past its neighbours.</summary>
     public const int BlockLayer = 8;
