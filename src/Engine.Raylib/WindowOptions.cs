@@ -3,7 +3,8 @@ namespace RollRecall.Engine.Raylib;
 /// <summary>How the game's window opens. Everything here is fixed once the window is open.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "RollRecall";
+    /// <summary>The window's caption: the app's name.</summary>
+    public string Title { get; init; } = "";
     /// <summary>Size of the drawing area in pixels.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;

@@ -164,14 +164,14 @@ public sealed class AnimClip : ICloneRemappable
         return this;
     }
 
-    object ICloneRemappable.RemapForClone(Func<object, object> map)
+    object ICloneRemappable.RemapForClone(Func<object, object> copyOf)
     {
         List<Cue>? cues = null;
         for (int i = 0; i < Cues.Count; i++)
         {
             var h = Cues[i].Handler;
             if (h == null) continue;
-            var m = (Action)map(h);
+            var m = (Action)copyOf(h);
             if (ReferenceEquals(m, h)) continue;
             cues ??= new List<Cue>(Cues);
             cues[i] = Cues[i] with { Handler = m };

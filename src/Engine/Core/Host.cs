@@ -276,7 +276,7 @@ public sealed class Host
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyOf = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component src, Component dst)>();
         var created = new List<SceneObject>();
         SceneObject Copy(SceneObject src, SceneObject? into)
@@ -287,8 +287,8 @@ public sealed class Host
             dst.SetActiveSelfRaw(src.ActiveSelf);
             dst.Transform.CopyLocalFrom(src.Transform);
             if (into != null) dst.Transform.RawSetParent(into.Transform);
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
+            copyOf[src] = dst;
+            copyOf[src.Transform] = dst.Transform;
             created.Add(dst);
             foreach (var c in src.components)
             {
@@ -297,7 +297,7 @@ public sealed class Host
                 cc.ownerRef = dst;
                 cc.created = false; cc.started = false; cc.startQueued = false; cc.IsDestroyed = false;
                 dst.components.Add(cc);
-                map[c] = cc;
+                copyOf[c] = cc;
                 copies.Add((c, cc));
             }
             foreach (var child in src.Transform.children) Copy(child.Owner, dst);
@@ -307,7 +307,7 @@ public sealed class Host
         root.Name = template.Name + "(Clone)";
         foreach (var (src, dst) in copies)
         {
-            Cloner.Remap(dst, map);
+            Cloner.Remap(dst, copyOf);
             dst.AfterClone(src);
         }
         if (parent != null) root.Transform.RawSetParent(parent.Transform);

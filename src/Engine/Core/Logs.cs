@@ -25,7 +25,7 @@ public sealed class DiagnosticLog
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 writer = null;
-                Console.Error.WriteLine($"RollRecall: cannot write the log file {path}: {ex.Message}");
+                Console.Error.WriteLine($"{AppDomain.CurrentDomain.FriendlyName}: cannot write the log file {path}: {ex.Message}");
             }
         }
     }

@@ -30,27 +30,27 @@ internal sealed class ObjectIndex
         foreach (var o in list.ToArray()) if (o.ActiveInHierarchy) yield return o;
     }
 
-    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
+    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> index, string key)
     {
-        if (key == null || !map.TryGetValue(key, out var list)) return null;
+        if (key == null || !index.TryGetValue(key, out var list)) return null;
         foreach (var o in list) if (o.ActiveInHierarchy) return o;
         return null;
     }
 
-    private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void Insert(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
         if (list.Count == 0 || list[^1].Order < o.Order) { list.Add(o); return; }
         int lo = 0, hi = list.Count;
         while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].Order < o.Order) lo = mid + 1; else hi = mid; }
         list.Insert(lo, o);
     }
 
-    private static void Delete(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void Delete(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) return;
+        if (!index.TryGetValue(key, out var list)) return;
         list.Remove(o);
-        if (list.Count == 0) map.Remove(key);
+        if (list.Count == 0) index.Remove(key);
     }
 
     public void Clear() { byName.Clear(); byTag.Clear(); }

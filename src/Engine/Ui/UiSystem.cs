@@ -79,7 +79,7 @@ public sealed class UiSystem
     private struct Space
     {
         public float Sx, Sy, Ox, Oy;
-        public readonly Vector2 Map(Vector2 p) => new(Ox + Sx * p.X, Oy + Sy * p.Y);
+        public readonly Vector2 ToPixels(Vector2 p) => new(Ox + Sx * p.X, Oy + Sy * p.Y);
     }
 
     private void Layout()
@@ -137,7 +137,7 @@ public sealed class UiSystem
             if (obj.GetComponent<Canvas>() is { Enabled: true } nested) alpha *= nested.Alpha;
         }
         if (ui != null) alpha *= ui.Alpha;
-        var pixels = RectF.FromMinMax(space.Map(rect.Min), space.Map(rect.Max));
+        var pixels = RectF.FromMinMax(space.ToPixels(rect.Min), space.ToPixels(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
         foreach (var child in obj.Transform.Children)

@@ -57,7 +57,7 @@ public class DrawingTests(WindowFixture window)
         var player = host.CreateObject("Player");
         player.Transform.Position = new Vector3(0, 1, 0);
         player.Transform.LocalScale = new Vector3(0.8f);
-        player.AddComponent<MeshRenderer>(m => { m.Mesh = Meshes.RoundedCube; m.SharedMaterial = new Material("Player", new Color(0.95f, 0.95f, 0.95f)); });
+        player.AddComponent<MeshRenderer>(m => { m.Mesh = Meshes.RoundedBox("RoundedCube", Vector3.One, 0.12f, 3); m.SharedMaterial = new Material("Player", new Color(0.95f, 0.95f, 0.95f)); });
 
         b.Label = new UiDraw { Kind = UiDrawKind.Text, X = 20, Y = 20, Width = 360, Height = 70, Text = "LEVEL 12", FontSize = 48, Color = Color.White, Align = TextAlign.Left, Bold = true };
         b.Button = new UiDraw { Kind = UiDrawKind.Rect, X = 1000, Y = 600, Width = 240, Height = 80, Radius = 24, Color = ButtonYellow };

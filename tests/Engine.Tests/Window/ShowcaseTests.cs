@@ -3,10 +3,13 @@ using RollRecall.Engine.Rendering;
 
 namespace RollRecall.Engine.Tests.Window;
 
-/// <summary>The game's meshes on a board seen the way the game sees it: from above, diagonally.</summary>
+/// <summary>Meshes of every builder on a board seen the way the game sees it: from above, diagonally.</summary>
 [Collection(WindowCollection.Name)]
 public class ShowcaseTests(WindowFixture window)
 {
+    private static readonly Mesh Pyramid = Meshes.ConvexSolid("Pyramid",
+        new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0f) },
+        new[] { new[] { 0, 1, 2, 3 }, new[] { 0, 1, 4 }, new[] { 1, 2, 4 }, new[] { 2, 3, 4 }, new[] { 3, 0, 4 } });
     private static readonly Color SkyTop = new(0.2f, 0.3f, 0.7f), SkyBottom = new(0.6f, 0.8f, 1f);
 
     [WindowFact]
@@ -33,12 +36,10 @@ public class ShowcaseTests(WindowFixture window)
             }
         var shapes = new (Mesh mesh, Vector3 at, Vector3 scale, Vector3 euler, Color color)[]
         {
-            (Meshes.RoundedCube, new(0, 1, 0), new(0.9f, 0.9f, 0.9f), Vector3.Zero, new(0.95f, 0.3f, 0.5f)),
-            (Meshes.Spike, new(2, 0.9f, 0), new(0.7f, 0.8f, 0.7f), Vector3.Zero, new(0.7f, 0.7f, 0.75f)),
-            (Meshes.Gem, new(0, 1.1f, 2), new(0.6f, 0.9f, 0.6f), Vector3.Zero, new(1f, 0.45f, 0.85f)),
-            (Meshes.Coin, new(-2, 1, 0), new(0.7f, 0.7f, 0.7f), new(90, 0, 0), new(1f, 0.8f, 0.2f)),
-            (Meshes.LaserBeam, new(0, 0.8f, -2), new(1, 1, 4), new(0, 90, 0), new(1f, 0.1f, 0.1f)),
-            (Meshes.Blade, new(2, 1.2f, 2), new(1, 1.4f, 1), new(0, 0, 30), new(0.8f, 0.85f, 0.9f)),
+            (Meshes.RoundedBox("RoundedBox", Vector3.One, 0.12f, 3), new(0, 1, 0), new(0.9f, 0.9f, 0.9f), Vector3.Zero, new(0.95f, 0.3f, 0.5f)),
+            (Pyramid, new(2, 0.9f, 0), new(0.7f, 0.8f, 0.7f), Vector3.Zero, new(0.7f, 0.7f, 0.75f)),
+            (Meshes.Cylinder("Disc", 0.5f, 0.1f, 24), new(-2, 1, 0), new(0.7f, 0.7f, 0.7f), new(90, 0, 0), new(1f, 0.8f, 0.2f)),
+            (Meshes.Box("Beam", new Vector3(0.06f, 0.06f, 1f)), new(0, 0.8f, -2), new(1, 1, 4), new(0, 90, 0), new(1f, 0.1f, 0.1f)),
             (Meshes.Sphere, new(-2, 1, 2), new(0.8f, 0.8f, 0.8f), Vector3.Zero, new(0.4f, 0.9f, 0.4f)),
             (Meshes.Plane, new(2, 0.52f, -2), new(0.9f, 1, 0.9f), Vector3.Zero, new(0.2f, 0.2f, 0.9f)),
         };
