@@ -87,9 +87,9 @@ public static class Program
         var reported = new HashSet<string>(StringComparer.Ordinal);
         var errorLog = new DiagnosticLog();
         errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
-        host.Errors.Sink = line =>
+        host.Errors.Sink = failure =>
         {
-            if (reported.Count < 500 && reported.Add(line)) errorLog.Line($"{DateTime.UtcNow:O} {line}");
+            if (reported.Count < 500 && reported.Add(failure.Message)) errorLog.Line($"{DateTime.UtcNow:O} {failure.Message}");
         };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;

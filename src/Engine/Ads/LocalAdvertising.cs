@@ -42,7 +42,7 @@ public sealed record LocalAdvertisingOptions
 /// keys read the unfiltered input.
 /// </para>
 /// </summary>
-public sealed class LocalAdvertising : IAdvertising
+public sealed class LocalAdvertising : IAdvertising, IHostSystem
 {
     public const string Video = "video";
     public const string RewardedVideo = "rewardedVideo";
@@ -95,6 +95,9 @@ public sealed class LocalAdvertising : IAdvertising
     public int ShownCount { get; private set; }
     public AdvertInputShield? Shield => shield;
 
+    /// <summary>While a card is up the pointer is the card's: no drag beneath it is a swipe.</summary>
+    bool IHostSystem.HoldsPointer => IsShowing;
+
     // ------------------------------------------------------------------ wiring
 
     /// <summary>
@@ -108,6 +111,7 @@ public sealed class LocalAdvertising : IAdvertising
         target.Ads = this;
         if (host == target) return;
         host = target;
+        target.AddSystem(this);
         log ??= target.Log.Line;
         shield = target.Input as AdvertInputShield ?? new AdvertInputShield(target.Input);
         target.Input = shield;
@@ -177,7 +181,6 @@ public sealed class LocalAdvertising : IAdvertising
         Placement = placement;
         ShownCount++;
         if (shield != null) shield.Blocking = true;
-        if (host != null) host.PointerOverInterface = true;
         ShowCard();
     }
 
@@ -188,7 +191,6 @@ public sealed class LocalAdvertising : IAdvertising
         IsShowing = false;
         Placement = null;
         if (shield != null) shield.Blocking = false;
-        if (host != null) host.PointerOverInterface = false;
         HideCard();
         StartLoad();
         return true;
@@ -200,7 +202,6 @@ public sealed class LocalAdvertising : IAdvertising
         if (IsShowing)
         {
             shownFor = Math.Min(shownFor + dt, duration);
-            if (host != null) host.PointerOverInterface = true;
             HandleCardKeys();
             // Brought back if the game destroyed or hid it: the shield is up, so the card must be too.
             if (IsShowing) ShowCard();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 
@@ -12,10 +11,8 @@ namespace RollRecall.Engine.Ui;
 /// scene loads need nothing from it; it is made the first time a canvas or a 3D label enters a scene,
 /// or by <see cref="Of"/>.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IHostSystem
 {
-    private static readonly ConditionalWeakTable<Host, UiSystem> systems = new();
-
     private readonly Host host;
     private readonly List<Element> elements = new();
     private readonly List<Canvas> roots = new();
@@ -24,17 +21,20 @@ public sealed class UiSystem
     private PointerEvents? pressedEvents;
     private SceneObject? selected;
     private bool pressOnInterface;
+    private bool holdsPointer;
     private int firstReachableCanvas;
 
     private UiSystem(Host host)
     {
         this.host = host;
-        host.BeforeInput += _ => Update();
-        host.Renderer.Contributors += (_, frame) => Contribute(frame);
     }
 
     /// <summary>The interface system of a host, made on first use.</summary>
-    public static UiSystem Of(Host host) => systems.GetValue(host, static h => new UiSystem(h));
+    public static UiSystem Of(Host host) => host.System(static h => new UiSystem(h));
+
+    void IHostSystem.Input() => Update();
+    void IHostSystem.Draw(RenderFrame frame) => Contribute(frame);
+    bool IHostSystem.HoldsPointer => holdsPointer;
 
     /// <summary>Colour of the ring drawn around the button that has the keyboard focus.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
@@ -267,7 +267,7 @@ public sealed class UiSystem
 
         // A press that began on the interface keeps the flag up until it ends, so dragging off a
         // control never turns into a swipe.
-        host.PointerOverInterface = hitObj != null || modal || pressOnInterface;
+        holdsPointer = hitObj != null || modal || pressOnInterface;
         if (!input.PointerDown) pressOnInterface = false;
     }
 

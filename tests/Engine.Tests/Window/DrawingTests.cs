@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Tests.Rendering;
 
 namespace RollRecall.Engine.Tests.Window;
 
@@ -63,14 +64,14 @@ public class DrawingTests(WindowFixture window)
         b.Button = new UiDraw { Kind = UiDrawKind.Rect, X = 1000, Y = 600, Width = 240, Height = 80, Radius = 24, Color = ButtonYellow };
         b.ButtonText = new UiDraw { Kind = UiDrawKind.Text, X = 1000, Y = 600, Width = 240, Height = 80, Text = "PLAY", FontSize = 40, Color = new Color(0.1f, 0.1f, 0.1f), Align = TextAlign.Center };
         var label3D = b.Label3D;
-        host.Renderer.Contributors += (_, frame) =>
+        host.AddSystem(new DrawExtra(frame =>
         {
             frame.Ui.Add(b.Label);
             frame.Ui.Add(b.Button);
             frame.Ui.Add(b.ButtonText);
             // An "L" shows at once whether text is mirrored or upside down.
             frame.Texts3D.Add(new WorldText { Text = "L", Position = label3D, Rotation = Quaternion.Identity, Size = 1.4f, Color = Color.White, Bold = true });
-        };
+        }));
         return b;
     }
 

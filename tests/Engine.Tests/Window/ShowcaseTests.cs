@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Tests.Rendering;
 
 namespace RollRecall.Engine.Tests.Window;
 
@@ -54,7 +55,7 @@ public class ShowcaseTests(WindowFixture window)
         // Four colours in the corners show whether a sprite comes out the right way up.
         var sprite = new Sprite("Corners", 2, 2, new byte[] { 230, 20, 20, 255, 20, 200, 20, 255, 20, 20, 230, 255, 255, 255, 255, 255 });
         var image = new UiDraw { Kind = UiDrawKind.Image, X = 20, Y = 420, Width = 200, Height = 200, Sprite = sprite, Color = Color.White };
-        host.Renderer.Contributors += (_, f) =>
+        host.AddSystem(new DrawExtra(f =>
         {
             // Particles: see-through cubes, each of its own colour, as the particle system makes them.
             for (int i = 0; i < 60; i++)
@@ -72,7 +73,7 @@ public class ShowcaseTests(WindowFixture window)
             f.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, X = 900, Y = 20, Width = 350, Height = 130, Text = "Crystals ★ 120\nÉté × ü → ✓", FontSize = 36, Color = Color.White, Align = TextAlign.Right });
             // Lying on the board, read from above with its top towards +Z.
             f.Texts3D.Add(new WorldText { Text = "START", Position = new Vector3(-2, 0.55f, -2), Rotation = Easing.Euler(90, 0, 0), Size = 0.5f, Color = new Color(0.1f, 0.1f, 0.1f), Bold = true });
-        };
+        }));
 
         var path = Path.Combine(window.ShotDir, "showcase.png");
         window.Run(() =>
