@@ -104,16 +104,16 @@ public sealed class Host
     }
 
     /// <summary>The host's first system of a kind, or null.</summary>
-    public T? System<T>() where T : class, IHostSystem
+    public T? GetSystem<T>() where T : class, IHostSystem
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
     }
 
     /// <summary>The host's first system of a kind, made and added on first use.</summary>
-    public T System<T>(Func<Host, T> create) where T : class, IHostSystem
+    public T GetOrAddSystem<T>(Func<Host, T> create) where T : class, IHostSystem
     {
-        if (System<T>() is { } found) return found;
+        if (GetSystem<T>() is { } found) return found;
         var made = create(this);
         AddSystem(made);
         return made;

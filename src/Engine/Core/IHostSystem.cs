@@ -5,7 +5,7 @@ namespace RollRecall.Engine;
 /// <summary>
 /// A part of the host that is not a scene object (the interface, the advertising service, the
 /// particle drawing): it lives as long as its host, plugs into the frame's phases through these
-/// members and is found with <see cref="Host.System{T}()"/>. Each member runs inside the host's guard.
+/// members and is found with <see cref="Host.GetSystem{T}()"/>. Each member runs inside the host's guard.
 /// </summary>
 public interface IHostSystem
 {

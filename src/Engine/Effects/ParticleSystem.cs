@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Component
 /// <summary>Adds the live particles of a host's scene to each drawn frame.</summary>
 internal sealed class ParticleRenderer(Host host) : IHostSystem
 {
-    public static void Attach(Host host) => host.System(static h => new ParticleRenderer(h));
+    public static void Attach(Host host) => host.GetOrAddSystem(static h => new ParticleRenderer(h));
 
     void IHostSystem.Draw(RenderFrame frame)
     {

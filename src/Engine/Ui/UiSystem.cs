@@ -30,7 +30,7 @@ public sealed class UiSystem : IHostSystem
     }
 
     /// <summary>The interface system of a host, made on first use.</summary>
-    public static UiSystem Of(Host host) => host.System(static h => new UiSystem(h));
+    public static UiSystem Of(Host host) => host.GetOrAddSystem(static h => new UiSystem(h));
 
     void IHostSystem.Input() => Update();
     void IHostSystem.Draw(RenderFrame frame) => Contribute(frame);
