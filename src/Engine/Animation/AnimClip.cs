@@ -76,9 +76,6 @@ public sealed class AnimClip : ICloneRemappable
     /// <summary>A looping clip starts over at its end, firing its cues again on every pass.</summary>
     public bool Loop { get; }
 
-    public int TrackCount => Tracks.Count;
-    public int CueCount => Cues.Count;
-
     private AnimClip Add(TrackKind kind, Vector4? from, Vector4 to, float start, float end, Ease ease, string path)
     {
         float s = float.IsFinite(start) ? Math.Clamp(start, 0f, Duration) : 0f;

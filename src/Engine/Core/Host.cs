@@ -123,7 +123,6 @@ public sealed class Host
 
     public string? ActiveScene { get; private set; }
     public IReadOnlyList<SceneObject> Objects => objects;
-    public bool IsBuilding => building > 0;
 
     // ------------------------------------------------------------------ scenes
 
