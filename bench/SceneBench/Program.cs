@@ -63,12 +63,14 @@ Console.WriteLine();
 
 // ------------------------------------------------------------------ the main scene's frame
 Console.WriteLine($"main scene \"Game\" on map {largest}, no window, each frame advancing the game by 1/60 s; {frames} frames per row");
-Console.WriteLine("| phase | mean (µs) | median (µs) | p95 (µs) | of the mean: physics world (µs) | the rest (µs) | bytes per frame |");
-Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+// A busy machine stretches the wall-clock times; the game thread's own CPU time is steadier.
+Console.WriteLine("| phase | mean (µs) | median (µs) | p95 (µs) | CPU of the game thread (µs) | of the mean: physics world (µs) | the rest (µs) | bytes per frame |");
+Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+GameFrames(largest, true, 0, 2000); // compiled and tiered up before anything counts
 foreach (var (name, play, skip) in new[] { ("main menu", false, 0), ("reveal", true, 0), ("after the reveal", true, 1200) })
 {
-    var (mean, median, p95, physics, bytes) = GameFrames(largest, play, skip, frames);
-    Console.WriteLine(Invariant($"| {name} | {mean:F1} | {median:F1} | {p95:F1} | {physics:F1} | {mean - physics:F1} | {bytes:F0} |"));
+    var (mean, median, p95, cpu, physics, bytes) = GameFrames(largest, play, skip, frames);
+    Console.WriteLine(Invariant($"| {name} | {mean:F1} | {median:F1} | {p95:F1} | {cpu:F1} | {physics:F1} | {mean - physics:F1} | {bytes:F0} |"));
 }
 Console.WriteLine();
 Console.WriteLine($"load average after: {LoadAverage()}");
@@ -118,7 +120,7 @@ void BuildBoard(Host host, int copies)
     }
 }
 
-(double mean, double median, double p95, double physics, double bytes) GameFrames(int mapNumber, bool play, int skip, int count)
+(double mean, double median, double p95, double cpu, double physics, double bytes) GameFrames(int mapNumber, bool play, int skip, int count)
 {
     var store = new MemoryProgressStore();
     store.SetInt(Keys.MapNumber, mapNumber);
@@ -139,18 +141,20 @@ void BuildBoard(Host host, int copies)
     var sw = new Stopwatch();
     timed.Ticks = 0;
     long before = GC.GetAllocatedBytesForCurrentThread();
+    double cpuBefore = ThreadClock.Microseconds();
     for (int i = 0; i < count; i++)
     {
         sw.Restart();
         host.Frame(1f / 60f);
         times[i] = sw.Elapsed.TotalMicroseconds;
     }
+    double cpu = (ThreadClock.Microseconds() - cpuBefore) / count;
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     var unexpected = ExpectedFailures.Unexpected(host);
     if (unexpected.Count > 0) throw new InvalidOperationException(string.Join("\n", unexpected));
     Array.Sort(times);
     double physicsMean = timed.Ticks * 1e6 / Stopwatch.Frequency / count;
-    return (times.Average(), times[count / 2], times[(int)(count * 0.95)], physicsMean, (double)allocated / count);
+    return (times.Average(), times[count / 2], times[(int)(count * 0.95)], cpu, physicsMean, (double)allocated / count);
 }
 
 static double Median(List<double> xs)
@@ -186,5 +190,23 @@ sealed class TimedWorld(IPhysicsWorld inner) : IPhysicsWorld
         long t0 = Stopwatch.GetTimestamp();
         inner.Step(dt);
         Ticks += Stopwatch.GetTimestamp() - t0;
+    }
+}
+
+/// <summary>The calling thread's CPU time, where the system tells it (Linux); otherwise NaN.</summary>
+static class ThreadClock
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuTime = 3;
+
+    public static double Microseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(ThreadCpuTime, out var t) == 0 ? t.Seconds * 1e6 + t.Nanoseconds / 1e3 : double.NaN;
     }
 }
