@@ -77,8 +77,7 @@ using (window)
         int objects = host.ComponentsOf<RollRecall.Engine.Rendering.MeshRenderer>().Count;
         string draws = drawn ? window.Graphics.LastMeshDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
         Console.WriteLine($"{name,-38} {quality,7} {mean,8:F2} {p95,8:F2} {1000 / mean,7:F0} {draws,6} {objects,8}");
-        // The main scene logs a few expected misses before the cube spawns; anything else is a fault.
-        var unexpected = host.Errors.Entries.Where(e => !e.Contains("NullReferenceException", StringComparison.Ordinal)).ToList();
+        var unexpected = ExpectedFailures.Unexpected(host);
         if (unexpected.Count > 0) { Console.Error.WriteLine(string.Join("\n", unexpected)); return 1; }
         foreach (var world in worlds) world.Dispose();
         worlds.Clear();

@@ -86,6 +86,6 @@ static Host Scene(int blocks, bool grade)
     }
     var player = host.CreateObject("Player");
     player.Transform.Position = new Vector3(0, 1, 0);
-    player.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedCube; r.SharedMaterial = new Material("Player", Color.White); });
+    player.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedBox("RoundedCube", Vector3.One, 0.12f, 3); r.SharedMaterial = new Material("Player", Color.White); });
     return host;
 }

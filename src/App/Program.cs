@@ -4,6 +4,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
+using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 
@@ -11,6 +12,9 @@ namespace RollRecall.App;
 
 public static class Program
 {
+    /// <summary>The app's name: the window's title, the data folder's name and the start of every line it prints.</summary>
+    public const string Name = "RollRecall";
+
     public static int Main(string[] args)
     {
         var (options, error) = Options.Parse(args);
@@ -48,7 +52,7 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder());
+            dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder(Name));
             if (options.ShotDir != null) options = options with { ShotDir = Path.GetFullPath(options.ShotDir) };
             Directory.CreateDirectory(dataDir);
         }
@@ -83,9 +87,9 @@ public static class Program
         var reported = new HashSet<string>(StringComparer.Ordinal);
         var errorLog = new DiagnosticLog();
         errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
-        host.Errors.Sink = line =>
+        host.Errors.Sink = failure =>
         {
-            if (reported.Count < 500 && reported.Add(line)) errorLog.Line($"{DateTime.UtcNow:O} {line}");
+            if (reported.Count < 500 && reported.Add(failure.Message)) errorLog.Line($"{DateTime.UtcNow:O} {failure.Message}");
         };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;
@@ -96,7 +100,7 @@ public static class Program
 
         int width = options.SizeGiven || settings.WindowWidth <= 0 ? options.Width : settings.WindowWidth;
         int height = options.SizeGiven || settings.WindowHeight <= 0 ? options.Height : settings.WindowHeight;
-        if (!RaylibPlatform.TryOpen(new WindowOptions { Width = width, Height = height, Quality = store.GetInt("Quality") }, out var platform, out var why) || platform == null)
+        if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt("Quality") }, out var platform, out var why) || platform == null)
         {
             Console.Error.WriteLine($"RollRecall: {why}");
             return 3;
@@ -107,7 +111,11 @@ public static class Program
         {
             platform.Attach(host);
             host.AudioDevice = audio;
-            var ads = new LocalAdvertising(Warn, new LocalAdvertisingOptions { Supported = settings.AdvertisingSupported });
+            var ads = new LocalAdvertising(Warn, new LocalAdvertisingOptions
+            {
+                Supported = settings.AdvertisingSupported,
+                Title = HouseAdvert.Title, Tagline = HouseAdvert.Tagline, Picture = HouseAdvert.Picture,
+            });
             ads.Attach(host);
 
             GameScenes.RegisterAll(host);

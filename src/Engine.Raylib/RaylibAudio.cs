@@ -2,7 +2,6 @@ using RollRecall.Engine.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("RollRecall.Engine.Tests")]
 
 namespace RollRecall.Engine.Raylib;
 

@@ -51,7 +51,7 @@ public sealed class RaylibPlatform : IDisposable
         bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         return x11 || wayland ? null
-            : "RollRecall needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)";
+            : "a window needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)";
     }
 
     /// <summary>Opens the window and prepares drawing. On failure says why in one line.</summary>

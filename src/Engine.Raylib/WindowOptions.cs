@@ -3,7 +3,8 @@ namespace RollRecall.Engine.Raylib;
 /// <summary>How the game's window opens. Everything here is fixed once the window is open.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "RollRecall";
+    /// <summary>The window's caption: the app's name.</summary>
+    public string Title { get; init; } = "";
     /// <summary>Size of the drawing area in pixels.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -15,15 +16,15 @@ public sealed record WindowOptions
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>
-    /// The quality level the game starts with. At level 1 the window asks for 4x multisampling, which
-    /// can only be chosen when a window opens, so a later change of level shows it from the next
-    /// start. Level 2 draws the world supersampled off screen and needs none.
+    /// The <see cref="Engine.Rendering.Quality"/> level's number the game starts with. At
+    /// <see cref="Engine.Rendering.Quality.Smooth"/> the window asks for 4x multisampling, which can only
+    /// be chosen when a window opens, so a later change of level shows it from the next start.
     /// </summary>
-    public int Quality { get; init; } = 1;
+    public int Quality { get; init; } = (int)Engine.Rendering.Quality.Smooth;
     /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>
     public bool ExitOnEscape { get; init; }
     public int MinWidth { get; init; } = 320;
     public int MinHeight { get; init; } = 240;
 
-    public bool Multisampling => Quality == 1;
+    public bool Multisampling => Quality == (int)Engine.Rendering.Quality.Smooth;
 }

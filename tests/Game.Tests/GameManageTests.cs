@@ -183,7 +183,7 @@ public class GameManageTests
     }
 
     [Fact]
-    public void The_steering_routines_started_every_physics_step_stay_bounded()
+    public void The_steering_start_keeps_one_routine_alive_through_a_minute_of_play()
     {
         var f = new GameFixture();
         f.Play();
@@ -193,9 +193,25 @@ public class GameManageTests
         {
             f.Frames(1);
             most = Math.Max(most, GameFixture.AliveRoutines(manager));
+            if (i > 101) Assert.True(f.Swipe.Enabled, $"steering off at frame {i}");
         }
-        Assert.InRange(most, 100, 101); // 2 s of 0.02 s steps
-        Assert.True(f.Host.Routines.Count < 400, $"{f.Host.Routines.Count} routines held by the scheduler");
+        Assert.Equal(1, most);
+        Assert.InRange(f.Host.Routines.Count, 1, 10);
+    }
+
+    [Fact]
+    public void Before_the_cube_is_spawned_the_step_ends_quietly_and_starts_no_steering()
+    {
+        var f = new GameFixture(s => { s.PlayerInScene = false; s.SpawnDelay = 1f; });
+        f.Play();
+        f.Seconds(0.9f);
+        Assert.Null(f.Manage.Player_M);
+        Assert.Equal(0, GameFixture.AliveRoutines(f.Manage.Owner));
+        // The look-up misses every step, yet nothing is thrown for the guard to catch.
+        Assert.DoesNotContain(f.Host.Errors.Entries, e => e.Component is GameManage);
+        f.Seconds(0.3f);
+        Assert.NotNull(f.Manage.Player_M);
+        Assert.Equal(1, GameFixture.AliveRoutines(f.Manage.Owner));
     }
 
     [Fact]

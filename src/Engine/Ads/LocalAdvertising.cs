@@ -7,9 +7,17 @@ using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Ads;
 
-/// <summary>How long the local adverts take. Durations are seconds of real (unscaled) time.</summary>
+/// <summary>
+/// How long the local adverts take and what their card shows. Durations are seconds of real
+/// (unscaled) time; the card's words and picture are the game's own.
+/// </summary>
 public sealed record LocalAdvertisingOptions
 {
+    /// <summary>The card's headline: the game's name.</summary>
+    public string Title { get; init; } = "";
+    public string Tagline { get; init; } = "";
+    /// <summary>Shown under the tagline, fitted into <see cref="LocalAdvertising.PictureSize"/> keeping its proportions.</summary>
+    public Sprite? Picture { get; init; }
     /// <summary>The build setting that turns adverts on; when off the service reports unsupported.</summary>
     public bool Supported { get; init; } = true;
     /// <summary>From initialisation, or from the end of the last card, until the next advert is ready.</summary>
@@ -34,7 +42,7 @@ public sealed record LocalAdvertisingOptions
 /// keys read the unfiltered input.
 /// </para>
 /// </summary>
-public sealed class LocalAdvertising : IAdvertising
+public sealed class LocalAdvertising : IAdvertising, IHostSystem
 {
     public const string Video = "video";
     public const string RewardedVideo = "rewardedVideo";
@@ -87,6 +95,9 @@ public sealed class LocalAdvertising : IAdvertising
     public int ShownCount { get; private set; }
     public AdvertInputShield? Shield => shield;
 
+    /// <summary>While a card is up the pointer is the card's: no drag beneath it is a swipe.</summary>
+    bool IHostSystem.HoldsPointer => IsShowing;
+
     // ------------------------------------------------------------------ wiring
 
     /// <summary>
@@ -100,6 +111,7 @@ public sealed class LocalAdvertising : IAdvertising
         target.Ads = this;
         if (host == target) return;
         host = target;
+        target.AddSystem(this);
         log ??= target.Log.Line;
         shield = target.Input as AdvertInputShield ?? new AdvertInputShield(target.Input);
         target.Input = shield;
@@ -169,7 +181,6 @@ public sealed class LocalAdvertising : IAdvertising
         Placement = placement;
         ShownCount++;
         if (shield != null) shield.Blocking = true;
-        if (host != null) host.PointerOverInterface = true;
         ShowCard();
     }
 
@@ -180,7 +191,6 @@ public sealed class LocalAdvertising : IAdvertising
         IsShowing = false;
         Placement = null;
         if (shield != null) shield.Blocking = false;
-        if (host != null) host.PointerOverInterface = false;
         HideCard();
         StartLoad();
         return true;
@@ -192,7 +202,6 @@ public sealed class LocalAdvertising : IAdvertising
         if (IsShowing)
         {
             shownFor = Math.Min(shownFor + dt, duration);
-            if (host != null) host.PointerOverInterface = true;
             HandleCardKeys();
             // Brought back if the game destroyed or hid it: the shield is up, so the card must be too.
             if (IsShowing) ShowCard();
@@ -258,21 +267,17 @@ public sealed class LocalAdvertising : IAdvertising
     private static readonly Color CardColor = new(0.98f, 0.96f, 0.9f, 1f);
     private static readonly Color Ink = new(0.14f, 0.15f, 0.22f, 1f);
     private static readonly Color Soft = new(0.42f, 0.43f, 0.5f, 1f);
-    private static readonly Color Road = new(0.33f, 0.72f, 0.93f, 1f);
-    private static readonly Color Ground = new(0.8f, 0.8f, 0.84f, 1f);
+    private static readonly Color Track = new(0.8f, 0.8f, 0.84f, 1f);
+    private static readonly Color Progress = new(0.33f, 0.72f, 0.93f, 1f);
     private static readonly Color ButtonOn = new(0.2f, 0.62f, 0.36f, 1f);
     private static readonly Color ButtonOff = new(0.72f, 0.73f, 0.76f, 1f);
 
-    private static readonly bool[,] BoardRoad =
-    {
-        { true, true, false, false, false, false, false },
-        { false, true, true, true, false, false, false },
-        { false, false, false, true, true, true, true },
-    };
-
     // The card is laid out for 760 x 500 units; RefreshCard sizes the canvas so that a unit is the
     // card's scale in pixels, and stretches the card itself to the room the window leaves.
-    private const float Pad = 28f, ButtonWidth = 190f, ButtonHeight = 60f, Tile = 34f, TileGap = 6f;
+    private const float Pad = 28f, ButtonWidth = 190f, ButtonHeight = 60f;
+
+    /// <summary>The room the card gives its picture, in card units (the card is 760 x 500).</summary>
+    public static readonly Vector2 PictureSize = new(274f, 114f);
 
     private void BuildCard(Host h)
     {
@@ -287,17 +292,14 @@ public sealed class LocalAdvertising : IAdvertising
 
         kindLabel = c.AddLabel("Kind", "", 20f, Anchor.TopLeft, new Vector2(200f, 20f), new Vector2(Pad, Pad), Soft, TextAlign.Left);
         countdownLabel = c.AddLabel("Countdown", "", 22f, Anchor.TopRight, new Vector2(120f, 22f), new Vector2(-Pad, Pad), Soft, TextAlign.Right);
-        WideLabel(c, "Title", "RollRecall", 64f, Ink, TextAlign.Center, Anchor.Top, 70f);
-        WideLabel(c, "Tagline", "Watch the road light up. Remember it. Roll.", 26f, Ink, TextAlign.Center, Anchor.Top, 150f);
-
-        // A little board: a diagonal road of tiles among ground tiles, the cube on the last one.
-        const float step = Tile + TileGap;
-        var board = c.AddGroup("Board", Anchor.Top, new Vector2(7 * Tile + 6 * TileGap, 3 * Tile + 2 * TileGap), new Vector2(0f, 205f)).Owner;
-        for (int row = 0; row < 3; row++)
-            for (int col = 0; col < 7; col++)
-                Decoration(board, $"Tile{row}{col}", new Vector2(Tile, Tile), new Vector2(col * step, row * step),
-                    BoardRoad[row, col] ? Road : Ground, 6f);
-        Decoration(board, "Cube", new Vector2(Tile * 0.7f, Tile * 0.7f), new Vector2(6 * step + Tile * 0.15f, 2 * step + Tile * 0.15f), Color.Yellow, 4f);
+        WideLabel(c, "Title", options.Title, 64f, Ink, TextAlign.Center, Anchor.Top, 70f);
+        WideLabel(c, "Tagline", options.Tagline, 26f, Ink, TextAlign.Center, Anchor.Top, 150f);
+        if (options.Picture is { } picture)
+        {
+            var o = c.CreateChild("Picture");
+            o.AddComponent<UiRect>(r => r.Place(Anchor.Top, PictureSize, new Vector2(0f, 205f)));
+            o.AddComponent<Image>(i => { i.Sprite = picture; i.PreserveAspect = true; i.RaycastTarget = false; });
+        }
 
         // The footer runs from the card's left edge to just short of the close button, level with it.
         footerLabel = WideLabel(c, "Footer", "", 20f, Soft, TextAlign.Left, Anchor.Bottom,
@@ -306,10 +308,10 @@ public sealed class LocalAdvertising : IAdvertising
         // Progress of the countdown along the card's foot.
         var track = c.CreateChild("Progress");
         track.AddComponent<UiRect>(r => r.StretchWidth(3f, Anchor.Bottom, Pad, Pad, -5f));
-        track.AddComponent<Image>(i => { i.Color = Ground; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+        track.AddComponent<Image>(i => { i.Color = Track; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
         var fill = track.CreateChild("Fill");
         progressFill = fill.AddComponent<UiRect>(r => r.Stretch());
-        fill.AddComponent<Image>(i => { i.Color = Road; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
+        fill.AddComponent<Image>(i => { i.Color = Progress; i.CornerRadius = 1.5f; i.RaycastTarget = false; });
 
         closeButton = c.AddButton("Close", Anchor.BottomRight, new Vector2(ButtonWidth, ButtonHeight), new Vector2(-Pad, -Pad),
             ButtonOn, CloseClicked, cornerRadius: 14f);
@@ -325,13 +327,6 @@ public sealed class LocalAdvertising : IAdvertising
         var o = parent.CreateChild(name);
         o.AddComponent<UiRect>(r => r.StretchWidth(size, edge, left, right, offsetY));
         return o.AddComponent<TextLabel>(t => { t.Text = text; t.FontSize = size; t.Color = color; t.Alignment = align; });
-    }
-
-    private static void Decoration(SceneObject parent, string name, Vector2 size, Vector2 offset, Color color, float radius)
-    {
-        var o = parent.CreateChild(name);
-        o.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, size, offset));
-        o.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = radius; i.RaycastTarget = false; });
     }
 
     /// <summary>Fits the card to the window and brings its countdown, progress and close control up to date.</summary>

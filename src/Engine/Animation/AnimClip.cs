@@ -76,9 +76,6 @@ public sealed class AnimClip : ICloneRemappable
     /// <summary>A looping clip starts over at its end, firing its cues again on every pass.</summary>
     public bool Loop { get; }
 
-    public int TrackCount => Tracks.Count;
-    public int CueCount => Cues.Count;
-
     private AnimClip Add(TrackKind kind, Vector4? from, Vector4 to, float start, float end, Ease ease, string path)
     {
         float s = float.IsFinite(start) ? Math.Clamp(start, 0f, Duration) : 0f;
@@ -164,14 +161,14 @@ public sealed class AnimClip : ICloneRemappable
         return this;
     }
 
-    object ICloneRemappable.RemapForClone(Func<object, object> map)
+    object ICloneRemappable.RemapForClone(Func<object, object> copyOf)
     {
         List<Cue>? cues = null;
         for (int i = 0; i < Cues.Count; i++)
         {
             var h = Cues[i].Handler;
             if (h == null) continue;
-            var m = (Action)map(h);
+            var m = (Action)copyOf(h);
             if (ReferenceEquals(m, h)) continue;
             cues ??= new List<Cue>(Cues);
             cues[i] = Cues[i] with { Handler = m };

@@ -94,10 +94,10 @@ public sealed class AnimState : ICloneRemappable
     public string Name { get; }
     public AnimClip? Clip { get; }
 
-    object ICloneRemappable.RemapForClone(Func<object, object> map)
+    object ICloneRemappable.RemapForClone(Func<object, object> copyOf)
     {
         if (Clip == null) return this;
-        var c = (AnimClip)map(Clip);
+        var c = (AnimClip)copyOf(Clip);
         return ReferenceEquals(c, Clip) ? this : new AnimState(Name, c);
     }
 }

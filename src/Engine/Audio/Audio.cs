@@ -39,7 +39,6 @@ public sealed class HeadlessAudio : IAudioDevice
     public float MasterVolume { get; set; } = 1f;
     public IReadOnlyList<PlayedSound> Played => played;
     public void PlayOneShot(AudioClip clip, float pitch, float volume) => played.Add(new PlayedSound(clip.Name, pitch, volume, Clock()));
-    public void ClearLog() => played.Clear();
 }
 
 /// <summary>A source of one-shot sounds on a scene object, with its own pitch and volume.</summary>

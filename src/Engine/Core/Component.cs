@@ -33,8 +33,6 @@ public abstract class Component
         }
     }
 
-    internal void SetEnabledRaw(bool value) => enabledFlag = value;
-
     /// <summary>Enabled and on an active object: its hooks are live.</summary>
     public bool IsActiveAndEnabled => enabledFlag && !IsDestroyed && ownerRef is { ActiveInHierarchy: true };
 
@@ -43,7 +41,7 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }
     protected internal virtual void OnPhysicsStep() { }
-    /// <summary>Input readers (the swipe detector, the interface) do their per-frame work here.</summary>
+    /// <summary>Input readers (the swipe detector) do their per-frame work here, after the interface has taken the pointer.</summary>
     protected internal virtual void OnInput() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }

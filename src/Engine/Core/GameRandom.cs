@@ -5,7 +5,6 @@ public sealed class GameRandom
 {
     private Random random;
     public GameRandom(int? seed = null) { random = seed is { } s ? new Random(s) : new Random(); }
-    public void Reseed(int seed) => random = new Random(seed);
 
     /// <summary>A whole number from min up to but not including max; min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

@@ -19,6 +19,7 @@ public sealed class Host
     private readonly List<Component> frameList = new(), physicsList = new(), inputList = new(), lateList = new();
     private readonly List<Component> startQueue = new();
     private readonly List<SceneObject> buildQueue = new();
+    private readonly List<IHostSystem> systems = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     private readonly Dictionary<string, Action<Host>> scenes = new(StringComparer.Ordinal);
@@ -70,31 +71,58 @@ public sealed class Host
         set { listenerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); audio.MasterVolume = listenerVolume; }
     }
 
-    public static readonly string[] QualityNames = { "Plain", "Smooth", "Best" };
-
-    /// <summary>Graphics quality: 0 plain, 1 smoother, 2 best. Survives scene loads.</summary>
+    /// <summary>Graphics quality, a <see cref="Quality"/> as a number. Survives scene loads.</summary>
     public int QualityLevel => quality;
 
-    public event Action<int>? QualityChanged;
-
+    /// <summary>Sets the quality level, clamped to the levels there are.</summary>
+    /// <param name="applyExpensiveChanges">Kept for the callers' sake: every change is applied with the next frame drawn.</param>
     public void SetQualityLevel(int level, bool applyExpensiveChanges = true)
     {
-        quality = Math.Clamp(level, 0, QualityNames.Length - 1);
-        QualityChanged?.Invoke(quality);
+        quality = Math.Clamp(level, (int)Quality.Plain, (int)Quality.Best);
     }
 
     /// <summary>
-    /// Runs at the start of the input phase, before any component's input hook: the interface reads the
-    /// pointer here, so the swipe detector sees this frame's <see cref="PointerOverInterface"/>.
+    /// Whether the pointer works a host system's controls (the interface, an advert card), so a drag
+    /// there is no swipe. The interface decides it at the start of the input phase.
     /// </summary>
-    public event Action<Host>? BeforeInput;
+    public bool PointerOverInterface
+    {
+        get
+        {
+            foreach (var s in systems) if (s.HoldsPointer) return true;
+            return false;
+        }
+    }
 
-    /// <summary>Set by the interface while the pointer works a control, so drags there are not swipes.</summary>
-    public bool PointerOverInterface { get; set; }
+    // ------------------------------------------------------------------ systems
+
+    /// <summary>Plugs a system into the frame's phases, in the order systems are added.</summary>
+    public void AddSystem(IHostSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    /// <summary>The host's first system of a kind, or null.</summary>
+    public T? GetSystem<T>() where T : class, IHostSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The host's first system of a kind, made and added on first use.</summary>
+    public T GetOrAddSystem<T>(Func<Host, T> create) where T : class, IHostSystem
+    {
+        if (GetSystem<T>() is { } found) return found;
+        var made = create(this);
+        AddSystem(made);
+        return made;
+    }
+
+    public IReadOnlyList<IHostSystem> Systems => systems;
 
     public string? ActiveScene { get; private set; }
     public IReadOnlyList<SceneObject> Objects => objects;
-    public bool IsBuilding => building > 0;
 
     // ------------------------------------------------------------------ scenes
 
@@ -116,9 +144,14 @@ public sealed class Host
             Errors.Add($"scene '{name}' is not registered");
             return;
         }
-        foreach (var o in objects.ToArray())
+        // Objects that teardown hooks create are not part of the scene that goes.
+        for (int i = 0, n = objects.Count; i < n; i++)
+        {
+            var o = objects[i];
             if (!o.IsDestroyed && o.Parent == null && !o.Persistent) DestroyNow(o);
+        }
         Compact();
+        Routines.Compact();
         ActiveScene = name;
         building++;
         try { builder(this); }
@@ -152,7 +185,8 @@ public sealed class Host
     /// <summary>Creates a template: stored outside the scene, never found or run, only cloned.</summary>
     public SceneObject CreateTemplate(string name) => NewObject(name, template: true);
 
-    internal void RegisterCreated(SceneObject o)
+    /// <summary>Puts a new object into the scene; <paramref name="wake"/> false leaves waking it to the caller.</summary>
+    internal void RegisterCreated(SceneObject o, bool wake = true)
     {
         o.InScene = true;
         o.Order = nextOrder++;
@@ -160,6 +194,7 @@ public sealed class Host
         Index.Add(o);
         o.ActiveInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.ActiveInHierarchy);
         foreach (var c in o.components) EnterScene(c);
+        if (!wake) return;
         if (building > 0) { buildQueue.Add(o); return; }
         if (o.ActiveInHierarchy) WakeObject(o);
     }
@@ -276,7 +311,7 @@ public sealed class Host
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyOf = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component src, Component dst)>();
         var created = new List<SceneObject>();
         SceneObject Copy(SceneObject src, SceneObject? into)
@@ -287,8 +322,8 @@ public sealed class Host
             dst.SetActiveSelfRaw(src.ActiveSelf);
             dst.Transform.CopyLocalFrom(src.Transform);
             if (into != null) dst.Transform.RawSetParent(into.Transform);
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
+            copyOf[src] = dst;
+            copyOf[src.Transform] = dst.Transform;
             created.Add(dst);
             foreach (var c in src.components)
             {
@@ -297,7 +332,7 @@ public sealed class Host
                 cc.ownerRef = dst;
                 cc.created = false; cc.started = false; cc.startQueued = false; cc.IsDestroyed = false;
                 dst.components.Add(cc);
-                map[c] = cc;
+                copyOf[c] = cc;
                 copies.Add((c, cc));
             }
             foreach (var child in src.Transform.children) Copy(child.Owner, dst);
@@ -307,16 +342,15 @@ public sealed class Host
         root.Name = template.Name + "(Clone)";
         foreach (var (src, dst) in copies)
         {
-            Cloner.Remap(dst, map);
+            Cloner.Remap(dst, copyOf);
             dst.AfterClone(src);
         }
         if (parent != null) root.Transform.RawSetParent(parent.Transform);
         root.Transform.SetPositionAndRotation(position, rotation);
         // Register parents before children, then wake the tree once it is complete.
         building++;
-        try { foreach (var o in created) RegisterCreated(o); }
+        try { foreach (var o in created) RegisterCreated(o, wake: false); }
         finally { building--; }
-        foreach (var o in created) buildQueue.Remove(o);
         if (building == 0) { foreach (var o in created) if (!o.IsDestroyed && o.ActiveInHierarchy) WakeObject(o); }
         else buildQueue.AddRange(created);
         return root;
@@ -333,10 +367,16 @@ public sealed class Host
         destroyQueue.Add(obj);
     }
 
-    private void DestroyNow(SceneObject o)
+    /// <summary>Removes an object and its children now; children going with their parent leave its list in one sweep.</summary>
+    private void DestroyNow(SceneObject o, bool withParent = false)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Transform.children.ToArray()) DestroyNow(child.Owner);
+        var children = o.Transform.children;
+        if (children.Count > 0)
+        {
+            foreach (var child in children.ToArray()) DestroyNow(child.Owner, withParent: true);
+            children.RemoveAll(static t => t.Owner.IsDestroyed);
+        }
         if (o.ActiveInHierarchy) { o.ActiveInHierarchy = false; Sleep(o); }
         RoutineScheduler.StopAllOf(o);
         foreach (var c in o.components)
@@ -347,7 +387,7 @@ public sealed class Host
         }
         componentVersion++;
         Index.Remove(o);
-        o.Transform.RawDetach();
+        o.Transform.RawDetach(leaveParentList: withParent);
         o.IsDestroyed = true;
         o.InScene = false;
     }
@@ -372,6 +412,7 @@ public sealed class Host
 
     private void Compact()
     {
+        Index.Flush();
         objects.RemoveAll(o => o.IsDestroyed);
         allComponents.RemoveAll(c => c.IsDestroyed);
         frameList.RemoveAll(c => c.IsDestroyed);
@@ -384,25 +425,59 @@ public sealed class Host
 
     // ------------------------------------------------------------------ the frame
 
-    /// <summary>Runs one frame of the given real duration in seconds.</summary>
+    /// <summary>
+    /// Runs one frame of the given real duration in seconds. Its steps, in order:
+    /// 1. apply a scene load requested during the previous frame;
+    /// 2. start the components that have not started yet;
+    /// 3. physics: while the scaled time holds a physics step, the physics-step hooks, then the world's step and its events;
+    /// 4. input: the host systems (the interface first), then the input hooks (the swipe detector);
+    /// 5. the frame hooks (after the starts of objects made since step 2);
+    /// 6. routines waiting for the next frame or for seconds that have passed;
+    /// 7. the late-frame hooks;
+    /// 8. the advertising service's clock, in real time;
+    /// 9. draw;
+    /// 10. routines waiting for the end of the frame, then the destroys that are due.
+    /// </summary>
     public void Frame(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = dt;
-        Time.UnscaledTime += dt;
-        Input.BeginFrame();
-
+        BeginFrame(dt);
         // Starts run before this frame's time is added, so a wait begun in a start hook counts from
         // the moment the object appeared (usually during the previous frame's physics or hooks).
         ApplyPendingLoad();
         RunStarts();
+        AdvanceTime(dt);
+        RunPhysics();
+        RunInput();
+        RunStarts();
+        RunList(frameList, Hooks.Frame);
+        Routines.ResumeFrame();
+        RunList(lateList, Hooks.LateFrame);
+        TickAdverts(dt);
+        Draw();
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+    }
 
+    private void BeginFrame(float dt)
+    {
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        Input.BeginFrame();
+    }
+
+    private void AdvanceTime(float dt)
+    {
         float scaled = dt * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.Time += scaled;
-
         physicsAccumulator += scaled;
+    }
+
+    private void RunPhysics()
+    {
+        float frameDelta = Time.DeltaTime;
         int steps = 0;
         while (physicsAccumulator + 1e-7 >= TimeState.PhysicsStep && steps < Time.MaxPhysicsStepsPerFrame)
         {
@@ -415,31 +490,34 @@ public sealed class Host
             try { Physics.Step(TimeState.PhysicsStep); }
             catch (Exception ex) { Errors.Add($"physics step failed: {ex.GetType().Name}: {ex.Message}"); }
             Time.InPhysicsStep = false;
-            Time.DeltaTime = scaled;
+            Time.DeltaTime = frameDelta;
         }
+        // A long stall does not leave a backlog of steps for the frames after it.
         if (steps == Time.MaxPhysicsStepsPerFrame && physicsAccumulator > TimeState.PhysicsStep)
             physicsAccumulator = TimeState.PhysicsStep;
+    }
 
-        if (BeforeInput != null)
+    private void RunInput()
+    {
+        foreach (var s in systems)
         {
-            try { BeforeInput(this); }
-            catch (Exception ex) { Errors.Add($"interface input failed: {ex.GetType().Name}: {ex.Message}"); }
+            try { s.Input(); }
+            catch (Exception ex) { Errors.Add($"{s.GetType().Name} input failed: {ex.GetType().Name}: {ex.Message}"); }
         }
         RunList(inputList, Hooks.Input);
-        RunStarts();
-        RunList(frameList, Hooks.Frame);
-        Routines.Resume(1);
-        RunList(lateList, Hooks.LateFrame);
-        Ads.Tick(dt);
+    }
 
-        if (Graphics != null)
-        {
-            try { Graphics.Draw(Renderer.Build(this)); }
-            catch (Exception ex) { Errors.Add($"drawing failed: {ex.GetType().Name}: {ex.Message}"); }
-        }
+    private void TickAdverts(float dt)
+    {
+        try { Ads.Tick(dt); }
+        catch (Exception ex) { Errors.Add($"adverts failed: {ex.GetType().Name}: {ex.Message}"); }
+    }
 
-        Routines.Resume(2);
-        ProcessDestroys();
+    private void Draw()
+    {
+        if (Graphics == null) return;
+        try { Graphics.Draw(Renderer.Build(this)); }
+        catch (Exception ex) { Errors.Add($"drawing failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
     /// <summary>Runs frames of a fixed duration: the headless runner's clock.</summary>

@@ -25,7 +25,7 @@ public sealed class DiagnosticLog
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 writer = null;
-                Console.Error.WriteLine($"RollRecall: cannot write the log file {path}: {ex.Message}");
+                Console.Error.WriteLine($"{AppDomain.CurrentDomain.FriendlyName}: cannot write the log file {path}: {ex.Message}");
             }
         }
     }
@@ -46,28 +46,30 @@ public sealed class DiagnosticLog
     }
 }
 
-/// <summary>Failures caught by the host's guard. Kept apart from the game's diagnostic log.</summary>
+/// <summary>Failures caught by the host's guard, as records. Kept apart from the game's diagnostic log.</summary>
 public sealed class ErrorLog
 {
-    private readonly List<string> entries = new();
+    private readonly List<EngineFailure> entries = new();
     private const int MemoryLimit = 1000;
-    public IReadOnlyList<string> Entries => entries;
+    /// <summary>The latest failures (the oldest are dropped past a thousand).</summary>
+    public IReadOnlyList<EngineFailure> Entries => entries;
+    /// <summary>Every failure since the host was made.</summary>
     public int Count { get; private set; }
-    public Action<string>? Sink { get; set; }
+    /// <summary>Sees each failure as it comes.</summary>
+    public Action<EngineFailure>? Sink { get; set; }
 
-    public void Add(string text)
+    /// <summary>A failure of the host or one of its systems, not of a component's hook.</summary>
+    public void Add(string message) => Add(EngineFailure.OfHost(message));
+
+    public void Add(EngineFailure failure)
     {
         Count++;
         if (entries.Count >= MemoryLimit) entries.RemoveRange(0, MemoryLimit / 2);
-        entries.Add(text);
-        Sink?.Invoke(text);
+        entries.Add(failure);
+        Sink?.Invoke(failure);
     }
 
-    internal void Report(Component c, string hook, Exception ex)
-    {
-        var name = c.ownerRef?.Name ?? "?";
-        Add($"{c.GetType().Name}.{hook} on '{name}': {ex.GetType().Name}: {ex.Message}");
-    }
+    internal void Report(Component c, string hook, Exception ex) => Add(EngineFailure.Of(c, hook, ex));
 
     public void Clear() => entries.Clear();
 }

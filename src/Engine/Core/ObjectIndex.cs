@@ -5,6 +5,9 @@ internal sealed class ObjectIndex
 {
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    // Names and tags whose lists hold destroyed objects; look-ups skip those (they are inactive) until
+    // the host flushes after its batch of destroys, so a scene's teardown does not search a list per object.
+    private readonly HashSet<string> staleNames = new(StringComparer.Ordinal), staleTags = new(StringComparer.Ordinal);
 
     public void Add(SceneObject o)
     {
@@ -12,10 +15,29 @@ internal sealed class ObjectIndex
         Insert(byTag, o.Tag, o);
     }
 
+    /// <summary>Marks a destroyed object's entries for the next <see cref="Flush"/>.</summary>
     public void Remove(SceneObject o)
     {
-        Delete(byName, o.Name, o);
-        Delete(byTag, o.Tag, o);
+        staleNames.Add(o.Name);
+        staleTags.Add(o.Tag);
+    }
+
+    /// <summary>Drops the destroyed objects from the lists they are in.</summary>
+    public void Flush()
+    {
+        Sweep(byName, staleNames);
+        Sweep(byTag, staleTags);
+    }
+
+    private static void Sweep(Dictionary<string, List<SceneObject>> index, HashSet<string> stale)
+    {
+        foreach (var key in stale)
+        {
+            if (!index.TryGetValue(key, out var list)) continue;
+            list.RemoveAll(static o => o.IsDestroyed);
+            if (list.Count == 0) index.Remove(key);
+        }
+        stale.Clear();
     }
 
     public void Renamed(SceneObject o, string old) { Delete(byName, old, o); Insert(byName, o.Name, o); }
@@ -30,28 +52,26 @@ internal sealed class ObjectIndex
         foreach (var o in list.ToArray()) if (o.ActiveInHierarchy) yield return o;
     }
 
-    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
+    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> index, string key)
     {
-        if (key == null || !map.TryGetValue(key, out var list)) return null;
+        if (key == null || !index.TryGetValue(key, out var list)) return null;
         foreach (var o in list) if (o.ActiveInHierarchy) return o;
         return null;
     }
 
-    private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void Insert(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
         if (list.Count == 0 || list[^1].Order < o.Order) { list.Add(o); return; }
         int lo = 0, hi = list.Count;
         while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].Order < o.Order) lo = mid + 1; else hi = mid; }
         list.Insert(lo, o);
     }
 
-    private static void Delete(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void Delete(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) return;
+        if (!index.TryGetValue(key, out var list)) return;
         list.Remove(o);
-        if (list.Count == 0) map.Remove(key);
+        if (list.Count == 0) index.Remove(key);
     }
-
-    public void Clear() { byName.Clear(); byTag.Clear(); }
 }

@@ -16,34 +16,46 @@ public abstract class Wait
 
 public sealed class Routine
 {
-    internal enum Pending { NextFrame, Seconds, EndOfFrame }
-
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+    internal Routine(Component owner, IEnumerator body, long order) { Owner = owner; Body = body; Order = order; }
 
     public Component Owner { get; }
     internal IEnumerator Body { get; }
-    internal Pending Kind;
+    /// <summary>When it was started among all routines: routines due together resume in this order.</summary>
+    internal long Order { get; }
     internal double ResumeAt;
     internal long StepFrame;
-    internal int StepPhase;
     public bool IsDone { get; internal set; }
 
-    public void Stop() => IsDone = true;
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Owner.ownerRef?.routines?.Remove(this);
+    }
 }
 
-/// <summary>Runs timed routines: seconds of scaled time, the end of the frame, or the next frame.</summary>
+/// <summary>
+/// Runs timed routines: seconds of scaled time, the end of the frame, or the next frame. Each kind of
+/// wait has its own queue, so a pass looks only at the routines that can be due in it: seconds-waits
+/// in order of their end, the others as lists.
+/// </summary>
 public sealed class RoutineScheduler
 {
     // A wait counts as over this close to its end, so that waits built from whole frames do not slip by
     // a frame because of float rounding in the frame times.
     private const double Slack = 1e-5;
     private readonly Host host;
-    private readonly List<Routine> all = new();
+    private List<Routine> nextFrame = new(), endOfFrame = new();
+    private List<Routine> spareNext = new(), spareEnd = new();
+    private readonly PriorityQueue<Routine, (double at, long order)> seconds = new();
     private readonly List<Routine> due = new();
+    private readonly List<Routine> notYet = new();
+    private long started;
 
     internal RoutineScheduler(Host host) { this.host = host; }
 
-    public int Count => all.Count;
+    /// <summary>Routines waiting in the queues; a stopped one may be counted until its wait comes up.</summary>
+    public int Count => nextFrame.Count + endOfFrame.Count + seconds.Count;
 
     internal Routine? Start(Component owner, IEnumerator body)
     {
@@ -53,39 +65,58 @@ public sealed class RoutineScheduler
             host.Errors.Add($"routine of {owner.GetType().Name} on '{obj.Name}' not started: the object is inactive");
             return null;
         }
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body, started++);
         (obj.routines ??= new()).Add(r);
-        all.Add(r);
-        Step(r, phase: 0);
+        Step(r);
         return r;
     }
 
-    /// <summary>Phase 1: the frame's routine pass; phase 2: the end-of-frame pass.</summary>
-    internal void Resume(int phase)
+    /// <summary>The frame's pass: routines waiting for the next frame, and seconds-waits that are over.</summary>
+    internal void ResumeFrame()
     {
-        due.Clear();
         long frame = host.Time.FrameCount;
         double now = host.Time.Time;
-        foreach (var r in all)
+        due.Clear();
+        // Swapped out first: a routine that waits for the next frame again goes into the fresh list.
+        var waiting = nextFrame;
+        nextFrame = spareNext;
+        foreach (var r in waiting)
         {
             if (r.IsDone) continue;
-            bool ready = r.Kind switch
-            {
-                Routine.Pending.NextFrame => phase == 1 && r.StepFrame < frame,
-                Routine.Pending.Seconds => phase == 1 && r.StepFrame < frame && now + Slack >= r.ResumeAt,
-                Routine.Pending.EndOfFrame => phase == 2 && (r.StepFrame < frame || r.StepPhase < 2),
-                _ => false,
-            };
-            if (ready) due.Add(r);
+            if (r.StepFrame < frame) due.Add(r);
+            else nextFrame.Add(r);
         }
-        foreach (var r in due) if (!r.IsDone) Step(r, phase);
-        if (all.Count > 64 && all.Count(r => r.IsDone) > all.Count / 2) Compact();
+        waiting.Clear();
+        spareNext = waiting;
+        while (seconds.TryPeek(out var r, out var key) && now + Slack >= key.at)
+        {
+            seconds.Dequeue();
+            if (r.IsDone) continue;
+            // Started in this very frame after the pass would have seen it: it waits one more frame.
+            if (r.StepFrame >= frame) notYet.Add(r);
+            else due.Add(r);
+        }
+        foreach (var r in notYet) seconds.Enqueue(r, (r.ResumeAt, r.Order));
+        notYet.Clear();
+        if (due.Count > 1) due.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var r in due) if (!r.IsDone) Step(r);
+        due.Clear();
     }
 
-    private void Step(Routine r, int phase)
+    /// <summary>The end-of-frame pass, after drawing.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        var waiting = endOfFrame;
+        endOfFrame = spareEnd;
+        if (waiting.Count > 1) waiting.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var r in waiting) if (!r.IsDone) Step(r);
+        waiting.Clear();
+        spareEnd = waiting;
+    }
+
+    private void Step(Routine r)
     {
         r.StepFrame = host.Time.FrameCount;
-        r.StepPhase = phase;
         bool more;
         try
         {
@@ -96,26 +127,21 @@ public sealed class RoutineScheduler
             host.Errors.Report(r.Owner, "routine", ex);
             more = false;
         }
-        if (!more || r.IsDone) { Finish(r); return; }
+        if (!more || r.IsDone) { r.Stop(); return; }
         switch (r.Body.Current)
         {
             case Wait.SecondsWait s:
-                r.Kind = Routine.Pending.Seconds;
                 r.ResumeAt = host.Time.Time + s.Duration;
+                seconds.Enqueue(r, (r.ResumeAt, r.Order));
                 break;
             case Wait.EndOfFrameWait:
-                r.Kind = Routine.Pending.EndOfFrame;
+                // Asked for in the end-of-frame pass itself, it is the end of the next frame.
+                endOfFrame.Add(r);
                 break;
             default:
-                r.Kind = Routine.Pending.NextFrame;
+                nextFrame.Add(r);
                 break;
         }
-    }
-
-    private static void Finish(Routine r)
-    {
-        r.IsDone = true;
-        r.Owner.ownerRef?.routines?.Remove(r);
     }
 
     /// <summary>Deactivating or destroying an object ends the routines of its components.</summary>
@@ -126,11 +152,14 @@ public sealed class RoutineScheduler
         obj.routines.Clear();
     }
 
-    internal void Compact() => all.RemoveAll(r => r.IsDone);
-
-    internal void Clear()
+    /// <summary>Drops the stopped routines that still wait in the queues.</summary>
+    internal void Compact()
     {
-        foreach (var r in all) r.IsDone = true;
-        all.Clear();
+        nextFrame.RemoveAll(static r => r.IsDone);
+        endOfFrame.RemoveAll(static r => r.IsDone);
+        if (seconds.Count == 0) return;
+        var live = new List<(Routine, (double, long))>(seconds.Count);
+        while (seconds.TryDequeue(out var r, out var key)) if (!r.IsDone) live.Add((r, key));
+        seconds.EnqueueRange(live);
     }
 }

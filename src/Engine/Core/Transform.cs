@@ -178,9 +178,10 @@ public sealed class Transform
         parent?.children.Add(this);
     }
 
-    internal void RawDetach()
+    /// <summary>Cuts the link to the parent; a parent that goes with its children clears its own list.</summary>
+    internal void RawDetach(bool leaveParentList = false)
     {
-        Parent?.children.Remove(this);
+        if (!leaveParentList) Parent?.children.Remove(this);
         Parent = null;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using RollRecall.Engine.Rendering;
 
 namespace RollRecall.Engine.Effects;
@@ -223,18 +222,13 @@ public sealed class ParticleSystem : Component
 }
 
 /// <summary>Adds the live particles of a host's scene to each drawn frame.</summary>
-internal static class ParticleRenderer
+internal sealed class ParticleRenderer(Host host) : IHostSystem
 {
-    private static readonly ConditionalWeakTable<Host, object> attached = new();
+    public static void Attach(Host host) => host.GetOrAddSystem(static h => new ParticleRenderer(h));
 
-    public static void Attach(Host host)
+    void IHostSystem.Draw(RenderFrame frame)
     {
-        if (attached.TryGetValue(host, out _)) return;
-        attached.Add(host, new object());
-        host.Renderer.Contributors += static (h, frame) =>
-        {
-            foreach (var ps in h.ComponentsOf<ParticleSystem>())
-                if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) ps.Draw(frame);
-        };
+        foreach (var ps in host.ComponentsOf<ParticleSystem>())
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) ps.Draw(frame);
     }
 }

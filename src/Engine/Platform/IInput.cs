@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace RollRecall.Engine.Platform;
 
-/// <summary>Keys the game listens to; the backend maps its own key codes onto these.</summary>
+/// <summary>Keys the game listens to; the backend turns its own key codes into these.</summary>
 public enum Key
 {
     None, Escape, Enter, Space, Backspace, Tab,

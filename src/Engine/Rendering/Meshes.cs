@@ -3,35 +3,17 @@ using System.Numerics;
 namespace RollRecall.Engine.Rendering;
 
 /// <summary>
-/// Meshes the game draws, built once in code. Each named mesh is centred on the origin and fits the
+/// Basic meshes and the builders for others, made in code. Each named mesh is centred on the origin and fits the
 /// unit cube (-0.5..0.5 on every axis) unless its summary says otherwise; scale it with its object.
 /// Every triangle winds so that Cross(b - a, c - a) points out of the solid, along its normals.
 /// </summary>
 public static class Meshes
 {
     private static readonly Lazy<Mesh> cube = new(() => Box("Cube", Vector3.One));
-    private static readonly Lazy<Mesh> roundedCube = new(() => RoundedBox("RoundedCube", Vector3.One, 0.12f, 3));
-    private static readonly Lazy<Mesh> spike = new(BuildSpike);
-    private static readonly Lazy<Mesh> gem = new(BuildGem);
-    private static readonly Lazy<Mesh> coin = new(() => Cylinder("Coin", 0.5f, 0.1f, 24));
-    private static readonly Lazy<Mesh> laserBeam = new(() => Box("LaserBeam", new Vector3(0.06f, 0.06f, 1f)));
-    private static readonly Lazy<Mesh> blade = new(BuildBlade);
     private static readonly Lazy<Mesh> plane = new(BuildPlane);
     private static readonly Lazy<Mesh> sphere = new(() => UvSphere("Sphere", 0.5f, 8, 12));
 
     public static Mesh Cube => cube.Value;
-    /// <summary>A unit cube with rounded edges and corners (radius 0.12): the player.</summary>
-    public static Mesh RoundedCube => roundedCube.Value;
-    /// <summary>A four-sided pyramid: square base at y = -0.5, point at y = +0.5.</summary>
-    public static Mesh Spike => spike.Value;
-    /// <summary>A six-sided crystal: a short crown above y = 0.15 and a long point below it.</summary>
-    public static Mesh Gem => gem.Value;
-    /// <summary>A flat disc: diameter 1, thickness 0.1, its faces looking along ±Y.</summary>
-    public static Mesh Coin => coin.Value;
-    /// <summary>A thin beam 0.06 wide, 1 long along Z; scale Z to the beam's length.</summary>
-    public static Mesh LaserBeam => laserBeam.Value;
-    /// <summary>A flat blade 1 long along Y, 0.2 wide at its root (y = -0.5) narrowing to 0.02 at its tip, 0.04 thick.</summary>
-    public static Mesh Blade => blade.Value;
     /// <summary>A one-sided square 1 by 1 in the XZ plane, facing +Y.</summary>
     public static Mesh Plane => plane.Value;
     /// <summary>A low-poly ball of diameter 1.</summary>
@@ -205,50 +187,6 @@ public static class Meshes
             for (int i = 1; i + 1 < face.Length; i++) b.Triangle(start, start + i, start + i + 1);
         }
         return b.Build(name);
-    }
-
-    private static Mesh BuildSpike() => ConvexSolid("Spike",
-        new[]
-        {
-            new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f),
-            new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0f),
-        },
-        new[] { new[] { 0, 1, 2, 3 }, new[] { 0, 1, 4 }, new[] { 1, 2, 4 }, new[] { 2, 3, 4 }, new[] { 3, 0, 4 } });
-
-    private static Mesh BuildGem()
-    {
-        const int sides = 6;
-        var corners = new Vector3[sides + 2];
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.Tau * i / sides;
-            corners[i] = new Vector3(MathF.Cos(a) * 0.5f, 0.15f, MathF.Sin(a) * 0.5f);
-        }
-        corners[sides] = new Vector3(0f, 0.5f, 0f);
-        corners[sides + 1] = new Vector3(0f, -0.5f, 0f);
-        var faces = new List<int[]>();
-        for (int i = 0; i < sides; i++)
-        {
-            faces.Add(new[] { i, (i + 1) % sides, sides });
-            faces.Add(new[] { i, (i + 1) % sides, sides + 1 });
-        }
-        return ConvexSolid("Gem", corners, faces.ToArray());
-    }
-
-    private static Mesh BuildBlade()
-    {
-        const float root = 0.1f, tip = 0.01f, t = 0.02f;
-        var corners = new[]
-        {
-            new Vector3(-root, -0.5f, -t), new Vector3(root, -0.5f, -t), new Vector3(root, -0.5f, t), new Vector3(-root, -0.5f, t),
-            new Vector3(-tip, 0.5f, -t), new Vector3(tip, 0.5f, -t), new Vector3(tip, 0.5f, t), new Vector3(-tip, 0.5f, t),
-        };
-        var faces = new[]
-        {
-            new[] { 0, 1, 2, 3 }, new[] { 4, 5, 6, 7 }, new[] { 0, 1, 5, 4 },
-            new[] { 1, 2, 6, 5 }, new[] { 2, 3, 7, 6 }, new[] { 3, 0, 4, 7 },
-        };
-        return ConvexSolid("Blade", corners, faces);
     }
 
     private static Mesh BuildPlane()

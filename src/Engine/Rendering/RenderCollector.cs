@@ -4,8 +4,6 @@ namespace RollRecall.Engine.Rendering;
 public sealed class RenderCollector
 {
     private readonly RenderFrame frame = new();
-    /// <summary>Other systems (interface, effects) add their part of the frame here.</summary>
-    public event Action<Host, RenderFrame>? Contributors;
 
     public RenderFrame Build(Host host)
     {
@@ -58,7 +56,8 @@ public sealed class RenderCollector
                 Unlit = m.Shader == ShaderKind.Unlit,
             });
         }
-        Contributors?.Invoke(host, frame);
+        // The host's systems (interface, effects) add their part.
+        foreach (var system in host.Systems) system.Draw(frame);
         return frame;
     }
 }

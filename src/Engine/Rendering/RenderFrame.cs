@@ -5,14 +5,8 @@ namespace RollRecall.Engine.Rendering;
 /// <summary>Everything one frame shows, in the game's left-handed world; the backend mirrors it once.</summary>
 public sealed class RenderFrame
 {
-    /// <summary>The quality levels the backend draws, chosen with <see cref="Host.SetQualityLevel"/>.</summary>
-    /// <remarks>
-    /// 0 plain: sun and flat ambient light, no smoothing. 1 smooth: adds soft shading at the edges
-    /// and feet of blocks, sky-and-ground ambient, a highlight and a rim light, with smoothed edges. 2 best: everything of 1 with the world
-    /// supersampled (drawn at twice the size, every pixel the mean of four). The colour grade is the
-    /// game's own switch and is drawn at every level.
-    /// </remarks>
-    public const int QualityPlain = 0, QualitySmooth = 1, QualityBest = 2;
+    /// <summary>The numbers of the <see cref="Rendering.Quality"/> levels, as <see cref="Quality"/> carries them.</summary>
+    public const int QualityPlain = (int)Rendering.Quality.Plain, QualitySmooth = (int)Rendering.Quality.Smooth, QualityBest = (int)Rendering.Quality.Best;
 
     public CameraView Camera;
     public bool HasCamera;
@@ -27,7 +21,7 @@ public sealed class RenderFrame
     /// <summary>Whether the colour grade is on; <see cref="Grade"/> says how it looks.</summary>
     public bool ColorGrade;
     public ColorGradeSettings Grade = ColorGradeSettings.Default;
-    /// <summary>0 plain, 1 smooth, 2 best (see <see cref="QualityPlain"/>).</summary>
+    /// <summary>The <see cref="Rendering.Quality"/> level's number.</summary>
     public int Quality;
     public readonly List<DrawItem> Items = new();
     public readonly List<WorldText> Texts3D = new();

@@ -42,22 +42,22 @@ public sealed class FileProgressStore : IProgressStore
     public bool HasPendingChanges => dirty;
 
     /// <summary>
-    /// The user's data folder for the game: $XDG_DATA_HOME/RollRecall or ~/.local/share/RollRecall on
-    /// Linux, the application-data folder elsewhere.
+    /// The user's data folder for an app of that folder name: $XDG_DATA_HOME/NAME or ~/.local/share/NAME
+    /// on Linux, NAME in the application-data folder elsewhere.
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string DefaultDataFolder(string appFolder)
     {
         if (OperatingSystem.IsLinux())
             return LinuxDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "RollRecall");
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), appFolder);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), appFolder);
     }
 
     // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
-    internal static string LinuxDataFolder(string? xdgDataHome, string home) =>
+    internal static string LinuxDataFolder(string? xdgDataHome, string home, string appFolder) =>
         !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
-            ? Path.Combine(xdgDataHome, "RollRecall")
-            : Path.Combine(home, ".local", "share", "RollRecall");
+            ? Path.Combine(xdgDataHome, appFolder)
+            : Path.Combine(home, ".local", "share", appFolder);
 
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 

@@ -19,7 +19,7 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// A screen-space interface root. Its object's children are drawn over the world in hierarchy order,
-/// laid out in canvas units that <see cref="ScaleMode"/> maps to window pixels. The canvas object's own
+/// laid out in canvas units that <see cref="ScaleMode"/> scales to window pixels. The canvas object's own
 /// transform is ignored (a canvas cloned at some world position still covers the screen). A canvas
 /// under another canvas is only a group of the outer one.
 /// </summary>

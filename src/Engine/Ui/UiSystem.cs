@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 
@@ -12,10 +11,8 @@ namespace RollRecall.Engine.Ui;
 /// scene loads need nothing from it; it is made the first time a canvas or a 3D label enters a scene,
 /// or by <see cref="Of"/>.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IHostSystem
 {
-    private static readonly ConditionalWeakTable<Host, UiSystem> systems = new();
-
     private readonly Host host;
     private readonly List<Element> elements = new();
     private readonly List<Canvas> roots = new();
@@ -24,17 +21,20 @@ public sealed class UiSystem
     private PointerEvents? pressedEvents;
     private SceneObject? selected;
     private bool pressOnInterface;
+    private bool holdsPointer;
     private int firstReachableCanvas;
 
     private UiSystem(Host host)
     {
         this.host = host;
-        host.BeforeInput += _ => Update();
-        host.Renderer.Contributors += (_, frame) => Contribute(frame);
     }
 
     /// <summary>The interface system of a host, made on first use.</summary>
-    public static UiSystem Of(Host host) => systems.GetValue(host, static h => new UiSystem(h));
+    public static UiSystem Of(Host host) => host.GetOrAddSystem(static h => new UiSystem(h));
+
+    void IHostSystem.Input() => Update();
+    void IHostSystem.Draw(RenderFrame frame) => Contribute(frame);
+    bool IHostSystem.HoldsPointer => holdsPointer;
 
     /// <summary>Colour of the ring drawn around the button that has the keyboard focus.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
@@ -79,7 +79,7 @@ public sealed class UiSystem
     private struct Space
     {
         public float Sx, Sy, Ox, Oy;
-        public readonly Vector2 Map(Vector2 p) => new(Ox + Sx * p.X, Oy + Sy * p.Y);
+        public readonly Vector2 ToPixels(Vector2 p) => new(Ox + Sx * p.X, Oy + Sy * p.Y);
     }
 
     private void Layout()
@@ -137,7 +137,7 @@ public sealed class UiSystem
             if (obj.GetComponent<Canvas>() is { Enabled: true } nested) alpha *= nested.Alpha;
         }
         if (ui != null) alpha *= ui.Alpha;
-        var pixels = RectF.FromMinMax(space.Map(rect.Min), space.Map(rect.Max));
+        var pixels = RectF.FromMinMax(space.ToPixels(rect.Min), space.ToPixels(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
         foreach (var child in obj.Transform.Children)
@@ -267,7 +267,7 @@ public sealed class UiSystem
 
         // A press that began on the interface keeps the flag up until it ends, so dragging off a
         // control never turns into a swipe.
-        host.PointerOverInterface = hitObj != null || modal || pressOnInterface;
+        holdsPointer = hitObj != null || modal || pressOnInterface;
         if (!input.PointerDown) pressOnInterface = false;
     }
 

@@ -109,7 +109,7 @@ public sealed record BotResult
     public required long Frames { get; init; }
     /// <summary>Host error lines other than the known, designed-in ones, each once with its count.</summary>
     public required IReadOnlyList<string> UnexpectedErrors { get; init; }
-    /// <summary>How many of the designed-in errors came (the manager's look-up while there is no cube).</summary>
+    /// <summary>How many failures came that <see cref="ExpectedFailures"/> allows.</summary>
     public required int ExpectedErrors { get; init; }
 
     public override string ToString()
@@ -565,21 +565,15 @@ public sealed class LevelBot : IDisposable
 
     // ------------------------------------------------------------------ the host's errors
 
-    /// <summary>
-    /// The manager looks the cube up every physics step, and reads it every frame, by design without a
-    /// check: until the cube is spawned (and after it died) that look-up fails in the host's guard.
-    /// Every other error is a finding.
-    /// </summary>
-    private void OnError(string line)
+    /// <summary>Every failure the host's guard catches is a finding, unless the scenes expect it.</summary>
+    private void OnError(EngineFailure failure)
     {
-        bool noCube = Host.FindWithTag(Tags.PlayerHolder) == null;
-        bool managerHasNoCube = Host.Find(Names.GameManager)?.GetComponent<GameManage>()?.Player_M == null;
-        if ((line.StartsWith("GameManage.PhysicsStep on 'GameManager': NullReferenceException", StringComparison.Ordinal) && noCube)
-            || (line.StartsWith("GameManage.Frame on 'GameManager': NullReferenceException", StringComparison.Ordinal) && managerHasNoCube))
+        if (ExpectedFailures.Covers(Host, failure))
         {
             expectedErrors++;
             return;
         }
+        var line = failure.Message;
         if (unexpected.TryGetValue(line, out int n)) unexpected[line] = n + 1;
         else { unexpected[line] = 1; unexpectedOrder.Add(line); }
     }

@@ -69,12 +69,12 @@ public static class GameTemplates
     {
         var s = player.CreateChild($"Skin {number} {SkinNames[number]}");
         s.SetActive(false);
-        s.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedCube; r.SharedMaterial = body; });
+        s.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = body; });
         if (band != null)
         {
             var b = s.CreateChild("Band");
             b.Transform.LocalScale = number == 2 ? new Vector3(1.02f, 0.12f, 1.02f) : new Vector3(1.02f, 0.22f, 1.02f);
-            b.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.RoundedCube; r.SharedMaterial = band; });
+            b.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = band; });
         }
         return s;
     }
@@ -86,7 +86,7 @@ public static class GameTemplates
         s.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.5f, 0.8f, 0.5f); c.Center = new Vector3(0f, 0.1f, 0f); });
         var blade = s.CreateChild("Blade");
         blade.Transform.LocalScale = new Vector3(0.5f, 1.1f, 0.5f);
-        blade.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Spike; r.SharedMaterial = new Material("Spike", GameLook.Hex(0xD9DCE3)); });
+        blade.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Spike; r.SharedMaterial = new Material("Spike", GameLook.Hex(0xD9DCE3)); });
         var rise = s.AddComponent<ClipPlayer>(c => c.PlayOnStart = true);
         rise.AddClip(new AnimClip("Rise", 0.16f).Move(new Vector3(0f, -0.9f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Blade"));
         return s;
@@ -190,7 +190,7 @@ public static class GameTemplates
         gem.Transform.LocalScale = new Vector3(0.55f, 0.75f, 0.55f);
         var gemMaterial = new Material("Crystal", GameLook.Hex(0x7FDBFF));
         gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x1B6CA8));
-        gem.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Gem; r.SharedMaterial = gemMaterial; });
+        gem.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Gem; r.SharedMaterial = gemMaterial; });
         gem.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Spin", 2.4f, loop: true).Rotate(Vector3.Zero, new Vector3(0f, 360f, 0f)));
 

@@ -70,7 +70,9 @@ public sealed class PlayerManager : Component
 
     protected override void OnPhysicsStep()
     {
-        coinText = FindWithTag(Tags.CoinText).GetComponent<TextLabel>();
+        // In a scene without the crystal counter the step ends here.
+        if (FindWithTag(Tags.CoinText) is not { } counter) return;
+        coinText = counter.GetComponent<TextLabel>();
         coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
     }
 

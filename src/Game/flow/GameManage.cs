@@ -41,6 +41,7 @@ public sealed class GameManage : Component
     public int mapNum;
     public SceneObject MapLevel;
     public int qualityS;
+    private Routine? steeringStart;
 
     protected override void OnCreate()
     {
@@ -75,9 +76,11 @@ public sealed class GameManage : Component
     {
         timerText = Find(Names.TimerText).GetComponent<TextLabel3D>();
         // Before the cube is spawned, and after it died, there is no player: the step ends here.
-        Player_M = FindWithTag(Tags.PlayerHolder).GetComponent<PlayerManager>();
-        // Each of these routines lives two seconds, so at most 2 s / 0.02 s = 100 are alive at once.
-        if (GMenu.PlayGameActive) StartRoutine(PlayerStartGame());
+        if (FindWithTag(Tags.PlayerHolder) is not { } holder) return;
+        Player_M = holder.GetComponent<PlayerManager>();
+        // A start is due every step of play; while one waits out its two seconds, another would only
+        // enable steering again a step later, so one at a time does the same.
+        if (GMenu.PlayGameActive && steeringStart is not { IsDone: false }) steeringStart = StartRoutine(PlayerStartGame());
     }
 
     protected override void OnFrame()
@@ -87,7 +90,9 @@ public sealed class GameManage : Component
             TimerTime += Time.DeltaTime;
             timerText.Text = FormatTimer(TimerTime);
         }
-        if (Player_M.CrystalCollected)
+        // No player yet: the hook ends here, as at the first use of the missing reference.
+        if (Player_M is not { } player) return;
+        if (player.CrystalCollected)
         {
             MenuM.GetComponent<GameMenuA>().startTimer = false;
             timerCanGo = false;

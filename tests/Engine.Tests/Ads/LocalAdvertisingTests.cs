@@ -205,7 +205,10 @@ public class AdvertCardOnHostTests
         public readonly Host Host = new(seed: 1);
         public readonly HeadlessInput Input = new();
         public readonly WindowGraphics Window = new();
-        public readonly LocalAdvertising Ads = new();
+        public readonly LocalAdvertising Ads = new(options: new LocalAdvertisingOptions
+        {
+            Title = "Marble Run", Tagline = "Roll it home.", Picture = new Sprite("Wide", 2, 1, new byte[8]),
+        });
 
         public Fixture()
         {
@@ -300,7 +303,7 @@ public class AdvertCardOnHostTests
         Assert.True(f.Ads.Close());
         Assert.False(card.Owner.ActiveSelf);
         f.Host.RunFrames(1);
-        Assert.DoesNotContain(f.Host.Renderer.Build(f.Host).Ui, u => u.Text == "RollRecall" || IsBackdrop(u, f));
+        Assert.DoesNotContain(f.Host.Renderer.Build(f.Host).Ui, u => u.Text == "Marble Run" || IsBackdrop(u, f));
 
         // The next advert brings back the same card.
         f.Host.RunSeconds(1.6f);
@@ -349,8 +352,12 @@ public class AdvertCardOnHostTests
 
         var b = f.Ads.CloseButtonBounds;
         AssertClose((cx + w - 28f * k - 190f * k, cy + h - 28f * k - 60f * k, 190f * k, 60f * k), (b.X, b.Y, b.Width, b.Height));
-        var title = ui.Single(u => u.Text == "RollRecall");
+        var title = ui.Single(u => u.Text == "Marble Run");
         AssertClose((cx, cy + 70f * k, w, 64f * k), (title.X, title.Y, title.Width, title.FontSize));
+        Assert.Single(ui, u => u.Text == "Roll it home.");
+        // The game's picture, twice as wide as high, fills the height of its 274 x 114 room, centred.
+        var picture = ui.Single(u => (u.Sprite as Sprite)?.Name == "Wide");
+        AssertClose((cx + (w - 228f * k) / 2f, cy + 205f * k, 228f * k, 114f * k), (picture.X, picture.Y, picture.Width, picture.Height));
         var footer = ui.Single(u => u.Text != null && u.Text.StartsWith("A house advert", StringComparison.Ordinal));
         AssertClose((cx + 28f * k, b.X - cx - 56f * k), (footer.X, footer.Width));
     }

@@ -154,7 +154,7 @@ public class AnimationTests
 
         player.Play("Missing");
         s.Frames(1);
-        Assert.Contains(s.Host.Errors.Entries, e => e.Contains("Missing"));
+        Assert.Contains(s.Host.Errors.Entries, e => e.Message.Contains("Missing"));
         Assert.Equal("Missing", player.Playing);
     }
 

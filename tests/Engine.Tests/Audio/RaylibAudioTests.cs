@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using RollRecall.Engine.Audio;
 using RollRecall.Engine.Raylib;
-using RollRecall.Game.Content;
+using static RollRecall.Engine.Audio.ClipSynth;
 
 namespace RollRecall.Engine.Tests.Audio;
 
@@ -12,6 +12,11 @@ namespace RollRecall.Engine.Tests.Audio;
 /// </summary>
 public class RaylibAudioTests
 {
+    private static readonly AudioClip Plink = Finish("Plink", Tone(659.3f, 0.3f, 1f, decay: 0.085f), 0.3f, peak: 0.75f);
+    private static readonly AudioClip Chime = Finish("Chime", Mix(
+        Tone(1318.5f, 0.34f, 0.7f, decay: 0.04f), Tone(1975.5f, 0.3f, 0.8f, decay: 0.09f, startAt: 0.045f)), 0.34f, peak: 0.6f);
+    private static readonly AudioClip[] Clips = { Plink, Chime };
+
     [Fact]
     public void Without_a_sound_device_it_runs_silent_says_so_once_and_every_call_is_safe()
     {
@@ -26,7 +31,7 @@ public class RaylibAudioTests
             int before = lines.Count;
 
             audio.MasterVolume = 0.25f;
-            foreach (var clip in Sounds.All)
+            foreach (var clip in Clips)
                 for (int i = 0; i < RaylibAudio.VoicesPerClip + 2; i++) audio.PlayOneShot(clip, 1f + i * 0.05f, 0.8f);
             audio.PlayOneShot(new AudioClip("empty", Array.Empty<float>()), float.NaN, float.PositiveInfinity);
             audio.MasterVolume = float.NaN;
@@ -40,7 +45,7 @@ public class RaylibAudioTests
             audio.Close();
         }
         Assert.False(audio.Available);
-        audio.PlayOneShot(Sounds.Plink, 1f, 1f);
+        audio.PlayOneShot(Plink, 1f, 1f);
     }
 
     [Fact]
@@ -53,14 +58,14 @@ public class RaylibAudioTests
         Assert.Contains("native library", line);
         Assert.Contains("silent", line);
         audio.MasterVolume = 0.5f;
-        audio.PlayOneShot(Sounds.CoinChime, 1f, 1f);
+        audio.PlayOneShot(Chime, 1f, 1f);
         Assert.Equal(0.5f, audio.MasterVolume);
     }
 
     [Fact]
     public void The_in_memory_wav_is_what_raylib_loads_sample_for_sample()
     {
-        var clip = Sounds.CoinChime;
+        var clip = Chime;
         var bytes = WavEncoder.Encode(clip);
 
         Assert.Equal(WavEncoder.HeaderSize + clip.Samples.Length * 2, bytes.Length);

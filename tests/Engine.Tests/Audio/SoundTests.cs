@@ -1,10 +1,13 @@
 using RollRecall.Engine.Audio;
-using RollRecall.Game.Content;
+using static RollRecall.Engine.Audio.ClipSynth;
 
 namespace RollRecall.Engine.Tests.Audio;
 
 public class SoundPlaybackTests
 {
+    private static readonly AudioClip Plink = Finish("Plink", Tone(659.3f, 0.3f, 1f, decay: 0.085f), 0.3f, peak: 0.75f);
+    private static readonly AudioClip Chime = Finish("Chime", Tone(1318.5f, 0.34f, 0.7f, decay: 0.04f), 0.34f, peak: 0.6f);
+
     private static (Host host, HeadlessAudio audio, AudioSource source) Fixture()
     {
         var host = new Host(seed: 1);
@@ -22,11 +25,11 @@ public class SoundPlaybackTests
         // Landing after landing the source's pitch climbs; each play must keep the pitch it had then.
         for (int i = 0; i < 20; i++)
         {
-            source.PlayOneShot(Sounds.Plink);
+            source.PlayOneShot(Plink);
             source.pitch += 0.05f;
             host.RunFrames(1);
         }
-        source.PlayOneShot(Sounds.CoinChime, 4f);
+        source.PlayOneShot(Chime, 4f);
 
         Assert.Equal(21, audio.Played.Count);
         Assert.All(audio.Played.Take(20), p => Assert.Equal("Plink", p.Clip));
@@ -64,46 +67,5 @@ public class SoundPlaybackTests
         host.LoadScene("A");
         host.RunFrames(2);
         Assert.Equal(1f, later.MasterVolume);
-    }
-}
-
-public class GameClipTests
-{
-    public static TheoryData<string> ClipNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var c in Sounds.All) data.Add(c.Name);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ClipNames))]
-    public void Clip_is_short_audible_centred_and_never_clips(string name)
-    {
-        var clip = Sounds.All.Single(c => c.Name == name);
-        var s = clip.Samples;
-
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.03f, 0.4f);
-        Assert.All(s, v => Assert.True(float.IsFinite(v)));
-
-        float peak = s.Max(MathF.Abs);
-        double mean = s.Average(v => (double)v);
-        double rms = Math.Sqrt(s.Average(v => (double)v * v));
-        Assert.InRange(peak, 0.3f, 0.9f);
-        Assert.InRange(mean, -0.005, 0.005);
-        Assert.True(rms > 0.02, $"rms {rms}");
-        // Starts and ends at rest, so neither end clicks.
-        Assert.InRange(Math.Abs(s[0]), 0f, 0.01f);
-        Assert.InRange(Math.Abs(s[^1]), 0f, 0.01f);
-    }
-
-    [Fact]
-    public void Clips_are_distinct_sounds()
-    {
-        var names = Sounds.All.Select(c => c.Name).ToArray();
-        Assert.Equal(names.Length, names.Distinct().Count());
-        Assert.Equal(5, names.Length);
-        Assert.NotEqual(Sounds.Plink.Samples.Length, Sounds.ButtonClick.Samples.Length);
     }
 }

@@ -183,6 +183,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RoutinesDueInOnePassResumeInTheOrderTheyStartedWhateverTheyWaitFor()
+    {
+        var host = new Host();
+        var order = new List<string>();
+        var o = host.CreateObject("o").AddComponent<Waiter>(c => c.Seconds = 100f);
+        host.Frame(0.02f);
+        IEnumerator Run(string name, object? wait, int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                yield return wait;
+                order.Add(name);
+            }
+        }
+        // The later waits end first, and each kind sits in its own queue.
+        o.StartRoutine(Run("a", Wait.Seconds(0.09f), 2));
+        o.StartRoutine(Run("b", null, 2));
+        o.StartRoutine(Run("c", Wait.Seconds(0.01f), 2));
+        o.StartRoutine(Run("d", Wait.EndOfFrame, 2));
+        host.Frame(0.1f);
+        Assert.Equal(["a", "b", "c", "d"], order);
+        host.Frame(0.1f);
+        Assert.Equal(["a", "b", "c", "d", "a", "b", "c", "d"], order);
+        host.RunFrames(3);
+        Assert.Equal(1, host.Routines.Count(host)); // the waiter's long wait is all that is left
+    }
+
+    [Fact]
     public void FailureGuardSkipsTheRestOfTheCallAndTheNextCallRuns()
     {
         var host = new Host();
@@ -193,7 +221,12 @@ public class LifecycleTests
         Assert.Equal(0, p.FramesAfterThrow);
         Assert.Equal(3, other.Frames);
         Assert.Equal(3, host.Errors.Count);
-        Assert.Contains("boom", host.Errors.Entries[0]);
+        // Each failure is a record of who failed where, with the exception itself.
+        var failure = host.Errors.Entries[0];
+        Assert.Same(p, failure.Component);
+        Assert.Equal(("Frame", "o"), (failure.Hook, failure.Object));
+        Assert.Contains("boom", failure.Exception!.Message);
+        Assert.StartsWith("Probe.Frame on 'o': ", failure.Message);
     }
 
     [Fact]
@@ -203,7 +236,9 @@ public class LifecycleTests
         var c = host.CreateObject("o").AddComponent<Throwing>();
         host.RunFrames(5);
         Assert.Equal(1, c.Steps);
-        Assert.Single(host.Errors.Entries);
+        var failure = Assert.Single(host.Errors.Entries);
+        Assert.Equal(("routine", "routine failed"), (failure.Hook, failure.Exception!.Message));
+        Assert.Same(c, failure.Component);
     }
 
     private sealed class Throwing : Component

@@ -7,20 +7,25 @@ public class MeshTests
 {
     public static TheoryData<string> Named => new()
     {
-        "Cube", "RoundedCube", "Spike", "Gem", "Coin", "LaserBeam", "Blade", "Plane", "Sphere",
+        "Cube", "Plane", "Sphere", "Beam", "RoundedBox", "Cylinder", "Pyramid", "Prism",
     };
 
+    // Every builder, with the proportions the game's own meshes use them in.
     private static Mesh Get(string name) => name switch
     {
         "Cube" => Meshes.Cube,
-        "RoundedCube" => Meshes.RoundedCube,
-        "Spike" => Meshes.Spike,
-        "Gem" => Meshes.Gem,
-        "Coin" => Meshes.Coin,
-        "LaserBeam" => Meshes.LaserBeam,
-        "Blade" => Meshes.Blade,
         "Plane" => Meshes.Plane,
         "Sphere" => Meshes.Sphere,
+        "Beam" => Meshes.Box("Beam", new Vector3(0.06f, 0.06f, 1f)),
+        "RoundedBox" => Meshes.RoundedBox("RoundedBox", Vector3.One, 0.12f, 3),
+        "Cylinder" => Meshes.Cylinder("Cylinder", 0.5f, 0.1f, 24),
+        "Pyramid" => Meshes.ConvexSolid("Pyramid",
+            new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0f) },
+            new[] { new[] { 0, 1, 2, 3 }, new[] { 0, 1, 4 }, new[] { 1, 2, 4 }, new[] { 2, 3, 4 }, new[] { 3, 0, 4 } }),
+        // Faces listed both ways round: the builder turns each to look outwards.
+        "Prism" => Meshes.ConvexSolid("Prism",
+            new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0f, 0.5f, -0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0.5f) },
+            new[] { new[] { 0, 1, 2 }, new[] { 5, 4, 3 }, new[] { 0, 1, 4, 3 }, new[] { 2, 1, 4, 5 }, new[] { 0, 2, 5, 3 } }),
         _ => throw new ArgumentException(name),
     };
 
@@ -87,9 +92,9 @@ public class MeshTests
     }
 
     [Fact]
-    public void Rounded_cube_is_round_at_the_corners_and_flat_on_the_faces()
+    public void Rounded_box_is_round_at_the_corners_and_flat_on_the_faces()
     {
-        var m = Meshes.RoundedCube;
+        var m = Get("RoundedBox");
         float maxCorner = m.Vertices.Max(v => Vector3.Dot(v, Vector3.Normalize(Vector3.One)));
         // A sharp corner would reach sqrt(3)/2 = 0.866 along the diagonal.
         Assert.InRange(maxCorner, 0.7f, 0.84f);

@@ -134,7 +134,7 @@ public class RenderCollectorTests
         cam.FieldOfView = 40f;
         var sun = host.CreateObject("Sun").AddComponent<DirectionalLight>(l => { l.Intensity = 0.5f; l.Color = new Color(1f, 0.8f, 0.6f); });
         sun.Transform.Rotation = Easing.Euler(90, 0, 0);
-        host.Renderer.Contributors += (_, frame) => frame.Texts3D.Add(new WorldText { Text = "hi", Size = 1f, Color = Color.White });
+        host.AddSystem(new DrawExtra(frame => frame.Texts3D.Add(new WorldText { Text = "hi", Size = 1f, Color = Color.White })));
         host.Frame(0.02f);
 
         var f = host.Renderer.Build(host);

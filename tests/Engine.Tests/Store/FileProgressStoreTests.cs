@@ -133,14 +133,14 @@ public class FileProgressStoreTests
     }
 
     [Theory]
-    [InlineData("/xdg/data", "/home/p", "/xdg/data/RollRecall")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/RollRecall")]
-    [InlineData("", "/home/p", "/home/p/.local/share/RollRecall")]
-    [InlineData("relative/data", "/home/p", "/home/p/.local/share/RollRecall")]
+    [InlineData("/xdg/data", "/home/p", "/xdg/data/SomeGame")]
+    [InlineData(null, "/home/p", "/home/p/.local/share/SomeGame")]
+    [InlineData("", "/home/p", "/home/p/.local/share/SomeGame")]
+    [InlineData("relative/data", "/home/p", "/home/p/.local/share/SomeGame")]
     public void The_linux_data_folder_follows_xdg(string? xdgDataHome, string home, string expected)
     {
         if (!OperatingSystem.IsLinux())
             return;
-        Assert.Equal(expected, FileProgressStore.LinuxDataFolder(xdgDataHome, home));
+        Assert.Equal(expected, FileProgressStore.LinuxDataFolder(xdgDataHome, home, "SomeGame"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Tests.Rendering;
 
 namespace RollRecall.Engine.Tests.Window;
 
@@ -57,20 +58,20 @@ public class DrawingTests(WindowFixture window)
         var player = host.CreateObject("Player");
         player.Transform.Position = new Vector3(0, 1, 0);
         player.Transform.LocalScale = new Vector3(0.8f);
-        player.AddComponent<MeshRenderer>(m => { m.Mesh = Meshes.RoundedCube; m.SharedMaterial = new Material("Player", new Color(0.95f, 0.95f, 0.95f)); });
+        player.AddComponent<MeshRenderer>(m => { m.Mesh = Meshes.RoundedBox("RoundedCube", Vector3.One, 0.12f, 3); m.SharedMaterial = new Material("Player", new Color(0.95f, 0.95f, 0.95f)); });
 
         b.Label = new UiDraw { Kind = UiDrawKind.Text, X = 20, Y = 20, Width = 360, Height = 70, Text = "LEVEL 12", FontSize = 48, Color = Color.White, Align = TextAlign.Left, Bold = true };
         b.Button = new UiDraw { Kind = UiDrawKind.Rect, X = 1000, Y = 600, Width = 240, Height = 80, Radius = 24, Color = ButtonYellow };
         b.ButtonText = new UiDraw { Kind = UiDrawKind.Text, X = 1000, Y = 600, Width = 240, Height = 80, Text = "PLAY", FontSize = 40, Color = new Color(0.1f, 0.1f, 0.1f), Align = TextAlign.Center };
         var label3D = b.Label3D;
-        host.Renderer.Contributors += (_, frame) =>
+        host.AddSystem(new DrawExtra(frame =>
         {
             frame.Ui.Add(b.Label);
             frame.Ui.Add(b.Button);
             frame.Ui.Add(b.ButtonText);
             // An "L" shows at once whether text is mirrored or upside down.
             frame.Texts3D.Add(new WorldText { Text = "L", Position = label3D, Rotation = Quaternion.Identity, Size = 1.4f, Color = Color.White, Bold = true });
-        };
+        }));
         return b;
     }
 

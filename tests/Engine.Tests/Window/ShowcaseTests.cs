@@ -1,12 +1,16 @@
 using System.Numerics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Tests.Rendering;
 
 namespace RollRecall.Engine.Tests.Window;
 
-/// <summary>The game's meshes on a board seen the way the game sees it: from above, diagonally.</summary>
+/// <summary>Meshes of every builder on a board seen the way the game sees it: from above, diagonally.</summary>
 [Collection(WindowCollection.Name)]
 public class ShowcaseTests(WindowFixture window)
 {
+    private static readonly Mesh Pyramid = Meshes.ConvexSolid("Pyramid",
+        new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0f) },
+        new[] { new[] { 0, 1, 2, 3 }, new[] { 0, 1, 4 }, new[] { 1, 2, 4 }, new[] { 2, 3, 4 }, new[] { 3, 0, 4 } });
     private static readonly Color SkyTop = new(0.2f, 0.3f, 0.7f), SkyBottom = new(0.6f, 0.8f, 1f);
 
     [WindowFact]
@@ -33,12 +37,10 @@ public class ShowcaseTests(WindowFixture window)
             }
         var shapes = new (Mesh mesh, Vector3 at, Vector3 scale, Vector3 euler, Color color)[]
         {
-            (Meshes.RoundedCube, new(0, 1, 0), new(0.9f, 0.9f, 0.9f), Vector3.Zero, new(0.95f, 0.3f, 0.5f)),
-            (Meshes.Spike, new(2, 0.9f, 0), new(0.7f, 0.8f, 0.7f), Vector3.Zero, new(0.7f, 0.7f, 0.75f)),
-            (Meshes.Gem, new(0, 1.1f, 2), new(0.6f, 0.9f, 0.6f), Vector3.Zero, new(1f, 0.45f, 0.85f)),
-            (Meshes.Coin, new(-2, 1, 0), new(0.7f, 0.7f, 0.7f), new(90, 0, 0), new(1f, 0.8f, 0.2f)),
-            (Meshes.LaserBeam, new(0, 0.8f, -2), new(1, 1, 4), new(0, 90, 0), new(1f, 0.1f, 0.1f)),
-            (Meshes.Blade, new(2, 1.2f, 2), new(1, 1.4f, 1), new(0, 0, 30), new(0.8f, 0.85f, 0.9f)),
+            (Meshes.RoundedBox("RoundedBox", Vector3.One, 0.12f, 3), new(0, 1, 0), new(0.9f, 0.9f, 0.9f), Vector3.Zero, new(0.95f, 0.3f, 0.5f)),
+            (Pyramid, new(2, 0.9f, 0), new(0.7f, 0.8f, 0.7f), Vector3.Zero, new(0.7f, 0.7f, 0.75f)),
+            (Meshes.Cylinder("Disc", 0.5f, 0.1f, 24), new(-2, 1, 0), new(0.7f, 0.7f, 0.7f), new(90, 0, 0), new(1f, 0.8f, 0.2f)),
+            (Meshes.Box("Beam", new Vector3(0.06f, 0.06f, 1f)), new(0, 0.8f, -2), new(1, 1, 4), new(0, 90, 0), new(1f, 0.1f, 0.1f)),
             (Meshes.Sphere, new(-2, 1, 2), new(0.8f, 0.8f, 0.8f), Vector3.Zero, new(0.4f, 0.9f, 0.4f)),
             (Meshes.Plane, new(2, 0.52f, -2), new(0.9f, 1, 0.9f), Vector3.Zero, new(0.2f, 0.2f, 0.9f)),
         };
@@ -53,7 +55,7 @@ public class ShowcaseTests(WindowFixture window)
         // Four colours in the corners show whether a sprite comes out the right way up.
         var sprite = new Sprite("Corners", 2, 2, new byte[] { 230, 20, 20, 255, 20, 200, 20, 255, 20, 20, 230, 255, 255, 255, 255, 255 });
         var image = new UiDraw { Kind = UiDrawKind.Image, X = 20, Y = 420, Width = 200, Height = 200, Sprite = sprite, Color = Color.White };
-        host.Renderer.Contributors += (_, f) =>
+        host.AddSystem(new DrawExtra(f =>
         {
             // Particles: see-through cubes, each of its own colour, as the particle system makes them.
             for (int i = 0; i < 60; i++)
@@ -71,7 +73,7 @@ public class ShowcaseTests(WindowFixture window)
             f.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, X = 900, Y = 20, Width = 350, Height = 130, Text = "Crystals ★ 120\nÉté × ü → ✓", FontSize = 36, Color = Color.White, Align = TextAlign.Right });
             // Lying on the board, read from above with its top towards +Z.
             f.Texts3D.Add(new WorldText { Text = "START", Position = new Vector3(-2, 0.55f, -2), Rotation = Easing.Euler(90, 0, 0), Size = 0.5f, Color = new Color(0.1f, 0.1f, 0.1f), Bold = true });
-        };
+        }));
 
         var path = Path.Combine(window.ShotDir, "showcase.png");
         window.Run(() =>

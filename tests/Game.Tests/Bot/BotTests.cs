@@ -109,7 +109,7 @@ public class BotTests
     }
 
     [Fact]
-    public void ErrorsOtherThanTheManagersMissingCubeAreReported()
+    public void EveryFailureTheHostCatchesIsReported()
     {
         using var bot = new LevelBot(1);
         var broken = bot.Host.CreateObject("Broken");
@@ -119,7 +119,7 @@ public class BotTests
 
         Assert.Equal(BotOutcome.Completed, r.Outcome);
         Assert.Equal(["FailsOnce.Frame on 'Broken': InvalidOperationException: broken on purpose"], r.UnexpectedErrors);
-        Assert.True(r.ExpectedErrors > 0);
+        Assert.Equal(0, r.ExpectedErrors);
     }
 
     [Fact]

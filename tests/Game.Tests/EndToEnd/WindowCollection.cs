@@ -1,8 +1,9 @@
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The window tests share one display, one mouse pointer and one keyboard focus, so they run one at a
-/// time: a drag in one game's window must never land in another's.
+/// The window tests run one at a time. Each game has a virtual display of its own (see
+/// <see cref="AppDriver"/>), so no pointer or key reaches another test's game; what they share is the
+/// machine, and a whole game drawn in software beside another would slow both past their waits.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

@@ -42,8 +42,7 @@ public class GameSceneTests
         Assert.True(host.Find("Player(Clone)")!.GetComponent<PlayerManager>()!.Skins.Count >= 3);
         Assert.Equal(MapLibrary.Get(3).Blocks().Count(), host.FindAllWithTag(Tags.RoadBlock).Count());
         Assert.Equal("LEVEL 3", host.Find(Names.LevelNumber)!.GetComponent<TextLabel>()!.Text);
-        var unexpected = host.Errors.Entries.Where(e => !e.StartsWith("GameManage.", StringComparison.Ordinal)).ToList();
-        Assert.Empty(unexpected);
+        Assert.Empty(ExpectedFailures.Unexpected(host));
     }
 
     [Theory]
