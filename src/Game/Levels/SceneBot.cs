@@ -180,7 +180,8 @@ public sealed class SceneBot : IDisposable
         bool done = WaitUntil(2f, () =>
         {
             started |= roll.IsRolling || !roll.Owner.ActiveSelf;
-            return started && !roll.IsRolling && arrived();
+            // A cube switched off on landing stops where it is.
+            return !roll.Owner.ActiveSelf || (started && !roll.IsRolling && arrived());
         });
         why = done ? "" : started ? "the roll did not end on its cell" : "the cube never rolled";
         // Two frames for the landing's contact to be heard.
