@@ -24,6 +24,9 @@ public static class ClassicScene
     public const string NextButtonPath = "WinPanel/Card/Next";
     public const string BonusButtonPath = "ClassicBonus/Card/Go";
 
+    // Square, flat-shaded blocks with a gap between them: the older look.
+    private static readonly Lazy<Mesh> blockMesh = new(() => Meshes.Box("Classic Block", new Vector3(0.92f, 1f, 0.92f)));
+
     /// <summary>Height a bonus block sinks to under the cube.</summary>
     public const float BonusBlockY = -0.2f;
 
@@ -67,12 +70,12 @@ public static class ClassicScene
         player.AddComponent<RigidBody>();
         player.AddComponent<RollCube>(r => { r.rotationPeriod = 0.3f; r.sideLength = 1f; });
         var body = player.CreateChild("Body");
-        body.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = new Material("Classic Cube", GameLook.Hex(0xF4F1DE)); });
+        body.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = new Material("Classic Cube", GameLook.Hex(0xE9C46A)); });
         var outcome = player.AddComponent<PlayerManage>(p =>
         {
             p.DeathPrefab = GameTemplates.DeathBurst(host);
             p.LoadBonusLevelCanva = bonus;
-            p.zoomTo = 5f;
+            p.zoomTo = 7f;
             p.zoomSpeed = 1.2f;
             p.step = 2f;
             p.targetRotate = player.Transform;
@@ -95,7 +98,7 @@ public static class ClassicScene
             block.Tag = Tags.RoadBlock;
             block.Layer = GameTemplates.BlockLayer;
             block.Transform.LocalPosition = b.Position;
-            block.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = ground; });
+            block.AddComponent<MeshRenderer>(r => { r.Mesh = blockMesh.Value; r.SharedMaterial = ground; });
             block.AddComponent<BoxCollider>(c => c.Size = new Vector3(GameTemplates.ColliderSize));
             block.AddComponent<ClipPlayer>().AddClip(new AnimClip("Pulse", 0.3f)
                 .Scale(new Vector3(1f), new Vector3(0.9f, 1f, 0.9f), end: 0.12f).Scale(new Vector3(0.9f, 1f, 0.9f), new Vector3(1f), start: 0.12f));

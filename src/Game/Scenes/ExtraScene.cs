@@ -84,7 +84,7 @@ public static class ExtraScene
         });
         level.AddComponent<BonusLevelManager>();
 
-        LevelSceneKit.Build(host, manage, Vector3.Zero, width, depth, Skies, "BONUS ROUND",
+        LevelSceneKit.Build(host, manage, Vector3.Zero, width, depth, Skies, "BONUS",
             $"Take all {ExtraMapLibrary.CoinsPerMap} coins, then the crystal", showLevel: false, crystals);
     }
 
@@ -94,6 +94,7 @@ public static class ExtraScene
         var root = host.CreateObject($"Extra Map {index:00} {map.Name}");
         var middle = map.CellToWorld(map.Crystal);
         root.Transform.Position = new Vector3(-middle.X, 0f, -middle.Z);
+        root.AddComponent<ExtraMapNote>(n => { n.Index = index; n.MapName = map.Name; });
         foreach (var b in map.Blocks())
         {
             var block = root.CreateChild($"Tile {b.Cell.Column},{b.Cell.Row}");
@@ -123,11 +124,10 @@ public static class ExtraScene
             coin.Tag = Tags.Coin;
             coin.Transform.LocalPosition = map.CellToWorld(cell) with { Y = LevelMap.CubeRestY };
             coin.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.5f); });
-            // The coin spins about the vertical; its disc stands on its rim.
+            // The coin spins about the vertical: a gold lens standing on its rim.
             var disc = coin.CreateChild("Disc");
-            disc.Transform.LocalScale = new Vector3(0.55f);
-            disc.Transform.LocalRotation = Easing.Euler(90f, 0f, 0f);
-            disc.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Coin; r.SharedMaterial = coinMaterial; });
+            disc.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.16f);
+            disc.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Sphere; r.SharedMaterial = coinMaterial; });
             coin.AddComponent<CoinManage>(c => { c.speed = 0.8f; c.crystal = false; c.CoinDesParticle = burst; c.CrystalDesParticle = burst; });
             coins.Add(coin);
         }
@@ -167,7 +167,7 @@ public static class ExtraScene
         upright.AddComponent<ClipPlayer>(c => c.PlayOnStart = true)
             .AddClip(new AnimClip("Appear", 0.5f).Scale(0f, 1f, ease: Ease.OutBack));
         var gem = upright.CreateChild("Gem");
-        gem.Transform.LocalScale = new Vector3(0.6f, 0.8f, 0.6f);
+        gem.Transform.LocalScale = new Vector3(0.8f, 1.1f, 0.8f);
         var gemMaterial = new Material("Prize", GameLook.Hex(0xFFE066));
         gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x8A5A00));
         gem.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Gem; r.SharedMaterial = gemMaterial; });

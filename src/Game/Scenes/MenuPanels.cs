@@ -38,9 +38,9 @@ public static class MenuPanels
     {
         var panel = canvas.AddFill(StatsPanelName).Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 820), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 730), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
         card.AddLabel("Title", "STATISTICS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
-        var coins = Row(card, "Crystals", "Crystals", 230, Icons.Crystal);
+        var coins = Row(card, "Crystals", "Crystals", 230, Icons.Crystal, tint: false);
         var deaths = Row(card, "Deaths", "Runs lost", 390, Icons.Restart);
         var moves = Row(card, "Moves", "Rolls made", 550, Icons.Play);
         panel.AddComponent<Stats>(s => { s.CoinText = coins; s.DeathText = deaths; s.MoveText = moves; });
@@ -51,10 +51,10 @@ public static class MenuPanels
         return panel;
     }
 
-    private static TextLabel Row(SceneObject card, string name, string caption, float y, Sprite icon)
+    private static TextLabel Row(SceneObject card, string name, string caption, float y, Sprite icon, bool tint = true)
     {
         var row = card.AddPanel(name, Anchor.Top, new Vector2(760, 130), new Vector2(0, y), GameLook.PanelLight, 40f).Owner;
-        row.AddImage("Icon", icon, Anchor.Left, new Vector2(84, 84), new Vector2(30, 0), GameLook.Accent);
+        row.AddImage("Icon", icon, Anchor.Left, new Vector2(84, 84), new Vector2(30, 0), tint ? GameLook.Accent : null);
         row.AddLabel("Caption", caption, 52, Anchor.Left, new Vector2(400, 100), new Vector2(140, 0), GameLook.MutedText, TextAlign.Left);
         return row.AddLabel("Value", "0", 64, Anchor.Right, new Vector2(300, 100), new Vector2(-36, 0), GameLook.Text, TextAlign.Right);
     }
