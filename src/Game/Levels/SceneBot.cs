@@ -29,6 +29,8 @@ public sealed record SceneBotResult
     public required int CrystalsAfter { get; init; }
     /// <summary>The panel or canvas that took the run on ("EndGameUI", "WinPanel", "EndOfRun(Clone)"), if any.</summary>
     public string? Panel { get; init; }
+    /// <summary>What the crystal counter on screen says at the end.</summary>
+    public string? Counter { get; init; }
     public required IReadOnlyList<string> UnexpectedErrors { get; init; }
 
     public override string ToString() =>
@@ -164,7 +166,7 @@ public sealed class SceneBot : IDisposable
             return End(BotOutcome.Stuck, "no panel took the run on", moves);
         var panel = run.WinPanel.ActiveSelf ? "WinPanel" : run.EndPanel.ActiveSelf ? Names.EndGameUI : null;
         var how = outcome.ThisCamEndZoom ? BotOutcome.Completed : !cube.ActiveSelf ? BotOutcome.Died : BotOutcome.Fell;
-        return End(how, $"the run ended with {panel ?? "no panel"}", moves) with { Panel = panel };
+        return End(how, $"the run ended with {panel ?? "no panel"}", moves) with { Panel = panel, Counter = run.Counter.Text };
     }
 
     // ------------------------------------------------------------------ hands and eyes

@@ -23,6 +23,8 @@ public sealed class ClassicRun : Component
     public TextLabel EndTitle;
     public TextLabel EndText;
     public SceneObject WinPanel;
+    /// <summary>The crystal counter: its keeper is the crystal's pickup, which the win switches off.</summary>
+    public TextLabel Counter;
     public bool Over;
     private float played;
     private float ended;
@@ -66,6 +68,7 @@ public sealed class ClassicRun : Component
     {
         Over = true;
         Steering.Enabled = false;
+        Counter.Text = Store.GetInt(Keys.CrystalCoin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         panel?.SetActive(true);
     }
 }

@@ -17,7 +17,7 @@ public class ClassicSceneBotTests
     {
         var r = SceneBot.PlayClassic(map, crystals: 40);
         Assert.True(r.Outcome == BotOutcome.Completed && r.UnexpectedErrors.Count == 0, r.ToString());
-        Assert.Equal((map + 1, 52, "WinPanel"), (r.StoredMapNumber, r.CrystalsAfter, r.Panel));
+        Assert.Equal((map + 1, 52, "WinPanel", "52"), (r.StoredMapNumber, r.CrystalsAfter, r.Panel, r.Counter));
     }
 
     [Theory]
