@@ -96,6 +96,8 @@ public static class ExtraMapValidator
             if (!map.IsRoad(coin)) Report(coin, "coin off the road: it cannot be reached");
             else if (coin == map.Start || coin == map.Crystal) Report(coin, "coin on the start or the crystal's cell");
         }
+        foreach (var feature in map.Features)
+            Report(feature.Cell, $"{feature.Kind} on an extra map: the extra scene builds plain tiles only");
         foreach (var bonus in map.BonusCells)
             Report(bonus, "bonus block on an extra map: it would lead back into the extra scene");
         if (map.Width % 2 == 0 || map.Height % 2 == 0 || map.Crystal != new Cell(map.Width / 2, map.Height / 2))

@@ -33,6 +33,7 @@ public class ExtraMapTests
     [InlineData("name: none\nS###.\n...#.\n..C#.\n.....\n.....\n", "no coins")]
     [InlineData("name: few\nSo##.\n...#.\n..C#.\n.....\n.....\n", "1 coins; every extra map carries 6")]
     [InlineData("name: bonus\nSo##.\n...#B\n..C#.\n.....\n.....\n", "bonus block on an extra map")]
+    [InlineData("name: feature\nSo#f.\n...#.\n..C#.\n.....\n.....\n", "FallingPiece on an extra map")]
     [InlineData("name: off centre\nSo##..\n...#..\n..C#..\n......\n......\n", "the crystal's cell must be the middle")]
     public void The_validator_names_what_would_keep_the_prize_away(string text, string problem)
     {
