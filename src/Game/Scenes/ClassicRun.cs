@@ -1,4 +1,5 @@
 using RollRecall.Engine;
+using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
 namespace RollRecall.Game.Scenes;
@@ -7,7 +8,8 @@ namespace RollRecall.Game.Scenes;
 /// What carries a classic board's run on, where the player's component stops: steering two seconds
 /// after GO, and a panel with retry or next once the run is over. The player's component shows the
 /// end-of-run panel on a spike only; a cube switched off on an off-road block, or one that rolled
-/// off the board, would otherwise leave the player looking at an empty board for good.
+/// off the board, would otherwise leave the player looking at an empty board for good. It also
+/// applies the chosen quality, which the main scene's manager does elsewhere.
 /// </summary>
 public sealed class ClassicRun : Component
 {
@@ -25,6 +27,8 @@ public sealed class ClassicRun : Component
     public SceneObject WinPanel;
     /// <summary>The crystal counter: its keeper is the crystal's pickup, which the win switches off.</summary>
     public TextLabel Counter;
+    /// <summary>The camera's colour grade, which the chosen quality turns on or off (the manager is off here).</summary>
+    public ColorGrade Grade;
     public bool Over;
     private float played;
     private float ended;
@@ -32,6 +36,9 @@ public sealed class ClassicRun : Component
     protected override void OnStart()
     {
         Steering.Enabled = false;
+        int quality = Store.GetInt(Keys.Quality);
+        Host.SetQualityLevel(quality, true);
+        Grade.Enabled = quality == 2;
     }
 
     protected override void OnFrame()

@@ -86,6 +86,7 @@ public static class ClassicScene
             r.Player = outcome; r.Menu = rig.Menu; r.Steering = rig.Steering;
             r.EndPanel = endPanel; r.EndTitle = endTitle; r.EndText = endText; r.WinPanel = winPanel;
             r.Counter = host.Find(Names.Coins)!.GetComponent<TextLabel>()!;
+            r.Grade = host.Find(Names.MainCamera)!.GetComponent<ColorGrade>()!;
         });
     }
 
