@@ -79,10 +79,10 @@ public sealed class SceneBot : IDisposable
     }
 
     /// <summary>Plays the classic board of a map number; with <paramref name="mistakeAt"/> it steps off the road there.</summary>
-    public static SceneBotResult PlayClassic(int mapNumber, int? mistakeAt = null, int crystals = 40)
+    public static SceneBotResult PlayClassic(int mapNumber, int? mistakeAt = null, int crystals = 40, CellKind onto = CellKind.Ground)
     {
         using var bot = new SceneBot(mapNumber, crystals);
-        return bot.RunClassic(mapNumber, mistakeAt);
+        return bot.RunClassic(mapNumber, mistakeAt, onto);
     }
 
     public SceneBotResult RunExtra(int index)
@@ -136,7 +136,7 @@ public sealed class SceneBot : IDisposable
             Panel = Host.Find(LevelBot.EndCanvasName) != null ? LevelBot.EndCanvasName : null,
         };
 
-    public SceneBotResult RunClassic(int mapNumber, int? mistakeAt)
+    public SceneBotResult RunClassic(int mapNumber, int? mistakeAt, CellKind onto = CellKind.Ground)
     {
         var map = MapLibrary.Get(mapNumber);
         Host.LoadScene(ClassicScene.Name);
@@ -155,9 +155,11 @@ public sealed class SceneBot : IDisposable
         for (int i = 0; i < map.Road.Length - 1; i++)
         {
             var from = map.Road[i].Cell;
-            var to = mistakeAt == i ? LevelBot.OffRoadBeside(map, i) ?? throw new ArgumentException($"no ground beside road block {i}") : map.Road[i + 1].Cell;
+            var to = mistakeAt == i ? LevelBot.OffRoadBeside(map, i, onto) ?? throw new ArgumentException($"no {onto} beside road block {i}") : map.Road[i + 1].Cell;
             var step = map.CellToWorld(to) - map.CellToWorld(from);
-            if (!Roll(roll, () => !cube.ActiveSelf || CellOf(map, root, cube) == to, step, out why))
+            // A roll into a hole ends off the grid: the cube is on its way down.
+            Func<bool> arrived = onto == CellKind.Hole && mistakeAt == i ? () => CellOf(map, root, cube) != from : () => !cube.ActiveSelf || CellOf(map, root, cube) == to;
+            if (!Roll(roll, arrived, step, out why))
                 return End(BotOutcome.Stuck, $"move {i}: {why}", moves);
             moves++;
             if (mistakeAt == i) break;
@@ -166,7 +168,7 @@ public sealed class SceneBot : IDisposable
             return End(BotOutcome.Stuck, "no panel took the run on", moves);
         var panel = run.WinPanel.ActiveSelf ? "WinPanel" : run.EndPanel.ActiveSelf ? Names.EndGameUI : null;
         var how = outcome.ThisCamEndZoom ? BotOutcome.Completed : !cube.ActiveSelf ? BotOutcome.Died : BotOutcome.Fell;
-        return End(how, $"the run ended with {panel ?? "no panel"}", moves) with { Panel = panel, Counter = run.Counter.Text };
+        return End(how, $"the run ended with {panel ?? "no panel"} ({run.EndTitle.Text})", moves) with { Panel = panel, Counter = run.Counter.Text };
     }
 
     // ------------------------------------------------------------------ hands and eyes

@@ -29,4 +29,16 @@ public class ClassicSceneBotTests
         Assert.True(r.Outcome == BotOutcome.Died && r.UnexpectedErrors.Count == 0, r.ToString());
         Assert.Equal((map, 40, Names.EndGameUI), (r.StoredMapNumber, r.CrystalsAfter, r.Panel));
     }
+
+    [Fact]
+    public void A_roll_off_the_board_ends_in_the_retry_panel_too()
+    {
+        var (map, move) = Enumerable.Range(1, 29)
+            .SelectMany(m => Enumerable.Range(0, MapLibrary.Get(m).Road.Length - 1).Select(i => (m, i)))
+            .First(p => LevelBot.OffRoadBeside(MapLibrary.Get(p.m), p.i, CellKind.Hole) != null);
+        var r = SceneBot.PlayClassic(map, mistakeAt: move, onto: CellKind.Hole);
+        Assert.True(r.Outcome == BotOutcome.Fell && r.UnexpectedErrors.Count == 0, r.ToString());
+        Assert.Equal(Names.EndGameUI, r.Panel);
+        Assert.Contains("YOU FELL", r.Message, StringComparison.Ordinal);
+    }
 }

@@ -86,4 +86,24 @@ public class RealScenesTests
         host.RunSeconds(0.6f);
         Assert.Equal(ClassicScene.Name, host.ActiveScene);
     }
+
+    [Fact]
+    public void A_classic_bonus_block_sinks_under_the_cube_and_offers_the_extra_scene()
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, 7);
+        var host = Load(store, ClassicScene.Name);
+        var block = host.ComponentsOf<BlockCont>().Single(b => b.B_BonusLVL);
+        Assert.NotNull(block.GetComponent<BlockMovePublic>());
+        var cube = host.FindWithTag(Tags.Player)!;
+        host.DeliverContact(cube, block.Owner, true);
+        host.DeliverContact(block.Owner, cube, true);
+        host.RunSeconds(1f);
+        Assert.Equal(ClassicScene.BonusBlockY, block.Transform.Position.Y);
+        Assert.True(cube.ActiveSelf);
+        Assert.NotNull(host.Find("ClassicBonus"));
+        Tap(host, ClassicScene.BonusButtonPath);
+        host.Frame(0.02f);
+        Assert.Equal(SceneNames.Scenes.Extra, host.ActiveScene);
+    }
 }
