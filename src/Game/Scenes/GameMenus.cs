@@ -72,6 +72,7 @@ public static class GameMenus
 
         var soundImage = BuildSettings(canvasObj, game);
         extra.ExtraPanel = BuildExtraPanel(canvasObj, extra, game);
+        MenuPanels.Build(host, canvasObj, menu, game);
         var (tutorialCanvas, firstPanel) = BuildTutorial(host, menu, game);
 
         // Fades that lead to other scenes once activated.

@@ -12,6 +12,8 @@ public static class GameScenes
         host.RegisterScene(SplashScene.Name, SplashScene.Build);
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
+        host.RegisterScene(ExtraScene.Name, ExtraScene.Build);
+        host.RegisterScene(ClassicScene.Name, ClassicScene.Build);
         PlaceholderScenes.Register(host);
     }
 }

@@ -16,7 +16,6 @@ public static class PlaceholderScenes
     {
         (GameMenus.SkinRoomScene, "SKINS", Icons.Skin),
         (SceneNames.Scenes.SkinGenerator, "FREE CRYSTALS", Icons.Coin),
-        (SceneNames.Scenes.Extra, "EXTRA LEVEL", Icons.Star),
     };
 
     public static void Register(Host host)

@@ -1,0 +1,175 @@
+using System.Text.RegularExpressions;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
+using Xunit.Abstractions;
+
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The executable played into the extra scene and the classic boards: a bonus block on a main map,
+/// the bonus canvas to the extra scene, every coin, the prize and the next map with its crystals; the
+/// statistics panel; and the classic boards to their crystal and, in another run, off the road.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
+{
+    private const int W = 720, H = 1000;
+    private static readonly TimeSpan Steering = TimeSpan.FromSeconds(2.4);
+
+    private static AppDriver Start(string name, int mapNumber, int crystals, int moves = 0, int deaths = 0)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-{name}-" + Guid.NewGuid().ToString("N")[..8]);
+        var store = new FileProgressStore(dir);
+        store.SetInt(Keys.MapNumber, mapNumber);
+        store.SetInt(Keys.CrystalCoin, crystals);
+        store.SetInt(Keys.Move, moves);
+        store.SetInt(Keys.Death, deaths);
+        store.Save();
+        return new AppDriver(name, W, H, dir);
+    }
+
+    /// <summary>A roll by key, awaited through the saved move count; a press lost in a long frame is made again.</summary>
+    private static void Roll(AppDriver app, LevelMap map, Cell from, Cell to)
+    {
+        int before = app.Stored(Keys.Move);
+        string key = LevelBot.KeyFor(LevelBot.SwipeFor(map.CellToWorld(to) - map.CellToWorld(from))).ToString().ToLowerInvariant();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            app.Key(key);
+            if (app.WaitForStored(Keys.Move, before + 1, TimeSpan.FromSeconds(1.5)) == before + 1) return;
+        }
+        Assert.Fail($"the roll from {from} to {to} never happened");
+    }
+
+    private static void Tap(AppDriver app, PixelRect r) => app.Click(r.Centre.X, r.Centre.Y);
+
+    private static int DrawnExtraMap(AppDriver app)
+    {
+        var log = Path.Combine(app.DataDir, "rollrecall.log");
+        for (int i = 0; i < 100; i++)
+        {
+            if (File.Exists(log))
+            {
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                var m = ExtraLine().Matches(new StreamReader(f).ReadToEnd());
+                if (m.Count > 0) return int.Parse(m[^1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the extra scene never logged its map");
+    }
+
+    [GeneratedRegex(@"extra map (\d+):")]
+    private static partial Regex ExtraLine();
+
+    [WindowFact]
+    public void A_bonus_block_opens_the_extra_scene_whose_prize_brings_the_next_map_and_the_statistics_show_it()
+    {
+        var screen = new GameScreen(W, H);
+        var ui = screen.Ui;
+        const int MapNumber = 7, Crystals = 10;
+        var map = MapLibrary.Get(MapNumber);
+        using var app = Start("extra-flow", MapNumber, Crystals, moves: 100, deaths: 3);
+
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        Assert.True(menu, "the main menu shows");
+        Tap(app, ui.PlayButton);
+        app.WaitUntil(app.Started.Elapsed + Steering);
+
+        // Along the road to the block beside the bonus block, then onto it.
+        var bonus = map.BonusCells.Single();
+        int last = map.Road.ToList().FindIndex(r => r.Cell.IsNeighbourOf(bonus));
+        for (int i = 0; i < last; i++) Roll(app, map, map.Road[i].Cell, map.Road[i + 1].Cell);
+        Roll(app, map, map.Road[last].Cell, bonus);
+        var bonusCard = ui.Place(ui.Window, Anchor.Center, 880, 760);
+        var bonusGo = ui.Place(bonusCard, Anchor.Bottom, 620, 140, 0, -190);
+        var (shot, sawBonus) = app.ShotUntil("bonus-canvas", p => p.Fraction(Colours.Accent, bonusGo.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(4));
+        Assert.True(sawBonus, "the bonus canvas offers the bonus level");
+
+        // The extra scene: its start card, then the drawn map's coins along the road.
+        Tap(app, bonusGo);
+        int index = DrawnExtraMap(app);
+        var extra = ExtraMapLibrary.Get(index);
+        output.WriteLine($"extra map {index}: {extra.Map}");
+        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
+        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
+        var (_, sawStart) = app.ShotUntil("extra-start", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
+        Assert.True(sawStart, "the extra scene opens on its start card");
+        Tap(app, go);
+        app.WaitUntil(app.Started.Elapsed + Steering);
+        app.Shot("extra-board");
+
+        var road = extra.Map.Road;
+        for (int i = 0; i < road.Length - 2; i++) Roll(app, extra.Map, road[i].Cell, road[i + 1].Cell);
+        Assert.Equal(Crystals + ExtraMapLibrary.CoinsPerMap, app.WaitForStored(Keys.CrystalCoin, Crystals + ExtraMapLibrary.CoinsPerMap, TimeSpan.FromSeconds(2)));
+        app.Wait(0.6); // the prize's pop-in
+        app.Shot("extra-prize");
+        Roll(app, extra.Map, road[^2].Cell, road[^1].Cell);
+        Assert.Equal(MapNumber + 1, app.WaitForStored(Keys.MapNumber, MapNumber + 1, TimeSpan.FromSeconds(3)));
+        Assert.Equal(Crystals + ExtraMapLibrary.CoinsPerMap + 12, app.Stored(Keys.CrystalCoin));
+        var (_, sawEnd) = app.ShotUntil("extra-complete", screen.ShowsEndPanel, TimeSpan.FromSeconds(4));
+        Assert.True(sawEnd, "the end-of-run panel follows the prize");
+
+        // "Game" again, with the next map; the statistics panel shows what the store holds.
+        var (next, backInGame) = app.ShotUntil("next-map-menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        Assert.True(backInGame, "the main scene reloads on its menu");
+        var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
+        Tap(app, ui.Place(side, Anchor.TopLeft, 260, 100));
+        var statsCard = ui.Place(ui.Window, Anchor.Center, 880, 730);
+        var (stats, sawStats) = app.ShotUntil("statistics", p => p.Fraction(Colours.Dark, statsCard.Inset(0.1f)) > 0.5, TimeSpan.FromSeconds(3));
+        Assert.True(sawStats, "the statistics panel opens over the menu");
+        int moves = app.Stored(Keys.Move);
+        output.WriteLine($"store: crystals {app.Stored(Keys.CrystalCoin)}, deaths {app.Stored(Keys.Death)}, moves {moves} (shown in {stats.Path})");
+        Assert.Equal(100 + last + 1 + road.Length - 1, moves);
+        Assert.Equal(0, app.Close());
+    }
+
+    [WindowFact]
+    public void The_classic_boards_end_at_the_crystal_with_next_and_off_the_road_with_retry()
+    {
+        var screen = new GameScreen(W, H);
+        var ui = screen.Ui;
+        const int MapNumber = 3, Crystals = 20;
+        var map = MapLibrary.Get(MapNumber);
+        using var app = Start("classic-flow", MapNumber, Crystals);
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        Assert.True(menu, "the main menu shows");
+        var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
+        Tap(app, ui.Place(side, Anchor.TopLeft, 260, 100, 0, 120));
+
+        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
+        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
+        var (_, sawStart) = app.ShotUntil("classic-start", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
+        Assert.True(sawStart, "the classic board opens on its start card");
+        Tap(app, go);
+        app.WaitUntil(app.Started.Elapsed + Steering);
+        for (int i = 0; i < map.Road.Length - 1; i++) Roll(app, map, map.Road[i].Cell, map.Road[i + 1].Cell);
+        Assert.Equal(MapNumber + 1, app.WaitForStored(Keys.MapNumber, MapNumber + 1, TimeSpan.FromSeconds(2)));
+        Assert.Equal(Crystals + 12, app.Stored(Keys.CrystalCoin));
+        var card = ui.Place(ui.Window, Anchor.Center, 860, 620);
+        var main = ui.Place(card, Anchor.Bottom, 340, 140, -190, -60);
+        var (_, sawWin) = app.ShotUntil("classic-crystal", p => p.Fraction(Colours.Accent, main.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(5));
+        Assert.True(sawWin, "the crystal brings the panel with NEXT");
+
+        // NEXT: the following map on the classic boards; a wrong first step ends in the retry panel.
+        Tap(app, main);
+        var nextMap = MapLibrary.Get(MapNumber + 1);
+        var (_, sawNext) = app.ShotUntil("classic-next", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
+        Assert.True(sawNext, "NEXT opens the next classic board");
+        Tap(app, go);
+        app.WaitUntil(app.Started.Elapsed + Steering);
+        // The cube is switched off as it lands, before its roll is counted: the panel is what shows it happened.
+        var wrong = GameScreen.WrongFirstStep(nextMap);
+        string key = LevelBot.KeyFor(LevelBot.SwipeFor(nextMap.CellToWorld(wrong) - nextMap.CellToWorld(nextMap.Start))).ToString().ToLowerInvariant();
+        bool sawRetry = false;
+        for (int attempt = 0; attempt < 3 && !sawRetry; attempt++)
+        {
+            app.Key(key);
+            sawRetry = app.ShotUntil("classic-spike", p => p.Fraction(Colours.Accent, main.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(4)).found;
+        }
+        Assert.True(sawRetry, "a step off the road brings the panel with RETRY");
+        Assert.Equal((MapNumber + 1, Crystals + 12), (app.Stored(Keys.MapNumber), app.Stored(Keys.CrystalCoin)));
+        Assert.Equal(0, app.Close());
+    }
+}
