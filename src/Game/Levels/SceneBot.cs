@@ -244,12 +244,8 @@ public sealed class SceneBot : IDisposable
     /// Before the cube is spawned the managers' every-step look-up of it fails in the host's guard, by
     /// design; every other error is a finding.
     /// </summary>
-    private void OnError(string line)
+    private void OnError(EngineFailure failure)
     {
-        bool noCube = Host.FindWithTag(Tags.PlayerHolder) == null;
-        if (noCube && (line.StartsWith("GameManage.", StringComparison.Ordinal) || line.StartsWith("ExtraLevel.PhysicsStep", StringComparison.Ordinal))
-            && line.Contains("NullReferenceException", StringComparison.Ordinal))
-            return;
-        errors.Add(line);
+        if (!ExpectedFailures.Covers(Host, failure)) errors.Add(failure.Message);
     }
 }

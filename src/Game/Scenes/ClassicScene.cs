@@ -126,7 +126,7 @@ public static class ClassicScene
         gem.Transform.LocalScale = new Vector3(0.55f, 0.75f, 0.55f);
         var gemMaterial = new Material("Crystal", GameLook.Hex(0x7FDBFF));
         gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x1B6CA8));
-        gem.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Gem; r.SharedMaterial = gemMaterial; });
+        gem.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Gem; r.SharedMaterial = gemMaterial; });
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Game.Content;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Effects;
 using RollRecall.Engine.Physics;
@@ -170,7 +171,7 @@ public static class ExtraScene
         gem.Transform.LocalScale = new Vector3(0.8f, 1.1f, 0.8f);
         var gemMaterial = new Material("Prize", GameLook.Hex(0xFFE066));
         gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x8A5A00));
-        gem.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Gem; r.SharedMaterial = gemMaterial; });
+        gem.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Gem; r.SharedMaterial = gemMaterial; });
         gem.AddComponent<ClipPlayer>(c => c.PlayOnStart = true)
             .AddClip(new AnimClip("Spin", 2f, loop: true).Rotate(Vector3.Zero, new Vector3(0f, 360f, 0f)));
         return p;

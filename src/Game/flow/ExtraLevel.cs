@@ -36,6 +36,8 @@ public sealed class ExtraLevel : Component
             Instantiate(Prize, TargetToInstantiateCrystal.TransformPoint(new Vector3(0.5f, 1f, -0.5f)), Easing.Euler(-100f, 0f, 0f));
             InstaPrize = false;
         }
+        // Before the cube is spawned, and after it fell, there is no player to count: the step ends here.
+        if (Player == null) return;
         if (CoinNum == Player.GetComponent<PlayerManager>().collectedCoins)
         {
             InstaPrize = true;

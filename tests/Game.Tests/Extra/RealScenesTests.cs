@@ -53,8 +53,7 @@ public class RealScenesTests
             Assert.True(host.Find(name) != null, $"{scene}: no active object named '{name}'");
         foreach (var tag in new[] { playerTag, Tags.CoinText, Tags.RoadBlock })
             Assert.True(host.FindWithTag(tag) != null, $"{scene}: no active object tagged '{tag}'");
-        Assert.DoesNotContain(host.Errors.Entries, e => !(e.Contains("NullReferenceException", StringComparison.Ordinal)
-            && (e.StartsWith("GameManage.", StringComparison.Ordinal) || e.StartsWith("ExtraLevel.PhysicsStep", StringComparison.Ordinal))));
+        Assert.Empty(ExpectedFailures.Unexpected(host));
         if (scene == ExtraScene.Name)
         {
             var level = host.ComponentsOf<ExtraLevel>().Single();
