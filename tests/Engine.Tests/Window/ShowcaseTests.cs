@@ -5,6 +5,7 @@ namespace RollRecall.Engine.Tests.Window;
 
 /// <summary>The game's meshes on a board seen the way the game sees it: from above, diagonally.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class ShowcaseTests(WindowFixture window)
 {
     private static readonly Color SkyTop = new(0.2f, 0.3f, 0.7f), SkyBottom = new(0.6f, 0.8f, 1f);
