@@ -101,6 +101,9 @@ internal sealed class AppDriver : IDisposable
         return (p, ":" + line.Result.Trim());
     }
 
+    /// <summary>Every action the driver had to make again, to tell in the test's output.</summary>
+    public readonly List<string> Retries = new();
+
     /// <summary>Time since the window showed, for the test's own timeline.</summary>
     public readonly Stopwatch Started;
     private readonly Task<string> stdout, stderr;
@@ -136,7 +139,7 @@ internal sealed class AppDriver : IDisposable
     private static readonly double[] Holds = { 0.1, 0.25, 0.5, 1.0 };
 
     /// <summary>How long the state from before an action may stay put before the action is done again.</summary>
-    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(2.5);
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(2.5);
 
     private static string Secs(double s) => s.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -194,7 +197,11 @@ internal sealed class AppDriver : IDisposable
                 if (before(seen))
                 {
                     stillSince ??= since.Elapsed;
-                    if (since.Elapsed - stillSince.Value >= Grace) break;
+                    if (since.Elapsed - stillSince.Value >= Grace)
+                    {
+                        Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: try {attempt + 1} changed nothing in {Grace.TotalSeconds} s; trying again, held longer");
+                        break;
+                    }
                 }
                 else stillSince = null;
                 Thread.Sleep(50);
@@ -276,6 +283,7 @@ internal sealed class AppDriver : IDisposable
             // A key pressed and released within one long frame is never seen: press again, held longer.
             if (presses == 0 || sw.Elapsed - pressed > TimeSpan.FromSeconds(1))
             {
+                if (presses > 0) Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: F12 for '{label}' brought no picture; pressed again");
                 KeyOnce("F12", Math.Min(presses, Holds.Length - 1));
                 presses++;
                 pressed = sw.Elapsed;

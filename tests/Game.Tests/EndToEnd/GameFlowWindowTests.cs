@@ -173,6 +173,7 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         Assert.True(sawDead, "the end-of-run panel shows after the death");
         Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(3)));
 
+        output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
         Assert.Equal(0, app.Close());
         Assert.Equal(1, app.Stored(Keys.MapNumber));
         Assert.Equal(12, app.Stored(Keys.CrystalCoin));

@@ -73,6 +73,7 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         Assert.True(edges == (0, 0, 0, 0), $"the whole board is inside the window: it spans {bounds} in a {W}x{H} window and reaches the edges (left {edges.left}, right {edges.right}, top {edges.top}, bottom {edges.bottom} pixels)");
         Assert.True(bounds.Y > ui.LevelPill.Bottom, $"the board stays below the top bar (its top at {bounds.Y:F0}, the bar ends at {ui.LevelPill.Bottom:F0})");
 
+        output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
         Assert.Equal(0, app.Close());
     }
 }
