@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the window tests need (a virtual X display, Mesa, xdotool) when it
-# is missing, then runs the whole suite under a virtual display.
+# is missing, then runs the whole suite under a virtual display. Extra arguments go to `dotnet test`
+# (e.g. --filter "Category!=Window" for the headless tests alone).
+# With CI=true a missing tool is an error: a run that skipped the window tests must not pass for green.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -15,6 +17,10 @@ if [ ${#need[@]} -gt 0 ]; then
   export DEBIAN_FRONTEND=noninteractive
   if ! { $SUDO apt-get install -y --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
       || { $SUDO apt-get update >/dev/null 2>&1 && $SUDO apt-get install -y --no-install-recommends "${need[@]}" >/dev/null; }; }; then
+    if [ "${CI:-}" = true ]; then
+      echo "test.sh: could not install ${need[*]}, which the window tests need" >&2
+      exit 1
+    fi
     echo "test.sh: could not install ${need[*]}; window tests will be skipped" >&2
   fi
 fi
@@ -25,8 +31,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 dotnet build RollRecall.slnx -c Release -warnaserror --nologo -v quiet
+# A test that hangs is stopped and named rather than holding the run (and CI) forever.
+run=(dotnet test RollRecall.slnx -c Release --no-build --nologo --blame-hang-timeout 10m --blame-hang-dump-type none "$@")
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1600x1200x24 -noreset" dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
+  # The window tests need no display from outside: they run under their own, whatever DISPLAY says.
+  env -u DISPLAY -u WAYLAND_DISPLAY xvfb-run -a -s "-screen 0 1600x1200x24 -noreset" "${run[@]}"
 else
-  dotnet test RollRecall.slnx -c Release --no-build --nologo "$@"
+  "${run[@]}"
 fi

@@ -9,6 +9,7 @@ namespace RollRecall.Engine.Tests.Window;
 /// picture is kept in /tmp/rr-shots/ to be looked at.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class DrawingTests(WindowFixture window)
 {
     private static readonly Color SkyTop = new(0.15f, 0.35f, 0.85f), SkyBottom = new(0.95f, 0.75f, 0.55f);

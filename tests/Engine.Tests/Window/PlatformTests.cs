@@ -30,6 +30,7 @@ public class KeyMapTests
 }
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class PlatformTests(WindowFixture window)
 {
     [Fact]
@@ -143,34 +144,55 @@ public class PlatformTests(WindowFixture window)
                 log.Add((inp.PointerPressed, inp.PointerDown, inp.PointerReleased, inp.PointerPosition));
             }
         });
-        void Pause() => Thread.Sleep(60);
+        // xdotool returns once the display has the event; the window reads it at some later poll. Each
+        // step polls until the device shows what was sent, within a bound, instead of sleeping.
+        void DrawUntil(Func<bool> device, string what)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!window.Run(() => { p.Graphics.Draw(new RenderFrame()); return device(); }))
+                Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"the window never saw {what}");
+        }
+        void FramesUntil(Func<bool> seen, string what)
+        {
+            var sw = Stopwatch.StartNew();
+            while (true)
+            {
+                Frames(1);
+                if (seen()) return;
+                Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"the game never saw {what}");
+            }
+        }
+        static bool MouseDown() => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         Frames(2);
         // Window-relative, wherever the display put the window.
-        Assert.True(Xdotool("mousemove", "--window", OwnWindow(), "300", "200")); Pause();
-        Frames(3);
+        Assert.True(Xdotool("mousemove", "--window", OwnWindow(), "300", "200"));
+        FramesUntil(() => log[^1].at == new Vector2(300, 200), "the pointer arrive");
+        Frames(2);
         Assert.Equal(new Vector2(300, 200), log[^1].at);
         Assert.False(log[^1].down);
 
         // A plain press, held over frames, then let go.
         log.Clear();
-        Xdotool("mousedown", "1"); Pause();
-        Frames(3);
-        Xdotool("mouseup", "1"); Pause();
-        Frames(3);
+        Xdotool("mousedown", "1");
+        FramesUntil(() => log[^1].down, "the press");
+        Frames(2);
+        Xdotool("mouseup", "1");
+        FramesUntil(() => !log[^1].down, "the release");
+        Frames(2);
         Assert.Equal(1, log.Count(l => l.pressed));
         Assert.Equal(1, log.Count(l => l.released));
         int press = log.FindIndex(l => l.pressed), release = log.FindIndex(l => l.released);
         Assert.True(release > press);
         Assert.All(log.Take(release).Skip(press), l => Assert.True(l.down));
 
-        // Pressed and let go between two frames of the game (the window drew twice without one):
+        // Pressed and let go between two frames of the game (the window drew without one in between):
         // the game still sees one press, down, then one release, never a release alone.
         log.Clear();
         window.Run(() => p.Graphics.Draw(new RenderFrame()));
-        Xdotool("mousedown", "1"); Pause();
-        window.Run(() => p.Graphics.Draw(new RenderFrame()));
-        Xdotool("mouseup", "1"); Pause();
-        window.Run(() => p.Graphics.Draw(new RenderFrame()));
+        Xdotool("mousedown", "1");
+        DrawUntil(MouseDown, "the press");
+        Xdotool("mouseup", "1");
+        DrawUntil(() => !MouseDown(), "the release");
         Frames(3);
         Assert.True(log[0].pressed && log[0].down && !log[0].released, $"first frame {log[0]}");
         Assert.True(log[1].released && !log[1].down && !log[1].pressed, $"second frame {log[1]}");
@@ -178,16 +200,23 @@ public class PlatformTests(WindowFixture window)
 
         // Keys and typed text reach the game once the window has the keyboard.
         log.Clear();
-        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync"); Pause();
+        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
         var keys = new List<(bool pressed, bool down, string text)>();
-        void KeyFrames(int n) => window.Run(() =>
+        void KeyFramesUntil(Func<bool> seen, string what)
         {
-            for (int i = 0; i < n; i++) { host.Frame(0.02f); keys.Add((p.Input.KeyPressed(Key.A), p.Input.KeyDown(Key.A), p.Input.TextTyped)); }
-        });
-        Xdotool("keydown", "a"); Pause();
-        KeyFrames(2);
-        Xdotool("keyup", "a"); Pause();
-        KeyFrames(2);
+            var sw = Stopwatch.StartNew();
+            while (true)
+            {
+                window.Run(() => { host.Frame(0.02f); keys.Add((p.Input.KeyPressed(Key.A), p.Input.KeyDown(Key.A), p.Input.TextTyped)); });
+                if (seen()) return;
+                Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"the game never saw {what}: {string.Join(" ", keys)}");
+            }
+        }
+        Xdotool("keydown", "a");
+        KeyFramesUntil(() => keys[^1].down, "the key go down");
+        Xdotool("keyup", "a");
+        KeyFramesUntil(() => !keys[^1].down, "the key come up");
+        KeyFramesUntil(() => true, "one more frame");
         Assert.True(keys.Count(k => k.pressed) == 1, string.Join(" ", keys));
         Assert.True(keys.Single(k => k.pressed).down, string.Join(" ", keys));
         Assert.False(keys[^1].down);

@@ -6,6 +6,7 @@ namespace RollRecall.Engine.Tests.Window;
 
 /// <summary>Meshes of every builder on a board seen the way the game sees it: from above, diagonally.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class ShowcaseTests(WindowFixture window)
 {
     private static readonly Mesh Pyramid = Meshes.ConvexSolid("Pyramid",

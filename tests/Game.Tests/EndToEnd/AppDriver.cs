@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using RollRecall.Engine.Store;
 
@@ -9,6 +10,12 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// through xdotool, screenshots through the game's own F12. Each driver starts its own virtual
 /// display, so window tests can run side by side without one test's pointer reaching another's game.
 /// </summary>
+/// <remarks>
+/// On a busy machine a frame can take longer than a press is held, and the game never sees a press
+/// that begins and ends between two of its frames. So every action waits for what it should cause
+/// (a picture, a saved value) and is done again, held longer, only while the state from before it
+/// stays put; it never sleeps for a fixed time where a state can be awaited.
+/// </remarks>
 internal sealed class AppDriver : IDisposable
 {
     private readonly Process process;
@@ -17,7 +24,10 @@ internal sealed class AppDriver : IDisposable
     private readonly string windowId;
     private int shots;
     public readonly string DataDir;
+    /// <summary>Where the game saves its F12 pictures: private to this run, so two runs never take each other's.</summary>
     public readonly string ShotDir;
+    /// <summary>Where every labelled picture is also copied, to be looked at: /tmp/rr-shots/NAME.</summary>
+    public readonly string LookDir;
     public readonly int Width, Height;
 
     public static string? WhyUnavailable()
@@ -40,23 +50,20 @@ internal sealed class AppDriver : IDisposable
         }
     }
 
+    /// <summary>Starts the game and returns once its window shows; the test awaits whatever it needs from there.</summary>
     public AppDriver(string name, int width = 900, int height = 700, string? dataDir = null, params string[] extra)
-        : this(name, width, height, dataDir, TimeSpan.FromSeconds(1.5), extra)
-    {
-    }
-
-    /// <summary>
-    /// Starts the game and waits <paramref name="settle"/> after its window shows: short enough to
-    /// catch the splash, or long enough that the first scene is surely drawing.
-    /// </summary>
-    public AppDriver(string name, int width, int height, string? dataDir, TimeSpan settle, params string[] extra)
     {
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        ShotDir = Path.Combine("/tmp/rr-shots", name);
+        ShotDir = Path.Combine(Path.GetTempPath(), "rr-e2e-shots-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        LookDir = Path.Combine("/tmp/rr-shots", name);
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(ShotDir);
-        foreach (var f in Directory.GetFiles(ShotDir)) File.Delete(f);
+        Directory.CreateDirectory(LookDir);
+        foreach (var f in Directory.GetFiles(LookDir))
+        {
+            try { File.Delete(f); } catch (IOException) { }
+        }
         (xvfb, display) = StartDisplay();
         try
         {
@@ -76,7 +83,6 @@ internal sealed class AppDriver : IDisposable
             throw;
         }
         Started = Stopwatch.StartNew();
-        Thread.Sleep(settle);
     }
 
     /// <summary>A private virtual display; Xvfb picks a free number and tells it on the given descriptor.</summary>
@@ -94,6 +100,9 @@ internal sealed class AppDriver : IDisposable
         }
         return (p, ":" + line.Result.Trim());
     }
+
+    /// <summary>Every action the driver had to make again, to tell in the test's output.</summary>
+    public readonly List<string> Retries = new();
 
     /// <summary>Time since the window showed, for the test's own timeline.</summary>
     public readonly Stopwatch Started;
@@ -123,74 +132,177 @@ internal sealed class AppDriver : IDisposable
         return output;
     }
 
-    /// <summary>Drags from one window point to another over a few steps, as a hand would.</summary>
-    public void Drag(float x0, float y0, float x1, float y1, int steps = 8)
+    // ---------------------------------------------------------------- the hand
+
+    // Each try of an action holds it longer than the one before: the first as a person taps, the
+    // last longer than any frame of a busy machine.
+    private static readonly double[] Holds = { 0.1, 0.25, 0.5, 1.0 };
+
+    /// <summary>How long the state from before an action may stay put before the action is done again.</summary>
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(2.5);
+
+    private static string Secs(double s) => s.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // One xdotool run per gesture: its own pauses between the steps hold the press over frames.
+    private void Gesture(IEnumerable<string> steps) => Xdo(steps.ToArray());
+
+    private void ClickOnce(float x, float y, int attempt)
     {
-        Xdo("mousemove", "--window", windowId, ((int)x0).ToString(), ((int)y0).ToString());
-        Thread.Sleep(60);
-        Xdo("mousedown", "1");
-        Thread.Sleep(60);
+        var hold = Secs(Holds[attempt]);
+        Gesture(new[] { "mousemove", "--window", windowId, Px(x), Px(y), "sleep", hold, "mousedown", "1", "sleep", hold, "mouseup", "1" });
+    }
+
+    private void DragOnce(float x0, float y0, float x1, float y1, int attempt)
+    {
+        const int steps = 8;
+        var hold = Holds[attempt];
+        var g = new List<string> { "mousemove", "--window", windowId, Px(x0), Px(y0), "sleep", Secs(hold), "mousedown", "1", "sleep", Secs(hold) };
         for (int i = 1; i <= steps; i++)
         {
             float t = i / (float)steps;
-            Xdo("mousemove", "--window", windowId, ((int)(x0 + (x1 - x0) * t)).ToString(), ((int)(y0 + (y1 - y0) * t)).ToString());
-            Thread.Sleep(15);
+            g.AddRange(new[] { "mousemove", "--window", windowId, Px(x0 + (x1 - x0) * t), Px(y0 + (y1 - y0) * t), "sleep", Secs(hold / 4) });
         }
-        Thread.Sleep(40);
-        Xdo("mouseup", "1");
-        Thread.Sleep(60);
+        g.AddRange(new[] { "sleep", Secs(hold), "mouseup", "1" });
+        Gesture(g);
     }
 
-    /// <summary>A drag of the given length from the window's centre (dy up is negative).</summary>
-    public void Swipe(float dx, float dy) => Drag(Width / 2f, Height / 2f, Width / 2f + dx, Height / 2f + dy);
-
-    public void Click(float x, float y)
+    private void KeyOnce(string key, int attempt)
     {
-        Xdo("mousemove", "--window", windowId, ((int)x).ToString(), ((int)y).ToString());
-        Thread.Sleep(80);
-        Xdo("mousedown", "1");
-        Thread.Sleep(70);
-        Xdo("mouseup", "1");
-        Thread.Sleep(80);
+        Xdo("windowfocus", windowId);
+        Gesture(new[] { "keydown", "--window", windowId, key, "sleep", Secs(Holds[attempt]), "keyup", "--window", windowId, key });
     }
 
     /// <summary>
-    /// Presses a key in the game's window. It is held for longer than a normal frame: the game only
-    /// sees a press that is still down when it reads its input.
+    /// Does an action and waits for what it should cause. Tries again, held longer, only once the state
+    /// from before it has stayed put for <see cref="Grace"/>; while the game shows neither (a panel
+    /// sliding, a roll under way) it keeps waiting, up to <paramref name="within"/> in all.
+    /// Returns the last observation and whether it was the awaited one.
     /// </summary>
-    public void Key(string key)
+    private (T seen, bool done) Until<T>(Action<int> act, Func<T> observe, Func<T, bool> done, Func<T, bool> before, TimeSpan within)
     {
-        Xdo("windowfocus", windowId);
-        Xdo("keydown", "--window", windowId, key);
-        Thread.Sleep(120);
-        Xdo("keyup", "--window", windowId, key);
-        Thread.Sleep(60);
+        var total = Stopwatch.StartNew();
+        T seen = default!;
+        for (int attempt = 0; attempt < Holds.Length; attempt++)
+        {
+            act(attempt);
+            var since = Stopwatch.StartNew();
+            TimeSpan? stillSince = null;
+            while (true)
+            {
+                seen = observe();
+                if (done(seen)) return (seen, true);
+                if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}");
+                if (total.Elapsed > within) return (seen, false);
+                if (before(seen))
+                {
+                    stillSince ??= since.Elapsed;
+                    if (since.Elapsed - stillSince.Value >= Grace)
+                    {
+                        Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: try {attempt + 1} changed nothing in {Grace.TotalSeconds} s; trying again, held longer");
+                        break;
+                    }
+                }
+                else stillSince = null;
+                Thread.Sleep(50);
+            }
+        }
+        return (seen, false);
     }
 
-    public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
-
-    /// <summary>Asks the game for a screenshot and waits until the file is complete.</summary>
-    public Picture Shot(string label)
+    /// <summary>Clicks a point until a screenshot shows what the click should bring; the last shot is kept and returned.</summary>
+    public (Picture shot, bool found) ClickUntil(string label, Vector2 at, Func<Picture, bool> shows, Func<Picture, bool> before, TimeSpan? within = null)
     {
-        var before = Directory.GetFiles(ShotDir, "*.png").ToHashSet();
-        Key("F12");
-        var sw = Stopwatch.StartNew();
-        var pressed = sw.Elapsed;
-        int presses = 1;
-        while (sw.Elapsed < TimeSpan.FromSeconds(15))
+        string? previous = null;
+        var r = Until(a => ClickOnce(at.X, at.Y, a), () => KeepLast(label, ref previous), shows, before, within ?? TimeSpan.FromSeconds(20));
+        return (r.seen, r.done);
+    }
+
+    /// <summary>Drags from the window's centre (dy up is negative) until a screenshot shows what the drag should bring; the last shot is kept and returned.</summary>
+    public (Picture shot, bool found) SwipeUntil(string label, float dx, float dy, Func<Picture, bool> shows, Func<Picture, bool> before, TimeSpan? within = null)
+    {
+        string? previous = null;
+        var r = Until(a => DragOnce(Width / 2f, Height / 2f, Width / 2f + dx, Height / 2f + dy, a), () => KeepLast(label, ref previous), shows, before, within ?? TimeSpan.FromSeconds(20));
+        return (r.seen, r.done);
+    }
+
+    /// <summary>Presses a key until a screenshot shows what the key should bring; the last shot is kept and returned.</summary>
+    public (Picture shot, bool found) KeyUntil(string label, string key, Func<Picture, bool> shows, Func<Picture, bool> before, TimeSpan? within = null)
+    {
+        string? previous = null;
+        var r = Until(a => KeyOnce(key, a), () => KeepLast(label, ref previous), shows, before, within ?? TimeSpan.FromSeconds(20));
+        return (r.seen, r.done);
+    }
+
+    /// <summary>
+    /// Drags from the window's centre (dy up is negative) until a saved value reaches
+    /// <paramref name="expected"/>; returns the last value read. The drag is made again only while
+    /// the value has not moved and, when <paramref name="steady"/> is given, two screenshots in a
+    /// row show nothing under way (a roll the game took but has not saved yet).
+    /// </summary>
+    public int SwipeUntilStored(float dx, float dy, string key, int expected, Func<Picture, Picture, bool>? steady = null) =>
+        UntilStored(a => DragOnce(Width / 2f, Height / 2f, Width / 2f + dx, Height / 2f + dy, a), key, expected, steady);
+
+    /// <summary>Presses a key until a saved value reaches <paramref name="expected"/>, as <see cref="SwipeUntilStored"/>.</summary>
+    public int KeyUntilStored(string keyName, string key, int expected, Func<Picture, Picture, bool>? steady = null) =>
+        UntilStored(a => KeyOnce(keyName, a), key, expected, steady);
+
+    private int UntilStored(Action<int> act, string key, int expected, Func<Picture, Picture, bool>? steady)
+    {
+        int start = Stored(key);
+        Picture? last = null;
+        bool Before(int v)
         {
-            // A key pressed and released within one long frame (a scene being built) is never seen: press again.
-            if (sw.Elapsed - pressed > TimeSpan.FromSeconds(0.8)) { Key("F12"); pressed = sw.Elapsed; presses++; }
-            var fresh = Directory.GetFiles(ShotDir, "shot-*.png").Where(f => !before.Contains(f)).Order(StringComparer.Ordinal).ToList();
-            if (fresh.Count > 0 && IsCompletePng(fresh[0]))
+            if (v != start) return false;
+            if (steady == null) return true;
+            // Only a game at rest may be asked again: compare this shot with the one before it.
+            var shot = Shot("steady", keep: false);
+            File.Delete(shot.Path);
+            bool still = last != null && steady(last, shot) && Stored(key) == start;
+            last = shot;
+            return still;
+        }
+        return Until(act, () => Stored(key), v => v == expected, Before, TimeSpan.FromSeconds(30)).seen;
+    }
+
+    /// <summary>
+    /// Asks the game for a screenshot and waits until it has saved one taken after the request: a
+    /// picture from an earlier press that arrives late is never passed off as this one.
+    /// </summary>
+    public Picture Shot(string label) => Shot(label, keep: true);
+
+    private Picture Shot(string label, bool keep)
+    {
+        // File times come from a coarse clock that may lag the precise one by a tick.
+        var asked = DateTime.UtcNow - TimeSpan.FromMilliseconds(20);
+        var sw = Stopwatch.StartNew();
+        int presses = 0;
+        var pressed = TimeSpan.Zero;
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            // A key pressed and released within one long frame is never seen: press again, held longer.
+            if (presses == 0 || sw.Elapsed - pressed > TimeSpan.FromSeconds(1))
+            {
+                if (presses > 0) Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: F12 for '{label}' brought no picture; pressed again");
+                KeyOnce("F12", Math.Min(presses, Holds.Length - 1));
+                presses++;
+                pressed = sw.Elapsed;
+            }
+            string? fresh = null;
+            foreach (var f in Directory.GetFiles(ShotDir, "shot-*.png").Order(StringComparer.Ordinal))
+            {
+                if (!IsCompletePng(f)) continue;
+                if (File.GetLastWriteTimeUtc(f) < asked) File.Delete(f);
+                else if (fresh == null) fresh = f;
+                else { File.Delete(fresh); fresh = f; }
+            }
+            if (fresh != null)
             {
                 var target = Path.Combine(ShotDir, $"{++shots:00}-{label}.png");
-                File.Move(fresh[0], target, overwrite: true);
-                if (presses > 1)
+                File.Move(fresh, target, overwrite: true);
+                if (keep)
                 {
-                    // Both presses may have been seen after all: the second picture must not pass for the next shot.
-                    Thread.Sleep(600);
-                    foreach (var late in Directory.GetFiles(ShotDir, "shot-*.png").Where(f => !before.Contains(f))) File.Delete(late);
+                    try { File.Copy(target, Path.Combine(LookDir, Path.GetFileName(target)), overwrite: true); } catch (IOException) { }
                 }
                 return Picture.Load(target);
             }
@@ -198,6 +310,19 @@ internal sealed class AppDriver : IDisposable
             Thread.Sleep(40);
         }
         throw new TimeoutException($"no screenshot for '{label}'");
+    }
+
+    // Takes a shot; the one taken before it under the same label is deleted, so only the last stays.
+    private Picture KeepLast(string label, ref string? previous)
+    {
+        var shot = Shot(label);
+        if (previous != null)
+        {
+            File.Delete(previous);
+            File.Delete(Path.Combine(LookDir, Path.GetFileName(previous)));
+        }
+        previous = shot.Path;
+        return shot;
     }
 
     /// <summary>
@@ -210,12 +335,9 @@ internal sealed class AppDriver : IDisposable
         string? previous = null;
         while (true)
         {
-            var shot = Shot(label);
-            if (previous != null) File.Delete(previous);
-            previous = Path.Combine(ShotDir, $"{shots:00}-{label}.png");
+            var shot = KeepLast(label, ref previous);
             if (shows(shot)) return (shot, true);
-            if (sw.Elapsed > within) return (shot, false);
-            Thread.Sleep(60);
+            if (sw.Elapsed > within || process.HasExited) return (shot, false);
         }
     }
 
@@ -232,13 +354,6 @@ internal sealed class AppDriver : IDisposable
             return tail[..4].SequenceEqual("IEND"u8);
         }
         catch (IOException) { return false; }
-    }
-
-    /// <summary>Sleeps until the given time on the window's clock (no sleep when it has passed).</summary>
-    public void WaitUntil(TimeSpan sinceStart)
-    {
-        var left = sinceStart - Started.Elapsed;
-        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     /// <summary>
@@ -267,7 +382,7 @@ internal sealed class AppDriver : IDisposable
     {
         var sw = Stopwatch.StartNew();
         int v;
-        while ((v = Stored(key)) != expected && sw.Elapsed < within) Thread.Sleep(100);
+        while ((v = Stored(key)) != expected && sw.Elapsed < within && !process.HasExited) Thread.Sleep(50);
         return v;
     }
 
@@ -282,11 +397,11 @@ internal sealed class AppDriver : IDisposable
 
     public int Close()
     {
-        // Esc can be missed like any key during a long frame; a person presses it again.
-        for (int i = 0; i < 5 && !process.HasExited; i++)
+        // Esc can be missed like any key during a long frame; a person presses it again, firmer.
+        for (int i = 0; i < Holds.Length && !process.HasExited; i++)
         {
-            Key("Escape");
-            process.WaitForExit(2000);
+            KeyOnce("Escape", i);
+            process.WaitForExit(3000);
         }
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();

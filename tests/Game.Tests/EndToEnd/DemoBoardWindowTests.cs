@@ -1,34 +1,38 @@
+using System.Numerics;
 using RollRecall.Engine.Store;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>The executable in a real window: a person drags on the demo board and the cube rolls.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class DemoBoardWindowTests
 {
     // The demo cube is the only orange thing on screen.
     private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 110 && g < 190 && b < 90;
 
+    // A roll the game took but has not saved yet moves the cube between two shots.
+    private static bool AtRest(Picture a, Picture b) =>
+        a.Centroid(Orange) is { } p && b.Centroid(Orange) is { } q && Vector2.Distance(p.centre, q.centre) < 2f;
+
     [WindowFact]
     public void DragsRollTheCubeUpRightThenUpLeftOnScreenAndMovesAreKept()
     {
         using var app = new AppDriver("demo", 900, 700, null, "--scene", "Demo");
-        var before = app.Shot("before").Centroid(Orange);
-        Assert.NotNull(before);
+        var (start, sawCube) = app.ShotUntil("before", p => p.Centroid(Orange) != null, TimeSpan.FromSeconds(15));
+        Assert.True(sawCube, "the demo cube shows");
+        var before = start.Centroid(Orange)!.Value;
 
-        app.Swipe(160, -160);
-        app.Wait(0.8);
-        var afterUpRight = app.Shot("after-up-right").Centroid(Orange);
-        Assert.NotNull(afterUpRight);
-        var d1 = afterUpRight!.Value.centre - before!.Value.centre;
-        Assert.True(d1.X > 15 && d1.Y < -8, $"up-right drag moved the cube by {d1} on screen");
+        Assert.Equal(1, app.SwipeUntilStored(160, -160, Keys.Move, 1, AtRest));
+        var (upRight, movedUpRight) = app.ShotUntil("after-up-right",
+            p => p.Centroid(Orange) is { } c && c.centre.X - before.centre.X > 15 && c.centre.Y - before.centre.Y < -8, TimeSpan.FromSeconds(5));
+        var afterUpRight = upRight.Centroid(Orange);
+        Assert.True(movedUpRight, $"up-right drag moved the cube from {before.centre} to {afterUpRight?.centre} on screen");
 
-        app.Swipe(-160, -160);
-        app.Wait(0.8);
-        var afterUpLeft = app.Shot("after-up-left").Centroid(Orange);
-        Assert.NotNull(afterUpLeft);
-        var d2 = afterUpLeft!.Value.centre - afterUpRight.Value.centre;
-        Assert.True(d2.X < -15 && d2.Y < -8, $"up-left drag moved the cube by {d2} on screen");
+        Assert.Equal(2, app.SwipeUntilStored(-160, -160, Keys.Move, 2, AtRest));
+        var (upLeft, movedUpLeft) = app.ShotUntil("after-up-left",
+            p => p.Centroid(Orange) is { } c && c.centre.X - afterUpRight!.Value.centre.X < -15 && c.centre.Y - afterUpRight.Value.centre.Y < -8, TimeSpan.FromSeconds(5));
+        Assert.True(movedUpLeft, $"up-left drag moved the cube from {afterUpRight!.Value.centre} to {upLeft.Centroid(Orange)?.centre} on screen");
 
         Assert.Equal(0, app.Close());
         Assert.Equal(2, new FileProgressStore(app.DataDir).GetInt(Keys.Move));
@@ -40,14 +44,12 @@ public class DemoBoardWindowTests
         var dataDir = Path.Combine(Path.GetTempPath(), "rr-e2e-keys-" + Guid.NewGuid().ToString("N")[..8]);
         using (var app = new AppDriver("keys-1", 800, 600, dataDir, "--scene", "Demo"))
         {
-            app.Key("e");
-            app.Wait(0.6);
+            Assert.Equal(1, app.KeyUntilStored("e", Keys.Move, 1, AtRest));
             Assert.Equal(0, app.Close());
         }
         using (var app = new AppDriver("keys-2", 800, 600, dataDir, "--scene", "Demo"))
         {
-            app.Key("q");
-            app.Wait(0.6);
+            Assert.Equal(2, app.KeyUntilStored("q", Keys.Move, 2, AtRest));
             Assert.Equal(0, app.Close());
         }
         Assert.Equal(2, new FileProgressStore(dataDir).GetInt(Keys.Move));
@@ -60,26 +62,23 @@ public class DemoBoardWindowTests
     public void CrumblyPiecesDropBehindTheCubeAndRollingOffTheEdgeFallsOutOfView()
     {
         using var app = new AppDriver("demo-fall", 900, 700, null, "--scene", "Demo");
-        int sandyBefore = app.Shot("start").Count(Sandy);
-        Assert.True(sandyBefore > 500, $"the crumbly pieces show ({sandyBefore} px)");
+        var (start, sawPieces) = app.ShotUntil("start", p => p.Count(Sandy) > 500 && p.Centroid(Orange) != null, TimeSpan.FromSeconds(15));
+        int sandyBefore = start.Count(Sandy);
+        Assert.True(sawPieces, $"the crumbly pieces show ({sandyBefore} px)");
 
-        app.Key("e");
-        app.Wait(0.6);
-        app.Key("e");
-        app.Wait(1.5);
-        var oneDropped = app.Shot("piece-dropped");
-        Assert.True(oneDropped.Count(Sandy) < sandyBefore * 0.75, "the piece the cube left has dropped");
+        Assert.Equal(1, app.KeyUntilStored("e", Keys.Move, 1, AtRest));
+        Assert.Equal(2, app.KeyUntilStored("e", Keys.Move, 2, AtRest));
+        var (oneDropped, dropped) = app.ShotUntil("piece-dropped", p => p.Count(Sandy) < sandyBefore * 0.75, TimeSpan.FromSeconds(8));
+        Assert.True(dropped, $"the piece the cube left has dropped ({oneDropped.Count(Sandy)} sandy px, {sandyBefore} before)");
         Assert.NotNull(oneDropped.Centroid(Orange));
 
-        app.Key("e");
-        app.Wait(0.6);
-        app.Key("e");
-        app.Wait(2.2);
-        var fallen = app.Shot("fallen");
-        Assert.True(fallen.Count(Orange) < 30, "the cube has fallen out of view");
+        Assert.Equal(3, app.KeyUntilStored("e", Keys.Move, 3, AtRest));
+        Assert.Equal(4, app.KeyUntilStored("e", Keys.Move, 4, AtRest));
+        var (fallen, fell) = app.ShotUntil("fallen", p => p.Count(Orange) < 30, TimeSpan.FromSeconds(10));
+        Assert.True(fell, $"the cube has fallen out of view ({fallen.Count(Orange)} orange px)");
 
-        app.Wait(3.5);
-        Assert.True(app.Shot("back").Count(Orange) > 500, "the demo brings the cube back");
+        var (back, cameBack) = app.ShotUntil("back", p => p.Count(Orange) > 500, TimeSpan.FromSeconds(15));
+        Assert.True(cameBack, $"the demo brings the cube back ({back.Count(Orange)} orange px)");
         Assert.Equal(0, app.Close());
     }
 
@@ -87,8 +86,7 @@ public class DemoBoardWindowTests
     public void SigtermClosesCleanlyAndKeepsTheMoves()
     {
         using var app = new AppDriver("demo-sigterm", 800, 600, null, "--scene", "Demo");
-        app.Key("e");
-        app.Wait(0.7);
+        Assert.Equal(1, app.KeyUntilStored("e", Keys.Move, 1, AtRest));
         Assert.Equal(0, app.Terminate());
         Assert.Equal(1, new FileProgressStore(app.DataDir).GetInt(Keys.Move));
     }

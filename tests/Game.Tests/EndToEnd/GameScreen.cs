@@ -84,6 +84,34 @@ internal sealed class GameScreen
         && p.Fraction(Colours.Accent, Ui.TutorialOk.Inset(0.2f)) >= 0.6
         && p.Count(Colours.Accent, Ui.TutorialTitle) >= 0.03 * Ui.TutorialTitle.W * Ui.TutorialTitle.H;
 
+    /// <summary>
+    /// Which tutorial card is up, told by its title: "Watch closely" (1) is wider than "Roll along it"
+    /// (2), about 495 canvas units against 420 at any window size. 0 when no card shows whole.
+    /// </summary>
+    public int TutorialCard(Picture p)
+    {
+        if (!ShowsTutorial(p)) return 0;
+        return TutorialTitleWidth(p) >= 456f ? 1 : 2;
+    }
+
+    /// <summary>The tutorial title's width in canvas units, from its first lit column to its last.</summary>
+    public float TutorialTitleWidth(Picture p)
+    {
+        var t = Ui.TutorialTitle;
+        int first = -1, last = -1;
+        for (int x = Math.Max(0, (int)t.X); x < Math.Min(p.Width, (int)t.Right); x++)
+        {
+            if (p.Count(Colours.Accent, x, (int)t.Y, x + 1, (int)t.Bottom) == 0) continue;
+            if (first < 0) first = x;
+            last = x;
+        }
+        return first < 0 ? 0f : (last - first + 1) / Ui.Scale;
+    }
+
+    /// <summary>The main menu alone: its play button, with no tutorial card over it.</summary>
+    public bool ShowsMenuAlone(Picture p) =>
+        ShowsMenu(p) && p.Count(Colours.Accent, Ui.TutorialTitle) < 0.01 * Ui.TutorialTitle.W * Ui.TutorialTitle.H;
+
     /// <summary>The end-of-run panel: a dark card in the centre with its accent title.</summary>
     public bool ShowsEndPanel(Picture p) =>
         p.Fraction(Colours.Dark, Ui.EndCard.Inset(0.08f)) >= 0.65
@@ -100,12 +128,31 @@ internal sealed class GameScreen
         return mask;
     }
 
+    /// <summary>
+    /// A test on shots taken one after another: it passes once the board has stopped moving (the
+    /// camera has eased onto it: its outline moved at most a pixel or two since the shot before), the
+    /// whole board is in the window and <paramref name="also"/> holds of the board.
+    /// </summary>
+    public Func<Picture, bool> Settled(Func<Picture, BoardMask, bool> also, float pixels = 2f)
+    {
+        PixelRect? last = null;
+        return p =>
+        {
+            var board = Board(p);
+            var r = board.Bounds();
+            bool still = last is { } l && Math.Abs(r.X - l.X) <= pixels && Math.Abs(r.Y - l.Y) <= pixels
+                && Math.Abs(r.Right - l.Right) <= pixels && Math.Abs(r.Bottom - l.Bottom) <= pixels;
+            last = r;
+            return still && board.AtEdges() == (0, 0, 0, 0) && also(p, board);
+        };
+    }
+
     public string Describe(Picture p)
     {
         var board = Board(p);
         var edges = board.AtEdges();
         return $"play button {PlayButtonShare(p):P0}, tutorial card dark {p.Fraction(Colours.Dark, Ui.TutorialCard.Inset(0.06f)):P0}, " +
-               $"OK {p.Fraction(Colours.Accent, Ui.TutorialOk.Inset(0.2f)):P0}, tutorial title accent {p.Count(Colours.Accent, Ui.TutorialTitle)}, " +
+               $"OK {p.Fraction(Colours.Accent, Ui.TutorialOk.Inset(0.2f)):P0}, tutorial title accent {p.Count(Colours.Accent, Ui.TutorialTitle)} ({TutorialTitleWidth(p):F0} units wide), " +
                $"end card dark {p.Fraction(Colours.Dark, Ui.EndCard.Inset(0.08f)):P0}, end title accent {p.Count(Colours.Accent, Ui.EndTitle)}, " +
                $"board {board.Size} px in {board.Bounds()}, edges l{edges.left} r{edges.right} t{edges.top} b{edges.bottom}, " +
                $"light {board.Count(Colours.Light)}, orange {board.Count(Colours.CubeOrange)}, red {board.Count(Colours.DeathRed)}, steel {board.Count(Colours.Steel)}";

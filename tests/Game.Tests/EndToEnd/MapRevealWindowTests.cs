@@ -9,10 +9,9 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// generated one) in the game's default window, shot while their road lights up after PLAY.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class MapRevealWindowTests(ITestOutputHelper output)
 {
-    private const float ShotAfterPlay = 2.5f;
-
     // The game's default window (portrait) and a landscape one.
     [WindowTheory]
     [InlineData(0, 720, 1000)]
@@ -35,39 +34,46 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         output.WriteLine($"map {mapNumber}: {map}, camera tier {LevelRules.CameraTier(mapNumber)}, window {W}x{H}");
 
         using var app = new AppDriver($"map-{mapNumber:00}-{W}x{H}", W, H, dir);
+        Picture menu;
         if (mapNumber == 0)
         {
-            for (int panel = 1; panel <= 2; panel++)
-            {
-                var (_, tutorial) = app.ShotUntil($"tutorial-{panel}", screen.ShowsTutorial, TimeSpan.FromSeconds(6));
-                Assert.True(tutorial, $"tutorial panel {panel} shows");
-                app.Click(ui.TutorialOk.Centre.X, ui.TutorialOk.Centre.Y);
-                app.Wait(0.8);
-            }
+            // The two cards look alike but for their titles: each OK must bring the next one, not skip it.
+            var (card1, saw1) = app.ShotUntil("tutorial-1", p => screen.TutorialCard(p) == 1, TimeSpan.FromSeconds(10));
+            Assert.True(saw1, $"the first tutorial card shows: {screen.Describe(card1)}");
+            var (card2, saw2) = app.ClickUntil("tutorial-2", ui.TutorialOk.Centre, p => screen.TutorialCard(p) == 2, p => screen.TutorialCard(p) == 1);
+            output.WriteLine($"card 1: {screen.Describe(card1)}\ncard 2: {screen.Describe(card2)}");
+            Assert.True(saw2, $"OK on the first card brings the second: {screen.Describe(card2)}");
+            bool sawMenu0;
+            (menu, sawMenu0) = app.ClickUntil("menu", ui.TutorialOk.Centre, screen.ShowsMenuAlone, p => screen.TutorialCard(p) == 2);
+            Assert.True(sawMenu0, $"OK on the second card leaves the main menu: {screen.Describe(menu)}");
         }
-        var (menu, sawMenu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
-        Assert.True(sawMenu, "the main menu shows its PLAY button");
+        else
+        {
+            bool sawMenu;
+            (menu, sawMenu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(10));
+            Assert.True(sawMenu, $"the main menu shows its PLAY button: {screen.Describe(menu)}");
+        }
 
-        app.Click(ui.PlayButton.Centre.X, ui.PlayButton.Centre.Y);
-        var play = app.Started.Elapsed;
-        app.WaitUntil(play + TimeSpan.FromSeconds(ShotAfterPlay));
-        var reveal = app.Shot("reveal");
-        var shotAt = (app.Started.Elapsed - play).TotalSeconds;
-        output.WriteLine($"reveal shot {shotAt:F2} s after PLAY: {screen.Describe(reveal)}");
-
+        // PLAY: the road lights up while the camera frames the board. Played slower than the clock on a
+        // busy machine, so the reveal is awaited rather than shot at a time.
+        float block = screen.BlockArea(mapNumber);
+        int lit = Enumerable.Range(0, 200).Max(t => GameScreen.LitAt(map, t * 0.1f));
+        double wanted = Math.Min(3, lit) * block;
+        var revealed = screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.Light) >= wanted);
+        var (reveal, sawReveal) = app.ClickUntil("reveal", ui.PlayButton.Centre, revealed, screen.ShowsMenu);
+        output.WriteLine($"reveal: {screen.Describe(reveal)}");
         var board = screen.Board(reveal);
         int light = board.Count(Colours.Light);
-        float block = screen.BlockArea(mapNumber);
-        int lit = GameScreen.LitAt(map, ShotAfterPlay);
-        output.WriteLine($"{lit} road blocks are lit at {ShotAfterPlay} s; {light} light board pixels, a block's top is about {block:F0}");
+        output.WriteLine($"up to {lit} road blocks are lit at once; {light} light board pixels, a block's top is about {block:F0}");
         Assert.True(screen.PlayButtonShare(reveal) < 0.1, "the menu is gone once play has started");
-        Assert.True(light >= Math.Min(3, lit) * block, $"the lit road shows: {light} light board pixels for {lit} lit blocks of about {block:F0} each");
+        Assert.True(sawReveal, $"the lit road shows with the whole board in the window: {light} light board pixels for up to {lit} lit blocks of about {block:F0} each");
 
         var edges = board.AtEdges();
         var bounds = board.Bounds();
         Assert.True(edges == (0, 0, 0, 0), $"the whole board is inside the window: it spans {bounds} in a {W}x{H} window and reaches the edges (left {edges.left}, right {edges.right}, top {edges.top}, bottom {edges.bottom} pixels)");
         Assert.True(bounds.Y > ui.LevelPill.Bottom, $"the board stays below the top bar (its top at {bounds.Y:F0}, the bar ends at {ui.LevelPill.Bottom:F0})");
 
+        output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
         Assert.Equal(0, app.Close());
     }
 }
