@@ -12,10 +12,10 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// statistics panel; and the classic boards to their crystal and, in another run, off the road.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
 {
     private const int W = 720, H = 1000;
-    private static readonly TimeSpan Steering = TimeSpan.FromSeconds(2.4);
 
     private static AppDriver Start(string name, int mapNumber, int crystals, int moves = 0, int deaths = 0)
     {
@@ -29,20 +29,26 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         return new AppDriver(name, W, H, dir);
     }
 
-    /// <summary>A roll by key, awaited through the saved move count; a press lost in a long frame is made again.</summary>
+    /// <summary>
+    /// A roll by key, awaited through the saved move count. Steering opens a moment after the start
+    /// card, and a press can be lost in a long frame: the driver presses again while nothing moved.
+    /// </summary>
     private static void Roll(AppDriver app, LevelMap map, Cell from, Cell to)
     {
         int before = app.Stored(Keys.Move);
         string key = LevelBot.KeyFor(LevelBot.SwipeFor(map.CellToWorld(to) - map.CellToWorld(from))).ToString().ToLowerInvariant();
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            app.Key(key);
-            if (app.WaitForStored(Keys.Move, before + 1, TimeSpan.FromSeconds(1.5)) == before + 1) return;
-        }
-        Assert.Fail($"the roll from {from} to {to} never happened");
+        Assert.True(app.KeyUntilStored(key, Keys.Move, before + 1) == before + 1, $"the roll from {from} to {to} never happened");
     }
 
-    private static void Tap(AppDriver app, PixelRect r) => app.Click(r.Centre.X, r.Centre.Y);
+    private static bool Lit(Picture p, PixelRect button) => p.Fraction(Colours.Accent, button.Inset(0.2f)) > 0.6;
+
+    /// <summary>Taps a control until what it brings shows; tapped again only while the control still shows.</summary>
+    private static Picture Tap(AppDriver app, string label, PixelRect r, Func<Picture, bool> shows, Func<Picture, bool> before, double seconds = 20)
+    {
+        var (shot, found) = app.ClickUntil(label, r.Centre, shows, before, TimeSpan.FromSeconds(seconds));
+        Assert.True(found, $"tapping for '{label}' never brought it");
+        return shot;
+    }
 
     private static int DrawnExtraMap(AppDriver app)
     {
@@ -74,8 +80,7 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
 
         var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
         Assert.True(menu, "the main menu shows");
-        Tap(app, ui.PlayButton);
-        app.WaitUntil(app.Started.Elapsed + Steering);
+        Tap(app, "play", ui.PlayButton, p => !screen.ShowsMenu(p), screen.ShowsMenu);
 
         // Along the road to the block beside the bonus block, then onto it.
         var bonus = map.BonusCells.Single();
@@ -88,22 +93,17 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         Assert.True(sawBonus, "the bonus canvas offers the bonus level");
 
         // The extra scene: its start card, then the drawn map's coins along the road.
-        Tap(app, bonusGo);
+        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
+        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
+        Tap(app, "extra-start", bonusGo, p => Lit(p, go), p => Lit(p, bonusGo));
         int index = DrawnExtraMap(app);
         var extra = ExtraMapLibrary.Get(index);
         output.WriteLine($"extra map {index}: {extra.Map}");
-        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
-        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
-        var (_, sawStart) = app.ShotUntil("extra-start", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
-        Assert.True(sawStart, "the extra scene opens on its start card");
-        Tap(app, go);
-        app.WaitUntil(app.Started.Elapsed + Steering);
-        app.Shot("extra-board");
+        Tap(app, "extra-board", go, p => !Lit(p, go), p => Lit(p, go));
 
         var road = extra.Map.Road;
         for (int i = 0; i < road.Length - 2; i++) Roll(app, extra.Map, road[i].Cell, road[i + 1].Cell);
         Assert.Equal(Crystals + ExtraMapLibrary.CoinsPerMap, app.WaitForStored(Keys.CrystalCoin, Crystals + ExtraMapLibrary.CoinsPerMap, TimeSpan.FromSeconds(2)));
-        app.Wait(0.6); // the prize's pop-in
         app.Shot("extra-prize");
         Roll(app, extra.Map, road[^2].Cell, road[^1].Cell);
         Assert.Equal(MapNumber + 1, app.WaitForStored(Keys.MapNumber, MapNumber + 1, TimeSpan.FromSeconds(3)));
@@ -115,10 +115,9 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         var (next, backInGame) = app.ShotUntil("next-map-menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
         Assert.True(backInGame, "the main scene reloads on its menu");
         var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
-        Tap(app, ui.Place(side, Anchor.TopLeft, 260, 100));
         var statsCard = ui.Place(ui.Window, Anchor.Center, 880, 730);
-        var (stats, sawStats) = app.ShotUntil("statistics", p => p.Fraction(Colours.Dark, statsCard.Inset(0.1f)) > 0.5, TimeSpan.FromSeconds(3));
-        Assert.True(sawStats, "the statistics panel opens over the menu");
+        var stats = Tap(app, "statistics", ui.Place(side, Anchor.TopLeft, 260, 100),
+            p => p.Fraction(Colours.Dark, statsCard.Inset(0.1f)) > 0.5, screen.ShowsMenu);
         int moves = app.Stored(Keys.Move);
         output.WriteLine($"store: crystals {app.Stored(Keys.CrystalCoin)}, deaths {app.Stored(Keys.Death)}, moves {moves} (shown in {stats.Path})");
         Assert.Equal(100 + last + 1 + road.Length - 1, moves);
@@ -136,38 +135,27 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
         Assert.True(menu, "the main menu shows");
         var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
-        Tap(app, ui.Place(side, Anchor.TopLeft, 260, 100, 0, 120));
-
         var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
         var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
-        var (_, sawStart) = app.ShotUntil("classic-start", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
-        Assert.True(sawStart, "the classic board opens on its start card");
-        Tap(app, go);
-        app.WaitUntil(app.Started.Elapsed + Steering);
+        Tap(app, "classic-start", ui.Place(side, Anchor.TopLeft, 260, 100, 0, 120), p => Lit(p, go), screen.ShowsMenu);
+        Tap(app, "classic-board", go, p => !Lit(p, go), p => Lit(p, go));
         for (int i = 0; i < map.Road.Length - 1; i++) Roll(app, map, map.Road[i].Cell, map.Road[i + 1].Cell);
         Assert.Equal(MapNumber + 1, app.WaitForStored(Keys.MapNumber, MapNumber + 1, TimeSpan.FromSeconds(2)));
         Assert.Equal(Crystals + 12, app.Stored(Keys.CrystalCoin));
         var card = ui.Place(ui.Window, Anchor.Center, 860, 620);
         var main = ui.Place(card, Anchor.Bottom, 340, 140, -190, -60);
-        var (_, sawWin) = app.ShotUntil("classic-crystal", p => p.Fraction(Colours.Accent, main.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(5));
+        var (_, sawWin) = app.ShotUntil("classic-crystal", p => Lit(p, main), TimeSpan.FromSeconds(5));
         Assert.True(sawWin, "the crystal brings the panel with NEXT");
 
         // NEXT: the following map on the classic boards; a wrong first step ends in the retry panel.
-        Tap(app, main);
         var nextMap = MapLibrary.Get(MapNumber + 1);
-        var (_, sawNext) = app.ShotUntil("classic-next", p => p.Fraction(Colours.Accent, go.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(6));
-        Assert.True(sawNext, "NEXT opens the next classic board");
-        Tap(app, go);
-        app.WaitUntil(app.Started.Elapsed + Steering);
+        Tap(app, "classic-next", main, p => Lit(p, go), p => Lit(p, main));
+        Tap(app, "classic-board-2", go, p => !Lit(p, go), p => Lit(p, go));
         // The cube is switched off as it lands, before its roll is counted: the panel is what shows it happened.
         var wrong = GameScreen.WrongFirstStep(nextMap);
         string key = LevelBot.KeyFor(LevelBot.SwipeFor(nextMap.CellToWorld(wrong) - nextMap.CellToWorld(nextMap.Start))).ToString().ToLowerInvariant();
-        bool sawRetry = false;
-        for (int attempt = 0; attempt < 3 && !sawRetry; attempt++)
-        {
-            app.Key(key);
-            sawRetry = app.ShotUntil("classic-spike", p => p.Fraction(Colours.Accent, main.Inset(0.2f)) > 0.6, TimeSpan.FromSeconds(4)).found;
-        }
+        // Steering opens a moment after the start card: the key is pressed again while no panel comes.
+        bool sawRetry = app.KeyUntil("classic-spike", key, p => Lit(p, main), p => !Lit(p, main)).found;
         Assert.True(sawRetry, "a step off the road brings the panel with RETRY");
         Assert.Equal((MapNumber + 1, Crystals + 12), (app.Stored(Keys.MapNumber), app.Stored(Keys.CrystalCoin)));
         Assert.Equal(0, app.Close());
