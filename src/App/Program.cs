@@ -136,7 +136,8 @@ public static class Program
         }
         finally
         {
-            store.Save();
+            // Esc, the window's close button and SIGTERM all end the loop: the writer drains before we go.
+            store.Dispose();
             audio.Close();
             platform.Close();
             host.Log.Close();

@@ -11,11 +11,13 @@ public class DamagedFileTests
         foreach (var (key, value) in Older)
             store.SetInt(key, value);
         store.Save();
+        folder.Settle();
         store.SetInt("Move", 0);
         store.SetInt("CrystalCoin", 0);
         foreach (var (key, value) in FileProgressStoreTests.Awkward)
             store.SetInt(key, value);
         store.Save();
+        folder.Settle();
         return (File.ReadAllBytes(folder.MainFile), File.ReadAllBytes(folder.BackupFile));
     }
 
@@ -99,6 +101,7 @@ public class DamagedFileTests
             store.SetInt("Move", i);
             store.Save();
         }
+        folder.Settle();
         Assert.Equal(setAside, folder.DamagedFiles());
         Assert.Equal(3, folder.Open().GetInt("Move"));
     }
