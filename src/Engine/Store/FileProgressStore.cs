@@ -296,8 +296,9 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             }
             else if (fromBackup.Problem != null)
             {
+                var setAside = SetAside(BackupPath);
                 warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is damaged ({fromBackup.Problem}); "
-                     + $"{SetAside(BackupPath)} Starting with empty progress.");
+                     + $"{setAside} {AdoptSalvaged(fromBackup.Bytes, null)}");
             }
             return;
         }
@@ -310,9 +311,27 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             warn($"{message} Loaded the backup '{BackupPath}' (the save before the last) instead.");
         }
         else if (backup.Problem != null)
-            warn($"{message} The backup '{BackupPath}' is damaged too ({backup.Problem}); {SetAside(BackupPath)} Starting with empty progress.");
+            warn($"{message} The backup '{BackupPath}' is damaged too ({backup.Problem}); {SetAside(BackupPath)} {AdoptSalvaged(main.Bytes, backup.Bytes)}");
         else
-            warn($"{message} There is no backup; starting with empty progress.");
+            warn($"{message} There is no backup; {AdoptSalvaged(main.Bytes, null)}");
+    }
+
+    /// <summary>
+    /// Keeps every value still readable in a damaged file (and, for keys it lacks, in a damaged backup), so
+    /// one bad value does not send the player back to the first map. Returns the sentence for the warning.
+    /// </summary>
+    private string AdoptSalvaged(byte[]? damaged, byte[]? damagedBackup)
+    {
+        var kept = damaged == null ? new Dictionary<string, int>(StringComparer.Ordinal) : ProgressFileFormat.Salvage(damaged);
+        if (damagedBackup != null)
+            foreach (var (key, value) in ProgressFileFormat.Salvage(damagedBackup))
+                kept.TryAdd(key, value);
+        foreach (var key in kept.Keys.Where(k => !IsValidUtf16(k)).ToList())
+            kept.Remove(key);
+        Adopt(kept);
+        if (kept.Count == 0)
+            return "nothing in it could be read; starting with empty progress.";
+        return $"kept the {kept.Count} value{(kept.Count == 1 ? "" : "s")} still readable in it ({string.Join(", ", kept.Keys.Order(StringComparer.Ordinal).Take(12).Select(k => $"\"{k}\""))}).";
     }
 
     private void Adopt(Dictionary<string, int> loaded)
@@ -335,7 +354,7 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         }
     }
 
-    private readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem);
+    private readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
 
     /// <summary>Values when the file is sound; a problem when it exists but is not; neither when it is absent.</summary>
     private static ReadResult ReadFile(string path)
@@ -357,7 +376,7 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         }
         return ProgressFileFormat.TryDecode(bytes, out var decoded, out var problem)
             ? new ReadResult(decoded, null)
-            : new ReadResult(null, problem);
+            : new ReadResult(null, problem, bytes);
     }
 
     /// <summary>Moves a bad file to a unique damaged-* name and returns the sentence that says where it went.</summary>

@@ -165,7 +165,7 @@ public class FileProgressStoreTests
     }
 
     [Fact]
-    public void Saves_in_a_burst_end_with_the_latest_values_on_disk_and_the_one_before_as_backup()
+    public void Saves_in_a_burst_end_with_the_latest_values_on_disk_and_an_earlier_save_as_backup()
     {
         using var folder = new StoreFolder();
         var store = folder.Open();
@@ -177,8 +177,10 @@ public class FileProgressStoreTests
         Assert.True(store.Flush());
 
         Assert.Equal(500, folder.Open().GetInt("Move"));
+        // Saves handed over while one was being written are folded into the latest, so the backup is some
+        // earlier save (or none, if the writer only ever saw the last), never a newer one.
         File.Delete(folder.MainFile);
-        Assert.InRange(folder.Open().GetInt("Move"), 1, 499);
+        Assert.InRange(folder.Open().GetInt("Move"), 0, 499);
     }
 
     [Fact]
