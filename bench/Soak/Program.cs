@@ -7,16 +7,20 @@ using RollRecall.Game.Levels;
 // A long session in the real window: the game is played like a person would (PLAY clicked, the road
 // rolled by keys), winning, falling off the board and dying on spikes by turns, and its memory is sampled
 // once a minute. Not a test: run it and read the table.
-//   dotnet run -c Release --project bench/Soak [-- --minutes 30]
+//   dotnet run -c Release --project bench/Soak [-- --minutes 30] [--app path/to/RollRecall.dll]
 // Needs Xvfb and xdotool (scripts/test.sh installs both). A spike death that would bring the advert
 // (every fourth one) is played as a fall instead, so the advert card never waits for a click.
 double minutes = 30;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--minutes" && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var m) && m > 0) minutes = m;
+string? appArg = null;
+for (int i = 0; i < args.Length - 1; i++)
+    if (args[i] == "--app") appArg = args[i + 1];
 
 const int W = 540, H = 960;
 var appDll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "App", "bin", "Release", "net10.0", "RollRecall.dll");
-appDll = Path.GetFullPath(appDll);
+// --app runs a copy of the built game, so rebuilding the tree cannot change files under a running soak.
+appDll = Path.GetFullPath(appArg ?? appDll);
 if (!File.Exists(appDll)) { Console.Error.WriteLine($"build the app first: {appDll}"); return 1; }
 var data = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(data);
