@@ -38,8 +38,12 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     private Thread? writer;
     private volatile string? saveProblem;
 
-    /// <summary>Called on the writer thread before each step of a save ("temp", "written", "flushed", "replaced").</summary>
-    internal Action<string>? StepHook;
+    /// <summary>
+    /// Called on the writer thread at each step of a save, with the values being written: before the temp
+    /// file is made ("temp"), before it is flushed ("written"), before it replaces the main file ("flushed")
+    /// and after ("replaced"). Kill tests stop the process here.
+    /// </summary>
+    internal Action<string, IReadOnlyDictionary<string, int>>? StepHook;
 
     public FileProgressStore(string dataFolder, Action<string>? warn = null)
     {
@@ -220,21 +224,21 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             Directory.CreateDirectory(DataFolder);
             ClearStrayTemp();
             var bytes = ProgressFileFormat.Encode(snapshot);
-            StepHook?.Invoke("temp");
+            StepHook?.Invoke("temp", snapshot);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                StepHook?.Invoke("written");
+                StepHook?.Invoke("written", snapshot);
                 stream.Flush(flushToDisk: true);
             }
-            StepHook?.Invoke("flushed");
+            StepHook?.Invoke("flushed", snapshot);
             // File.Replace keeps the old file as the backup before the new one takes its name, so at each
             // instant the main file or the backup holds a complete save.
             if (File.Exists(FilePath))
                 File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else
                 File.Move(TempPath, FilePath);
-            StepHook?.Invoke("replaced");
+            StepHook?.Invoke("replaced", snapshot);
             if (saveProblem != null)
             {
                 saveProblem = null;
