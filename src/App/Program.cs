@@ -117,6 +117,7 @@ public static class Program
                 Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
                 return 2;
             }
+            SaveNotice.Attach(host, () => store.SaveProblem);
             host.LoadScene(first);
 
             int shot = 0;
