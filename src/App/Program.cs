@@ -38,7 +38,7 @@ public static class Program
         }
         var problems = MapValidator.ValidateFolder(folder);
         foreach (var p in problems) Console.WriteLine(p);
-        int files = Directory.GetFiles(folder, "*.txt").Length;
+        int files = MapValidator.MapFiles(folder).Length;
         Console.WriteLine(problems.Count == 0 ? $"{files} maps, all valid" : $"{files} maps, {problems.Count} problems");
         return problems.Count == 0 ? 0 : 1;
     }
