@@ -110,6 +110,8 @@ public static class Program
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
         host.Settings["AdvertisingGameId"] = settings.AdvertisingGameId;
 
+        NativeLogs.RouteTo(host.Log.Line);
+        NativeLogs.QuietSoundLibrary();
         var display = DisplayProbe.Check();
         if (display.Problem != null)
         {

@@ -45,7 +45,7 @@ public class StartupTests
         }
     }
 
-    private sealed record Outcome(int Code, string Error, bool WindowShowed);
+    private sealed record Outcome(int Code, string Error, bool WindowShowed, string Output = "");
 
     /// <summary>
     /// Runs the game; when a window shows, it is asked to stop (SIGTERM) once it is drawing. Without a window
@@ -61,7 +61,7 @@ public class StartupTests
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var error = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
         bool window = false;
         var sw = Stopwatch.StartNew();
         while (display != null && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60))
@@ -76,7 +76,7 @@ public class StartupTests
             kill.WaitForExit();
         }
         if (!p.WaitForExit(60000)) { p.Kill(true); throw new TimeoutException("the game did not end"); }
-        return new Outcome(p.ExitCode, error.Result, window);
+        return new Outcome(p.ExitCode, error.Result, window, output.Result);
     }
 
     private static string Xdo(string display, params string[] args)
@@ -141,6 +141,21 @@ public class StartupTests
         var line = Assert.Single(GameLines(r.Error), l => l.Contains("Could not save progress"));
         Assert.Contains("is a folder, not a file", line);
         Assert.DoesNotContain("already exists", line);
+    }
+
+    [WindowFact]
+    public void A_plain_start_prints_only_the_games_own_lines_and_the_window_librarys_go_to_the_log()
+    {
+        var data = TempDir("quiet");
+        using var display = new Display();
+
+        var r = Start(display.Name, null, "--data-dir", data, "--windowed", "600x800");
+
+        Assert.True(r.WindowShowed, $"no window: exit {r.Code}: {r.Error}");
+        Assert.Equal(0, r.Code);
+        Assert.Equal("", r.Output);
+        Assert.All(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("RollRecall:", l));
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "rollrecall.log")), l => l.StartsWith("raylib ", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string[], string> BadInput()
