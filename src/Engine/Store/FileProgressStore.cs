@@ -165,6 +165,9 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     /// <summary>Writes what is pending, then stops the writer. Called before the process ends.</summary>
     public void Dispose()
     {
+        lock (gate)
+            if (stopping)
+                return;
         Save();
         Flush();
         lock (gate)
