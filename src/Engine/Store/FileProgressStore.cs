@@ -129,13 +129,15 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             }
             return;
         }
+        // Copied outside the lock: the game thread holds it only for the hand-over itself.
+        var copy = dirty ? new Dictionary<string, int>(values, StringComparer.Ordinal) : null;
         lock (gate)
         {
-            if (!dirty && !lastAttemptFailed)
+            if (copy == null && !lastAttemptFailed)
                 return;
             if (stopping)
                 throw new ObjectDisposedException(nameof(FileProgressStore));
-            queued = new Dictionary<string, int>(values, StringComparer.Ordinal);
+            queued = copy ?? new Dictionary<string, int>(values, StringComparer.Ordinal);
             handedOver++;
             dirty = false;
             if (writer == null)
