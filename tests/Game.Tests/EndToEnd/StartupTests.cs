@@ -51,7 +51,9 @@ public class StartupTests
     /// Runs the game; when a window shows, it is asked to stop (SIGTERM) once it is drawing. Without a window
     /// the exit is awaited.
     /// </summary>
-    private static Outcome Start(string? display, IDictionary<string, string?>? env, params string[] args)
+    private static Outcome Start(string? display, IDictionary<string, string?>? env, params string[] args) => Start(display, env, null, args);
+
+    private static Outcome Start(string? display, IDictionary<string, string?>? env, Action? whileRunning, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppDriver.AppDll);
@@ -72,6 +74,7 @@ public class StartupTests
         if (window)
         {
             Thread.Sleep(1000); // a few frames drawn
+            whileRunning?.Invoke();
             using var kill = Process.Start("kill", ["-TERM", p.Id.ToString()]);
             kill.WaitForExit();
         }
@@ -156,6 +159,32 @@ public class StartupTests
         Assert.Equal("", r.Output);
         Assert.All(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("RollRecall:", l));
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "rollrecall.log")), l => l.StartsWith("raylib ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_screenshot_folder_that_goes_bad_while_playing_costs_the_picture_not_the_game()
+    {
+        var data = TempDir("shots");
+        var shots = Path.Combine(data, "shots");
+        using var display = new Display();
+
+        var r = Start(display.Name, null, () =>
+        {
+            // The folder was fine at start; now a file stands in its place.
+            Directory.Delete(shots, recursive: true);
+            File.WriteAllText(shots, "in the way");
+            for (int i = 0; i < 3; i++)
+            {
+                Xdo(display.Name, "keydown", "F12");
+                Thread.Sleep(80);
+                Xdo(display.Name, "keyup", "F12");
+                Thread.Sleep(300);
+            }
+        }, "--data-dir", data, "--windowed", "600x800", "--shot-dir", shots);
+
+        Assert.True(r.WindowShowed, $"no window: exit {r.Code}: {r.Error}");
+        Assert.True(r.Code == 0, $"exit {r.Code}: {r.Error}");
+        Assert.Contains(GameLines(r.Error), l => l.Contains("screenshot: cannot write to"));
     }
 
     public static TheoryData<string, string[], string> BadInput()
