@@ -42,7 +42,7 @@ public static class Program
         }
         var problems = MapValidator.ValidateFolder(folder);
         foreach (var p in problems) Console.WriteLine(p);
-        int files = Directory.GetFiles(folder, "*.txt").Length;
+        int files = MapValidator.MapFiles(folder).Length;
         Console.WriteLine(problems.Count == 0 ? $"{files} maps, all valid" : $"{files} maps, {problems.Count} problems");
         return problems.Count == 0 ? 0 : 1;
     }
@@ -54,11 +54,20 @@ public static class Program
         {
             dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder(Name));
             if (options.ShotDir != null) options = options with { ShotDir = Path.GetFullPath(options.ShotDir) };
-            Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"RollRecall: cannot use the data folder: {ex.Message}");
+            return 2;
+        }
+        if (StartupChecks.DataFolderProblem(dataDir) is { } dataProblem)
+        {
+            Console.Error.WriteLine($"RollRecall: cannot use the data folder: {dataProblem}");
+            return 2;
+        }
+        if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"RollRecall: cannot use the screenshot folder: {shotProblem}");
             return 2;
         }
 
@@ -76,6 +85,13 @@ public static class Program
         }
 
         var host = new Host();
+        GameScenes.RegisterAll(host);
+        var first = options.Scene ?? GameScenes.FirstScene;
+        if (!host.HasScene(first))
+        {
+            Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
+            return 2;
+        }
         using var physics = JitterPhysicsWorld.Attach(host);
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
         void Warn(string line)
@@ -98,8 +114,15 @@ public static class Program
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
         host.Settings["AdvertisingGameId"] = settings.AdvertisingGameId;
 
-        int width = options.SizeGiven || settings.WindowWidth <= 0 ? options.Width : settings.WindowWidth;
-        int height = options.SizeGiven || settings.WindowHeight <= 0 ? options.Height : settings.WindowHeight;
+        NativeLogs.RouteTo(host.Log.Line);
+        NativeLogs.QuietSoundLibrary();
+        var display = DisplayProbe.Check();
+        if (display.Problem != null)
+        {
+            Console.Error.WriteLine($"RollRecall: {display.Problem}");
+            return 3;
+        }
+        var (width, height) = StartupChecks.WindowSize(options, settings, display.ScreenWidth, display.ScreenHeight, Warn);
         if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt("Quality") }, out var platform, out var why) || platform == null)
         {
             Console.Error.WriteLine($"RollRecall: {why}");
@@ -118,13 +141,7 @@ public static class Program
             });
             ads.Attach(host);
 
-            GameScenes.RegisterAll(host);
-            var first = options.Scene ?? GameScenes.FirstScene;
-            if (!host.HasScene(first))
-            {
-                Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
-                return 2;
-            }
+            SaveNotice.Attach(host, () => store.SaveProblem);
             host.LoadScene(first);
 
             int shot = 0;
@@ -135,8 +152,16 @@ public static class Program
                 // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
                 if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))
                 {
-                    Directory.CreateDirectory(options.ShotDir);
-                    platform.Graphics.RequestScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
+                    // A folder that went away or filled up costs the picture, never the game.
+                    try
+                    {
+                        Directory.CreateDirectory(options.ShotDir);
+                        platform.Graphics.RequestScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        Warn($"screenshot: cannot write to {options.ShotDir}: {ex.Message}");
+                    }
                 }
             }
             Settings.SaveWindow(playerSettings, platform.Graphics.Width, platform.Graphics.Height, Warn);
@@ -144,7 +169,8 @@ public static class Program
         }
         finally
         {
-            store.Save();
+            // Esc, the window's close button and SIGTERM all end the loop: the writer drains before we go.
+            store.Dispose();
             audio.Close();
             platform.Close();
             host.Log.Close();

@@ -45,14 +45,7 @@ public sealed class RaylibPlatform : IDisposable
     /// Why no window can open here, or null when a display is there to try. Without one raylib would
     /// crash the process inside InitWindow, so it is never called then.
     /// </summary>
-    public static string? MissingDisplay()
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null
-            : "a window needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)";
-    }
+    public static string? MissingDisplay() => DisplayProbe.Check().Problem;
 
     /// <summary>Opens the window and prepares drawing. On failure says why in one line.</summary>
     public static bool TryOpen(WindowOptions options, out RaylibPlatform? platform, out string error)

@@ -31,7 +31,7 @@ switch (args[0])
             foreach (var key in KillChildKeys.Others)
                 store.SetInt(key, n);
             store.Save();
-            if (store.HasPendingChanges)
+            if (!store.Flush())
                 return 4;
             Console.WriteLine($"saved {n}");
         }
@@ -39,7 +39,7 @@ switch (args[0])
         for (var i = 2; i + 1 < args.Length; i += 2)
             store.SetInt(args[i], int.Parse(args[i + 1], CultureInfo.InvariantCulture));
         store.Save();
-        return store.HasPendingChanges ? 4 : 0;
+        return store.Flush() ? 0 : 4;
     default:
         Console.Error.WriteLine($"unknown mode {args[0]}");
         return 2;

@@ -4,23 +4,46 @@ namespace RollRecall.Engine.Store;
 
 /// <summary>
 /// The saved-progress store kept in one JSON file in a data folder. Values live in memory; <see cref="Save"/>
-/// writes them durably. A damaged file is set aside (never deleted) and the backup or an empty store is
-/// used instead. Nothing here throws for bad file content or for IO trouble: that goes to the warning sink.
+/// hands a copy of them to one background writer, which writes them durably, so the game thread never waits
+/// for the disk. The writer always writes the latest values handed to it, never an older set after a newer
+/// one, and keeps retrying while the device refuses. A damaged file is set aside (never deleted), and the
+/// backup, or what can still be read of the damaged file, is used instead. Nothing here throws for bad file
+/// content or for IO trouble: that goes to the warning sink (which the writer thread may call).
 /// </summary>
-public sealed class FileProgressStore : IProgressStore
+public sealed class FileProgressStore : IProgressStore, IDisposable
 {
     public const string FileName = "progress.json";
     public const string BackupFileName = FileName + ".bak";
     public const string TempFileName = FileName + ".tmp";
     public const string DamagedFilePrefix = FileName + ".damaged-";
 
+    /// <summary>How long the writer waits before it tries a failed save again on its own.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
     private bool dirty;
-    private bool lastSaveFailed;
     // Set when a file we could not read could not be moved out of the way either: writing would then
     // rotate it away, so we keep it untouched for this session.
     private string? writeBlockedReason;
+
+    // Hand-over to the writer, all under `gate`: the newest values not yet taken, the number of the newest
+    // hand-over, and the number the last finished attempt covered.
+    private readonly object gate = new();
+    private Dictionary<string, int>? queued;
+    private long handedOver;
+    private long attempted;
+    private bool lastAttemptFailed;
+    private bool stopping;
+    private Thread? writer;
+    private volatile string? saveProblem;
+
+    /// <summary>
+    /// Called on the writer thread at each step of a save, with the values being written: before the temp
+    /// file is made ("temp"), before it is flushed ("written"), before it replaces the main file ("flushed")
+    /// and after ("replaced"). Kill tests stop the process here.
+    /// </summary>
+    internal Action<string, IReadOnlyDictionary<string, int>>? StepHook;
 
     public FileProgressStore(string dataFolder, Action<string>? warn = null)
     {
@@ -38,8 +61,23 @@ public sealed class FileProgressStore : IProgressStore
     public string BackupPath { get; }
     private string TempPath { get; }
 
-    /// <summary>True while some change has not reached the device (nothing saved yet, or the last save failed).</summary>
-    public bool HasPendingChanges => dirty;
+    /// <summary>
+    /// True while some change has not reached the device: not handed to the writer yet, being written,
+    /// or refused by the device at the last attempt.
+    /// </summary>
+    public bool HasPendingChanges
+    {
+        get
+        {
+            if (dirty)
+                return true;
+            lock (gate)
+                return attempted < handedOver || lastAttemptFailed;
+        }
+    }
+
+    /// <summary>Why progress is not reaching the device at the moment, in words for the player; null while it is.</summary>
+    public string? SaveProblem => saveProblem;
 
     /// <summary>
     /// The user's data folder for an app of that folder name: $XDG_DATA_HOME/NAME or ~/.local/share/NAME
@@ -76,50 +114,165 @@ public sealed class FileProgressStore : IProgressStore
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 
+    /// <summary>
+    /// Hands the current values to the background writer and returns at once. A save while nothing changed
+    /// still retries one the device refused.
+    /// </summary>
     public void Save()
     {
-        if (!dirty)
-            return;
         if (writeBlockedReason != null)
         {
-            ReportSaveFailure(writeBlockedReason);
+            if (dirty && saveProblem == null)
+            {
+                saveProblem = writeBlockedReason;
+                warn($"Could not save progress to '{FilePath}': {writeBlockedReason}");
+            }
             return;
         }
+        // Copied outside the lock: the game thread holds it only for the hand-over itself.
+        var copy = dirty ? new Dictionary<string, int>(values, StringComparer.Ordinal) : null;
+        lock (gate)
+        {
+            if (copy == null && !lastAttemptFailed)
+                return;
+            if (stopping)
+                throw new ObjectDisposedException(nameof(FileProgressStore));
+            queued = copy ?? new Dictionary<string, int>(values, StringComparer.Ordinal);
+            handedOver++;
+            dirty = false;
+            if (writer == null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "progress writer" };
+                writer.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every save handed over so far has been written, or the device refused the latest one.
+    /// True when everything is on the device.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (gate)
+        {
+            var target = handedOver;
+            while (attempted < target)
+                Monitor.Wait(gate);
+            return !lastAttemptFailed && !dirty;
+        }
+    }
+
+    /// <summary>Writes what is pending, then stops the writer. Called before the process ends.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+            if (stopping)
+                return;
+        Save();
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer?.Join();
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Dictionary<string, int> next;
+            long number;
+            lock (gate)
+            {
+                while (queued == null && !stopping)
+                {
+                    if (lastAttemptFailed)
+                    {
+                        // Nothing newer came: try the refused values again after a while.
+                        if (!Monitor.Wait(gate, RetryInterval) && queued == null && !stopping && lastAttemptFailed)
+                        {
+                            queued = lastRefused;
+                            handedOver++;
+                        }
+                    }
+                    else
+                        Monitor.Wait(gate);
+                }
+                if (queued == null)
+                    return;
+                next = queued;
+                queued = null;
+                number = handedOver;
+            }
+            var problem = Write(next);
+            lock (gate)
+            {
+                attempted = number;
+                lastAttemptFailed = problem != null;
+                lastRefused = problem != null ? next : null;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private Dictionary<string, int>? lastRefused;
+
+    /// <summary>One durable save on the writer thread; null when it worked, else what is wrong.</summary>
+    private string? Write(Dictionary<string, int> snapshot)
+    {
         try
         {
             Directory.CreateDirectory(DataFolder);
-            var bytes = ProgressFileFormat.Encode(values);
+            ClearStrayTemp();
+            var bytes = ProgressFileFormat.Encode(snapshot);
+            StepHook?.Invoke("temp", snapshot);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
+                StepHook?.Invoke("written", snapshot);
                 stream.Flush(flushToDisk: true);
             }
+            StepHook?.Invoke("flushed", snapshot);
             // File.Replace keeps the old file as the backup before the new one takes its name, so at each
             // instant the main file or the backup holds a complete save.
             if (File.Exists(FilePath))
                 File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else
                 File.Move(TempPath, FilePath);
-            dirty = false;
-            if (lastSaveFailed)
+            StepHook?.Invoke("replaced", snapshot);
+            if (saveProblem != null)
             {
-                lastSaveFailed = false;
+                saveProblem = null;
                 warn($"Saved progress to '{FilePath}' again after an earlier failure.");
             }
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportSaveFailure(e.Message);
+            var reason = SaveFailure.Describe(e, DataFolder, FilePath, BackupPath, TempPath);
+            // One line per outage is enough for the log; the notice on screen stays while it lasts.
+            if (saveProblem == null)
+                warn($"Could not save progress to '{FilePath}': {reason} The values are kept in memory and saving is retried.");
+            saveProblem = reason;
+            return reason;
         }
     }
 
-    private void ReportSaveFailure(string reason)
+    /// <summary>
+    /// A save that was killed leaves a temp file, which the next save overwrites; but an empty folder or a
+    /// link in its place would make every save fail, and is never anything of the player's.
+    /// </summary>
+    private void ClearStrayTemp()
     {
-        // The game saves after every change; one line per outage is enough for the log.
-        if (lastSaveFailed)
-            return;
-        lastSaveFailed = true;
-        warn($"Could not save progress to '{FilePath}': {reason} The values are kept in memory and saving is retried on the next save.");
+        var info = new FileInfo(TempPath);
+        if (info.LinkTarget != null)
+            info.Delete();
+        else if (Directory.Exists(TempPath) && !Directory.EnumerateFileSystemEntries(TempPath).Any())
+            Directory.Delete(TempPath);
     }
 
     private void Load()
@@ -152,8 +305,9 @@ public sealed class FileProgressStore : IProgressStore
             }
             else if (fromBackup.Problem != null)
             {
+                var setAside = SetAside(BackupPath);
                 warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is damaged ({fromBackup.Problem}); "
-                     + $"{SetAside(BackupPath)} Starting with empty progress.");
+                     + $"{setAside} {AdoptSalvaged(fromBackup.Bytes, null)}");
             }
             return;
         }
@@ -166,9 +320,27 @@ public sealed class FileProgressStore : IProgressStore
             warn($"{message} Loaded the backup '{BackupPath}' (the save before the last) instead.");
         }
         else if (backup.Problem != null)
-            warn($"{message} The backup '{BackupPath}' is damaged too ({backup.Problem}); {SetAside(BackupPath)} Starting with empty progress.");
+            warn($"{message} The backup '{BackupPath}' is damaged too ({backup.Problem}); {SetAside(BackupPath)} {AdoptSalvaged(main.Bytes, backup.Bytes)}");
         else
-            warn($"{message} There is no backup; starting with empty progress.");
+            warn($"{message} There is no backup; {AdoptSalvaged(main.Bytes, null)}");
+    }
+
+    /// <summary>
+    /// Keeps every value still readable in a damaged file (and, for keys it lacks, in a damaged backup), so
+    /// one bad value does not send the player back to the first map. Returns the sentence for the warning.
+    /// </summary>
+    private string AdoptSalvaged(byte[]? damaged, byte[]? damagedBackup)
+    {
+        var kept = damaged == null ? new Dictionary<string, int>(StringComparer.Ordinal) : ProgressFileFormat.Salvage(damaged);
+        if (damagedBackup != null)
+            foreach (var (key, value) in ProgressFileFormat.Salvage(damagedBackup))
+                kept.TryAdd(key, value);
+        foreach (var key in kept.Keys.Where(k => !IsValidUtf16(k)).ToList())
+            kept.Remove(key);
+        Adopt(kept);
+        if (kept.Count == 0)
+            return "nothing in it could be read; starting with empty progress.";
+        return $"kept the {kept.Count} value{(kept.Count == 1 ? "" : "s")} still readable in it ({string.Join(", ", kept.Keys.Order(StringComparer.Ordinal).Take(12).Select(k => $"\"{k}\""))}).";
     }
 
     private void Adopt(Dictionary<string, int> loaded)
@@ -191,7 +363,7 @@ public sealed class FileProgressStore : IProgressStore
         }
     }
 
-    private readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem);
+    private readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
 
     /// <summary>Values when the file is sound; a problem when it exists but is not; neither when it is absent.</summary>
     private static ReadResult ReadFile(string path)
@@ -213,7 +385,7 @@ public sealed class FileProgressStore : IProgressStore
         }
         return ProgressFileFormat.TryDecode(bytes, out var decoded, out var problem)
             ? new ReadResult(decoded, null)
-            : new ReadResult(null, problem);
+            : new ReadResult(null, problem, bytes);
     }
 
     /// <summary>Moves a bad file to a unique damaged-* name and returns the sentence that says where it went.</summary>

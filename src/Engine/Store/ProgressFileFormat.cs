@@ -40,9 +40,16 @@ internal static class ProgressFileFormat
         return file.WrittenSpan.ToArray();
     }
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    // An editor that saved the file by hand may have put a byte-order mark in front; it carries nothing.
+    private static byte[] WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
+
     public static bool TryDecode(byte[] bytes, out Dictionary<string, int> values, out string problem)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
+        bytes = WithoutByteOrderMark(bytes);
         if (bytes.Length == 0)
         {
             problem = "the file is empty";
@@ -148,6 +155,70 @@ internal static class ProgressFileFormat
         }
         problem = "";
         return true;
+    }
+
+    /// <summary>
+    /// What can still be read from a damaged file: every key in the "values" object, up to the point where
+    /// the file stops making sense, whose value is a whole 32-bit number. The reader is told more may follow,
+    /// so a number cut short at the end of a truncated file is never taken for a smaller one.
+    /// </summary>
+    public static Dictionary<string, int> Salvage(byte[] bytes)
+    {
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(WithoutByteOrderMark(bytes), isFinalBlock: false, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return found;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isValues = reader.ValueTextEquals("values"u8);
+                if (!reader.Read())
+                    return found;
+                if (isValues && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    SalvageValues(ref reader, found);
+                    return found;
+                }
+                if (!reader.TrySkip())
+                    return found;
+            }
+        }
+        catch (JsonException)
+        {
+            // The rest of the file is unreadable; keep what came before.
+        }
+        return found;
+    }
+
+    private static void SalvageValues(ref Utf8JsonReader reader, Dictionary<string, int> found)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? key;
+            try
+            {
+                key = reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                key = null; // not valid Unicode: no game key can match it
+            }
+            if (!reader.Read())
+                return;
+            if ((reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) && !reader.TrySkip())
+                return;
+            if (key == null || !seen.Add(key))
+            {
+                // A key written twice cannot say which value is the real one.
+                if (key != null)
+                    found.Remove(key);
+                continue;
+            }
+            if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+                found[key] = value;
+        }
     }
 
     private static string Checksum(ReadOnlySpan<byte> valuesJson) => Convert.ToHexStringLower(SHA256.HashData(valuesJson));

@@ -7,9 +7,24 @@ namespace RollRecall.Game.Levels;
 public readonly record struct MapProblem(string FileName, int Line, int Column, string Message)
 {
     public override string ToString() =>
-        Line <= 0 ? $"{FileName}: {Message}"
-        : Column <= 0 ? $"{FileName}:{Line}: {Message}"
-        : $"{FileName}:{Line}:{Column}: {Message}";
+        Line <= 0 ? $"{Printable(FileName)}: {Message}"
+        : Column <= 0 ? $"{Printable(FileName)}:{Line}: {Message}"
+        : $"{Printable(FileName)}:{Line}:{Column}: {Message}";
+
+    // One problem is one line: a newline or other control character in a file name is shown escaped.
+    private static string Printable(string name)
+    {
+        if (!name.Any(char.IsControl)) return name;
+        var s = new StringBuilder(name.Length + 8);
+        foreach (char c in name)
+        {
+            if (c == '\n') s.Append("\\n");
+            else if (c == '\t') s.Append("\\t");
+            else if (char.IsControl(c)) s.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else s.Append(c);
+        }
+        return s.ToString();
+    }
 }
 
 /// <summary>
@@ -109,7 +124,7 @@ public static class MapValidator
                 return [new MapProblem(folder, 0, 0, "folder not found")];
             }
 
-            files = Directory.GetFiles(folder, "*.txt", SearchOption.TopDirectoryOnly);
+            files = MapFiles(folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -122,6 +137,11 @@ public static class MapValidator
         {
             string name = Path.GetFileName(path);
             int? number = TryGetMapNumber(name, out int n) ? n : null;
+            if (number is not null && !IsLowerCaseMapName(name))
+            {
+                problems.Add(new MapProblem(name, 0, 0, $"the game only builds in map files named in lower case: rename it to {name.ToLowerInvariant()}"));
+            }
+
             if (number is { } num)
             {
                 if (numbered.TryGetValue(num, out string? other))
@@ -147,19 +167,36 @@ public static class MapValidator
         }
         else
         {
+            // Each gap is one line however wide: a stray map9999999.txt must not print millions of them.
             int last = numbered.Keys.Max();
-            for (int i = 0; i <= last; i++)
+            int expected = 0;
+            foreach (int present in numbered.Keys.Append(last + 1))
             {
-                if (!numbered.ContainsKey(i))
+                if (present > expected)
                 {
-                    problems.Add(new MapProblem(MapLibrary.HandMadeFileName(i), 0, 0,
-                        $"missing: the maps must cover every number from 0 to {last}"));
+                    string missing = present - 1 == expected
+                        ? MapLibrary.HandMadeFileName(expected)
+                        : $"{MapLibrary.HandMadeFileName(expected)} to {MapLibrary.HandMadeFileName(present - 1)}";
+                    problems.Add(new MapProblem(missing, 0, 0, $"missing: the maps must cover every number from 0 to {last}"));
                 }
+
+                expected = present + 1;
             }
         }
 
         return problems;
     }
+
+    /// <summary>
+    /// The files of a folder that the validator reads: every "*.txt" in any letter case, so that a map the
+    /// game would not build in (MAP02.TXT) is named rather than passed over.
+    /// </summary>
+    public static string[] MapFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.TopDirectoryOnly)
+            .Where(p => p.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+            .ToArray();
+
+    private static bool IsLowerCaseMapName(string name) => name.StartsWith("map", StringComparison.Ordinal) && name.EndsWith(".txt", StringComparison.Ordinal);
 
     /// <summary>Reads the number of a file named "map" + decimal digits + ".txt" (any letter case).</summary>
     public static bool TryGetMapNumber(string fileName, out int number)
@@ -182,14 +219,50 @@ public static class MapValidator
     {
         try
         {
-            long length = new FileInfo(path).Length;
+            // A pipe, a device or a link to one reports no length; opening it could wait for ever or read
+            // without end, so only files with something in them are opened, and never past the limit.
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null)
+            {
+                if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } target)
+                {
+                    problems.Add(new MapProblem(name, 0, 0, "not a regular file (a link to a folder or to nothing)"));
+                    return null;
+                }
+
+                info = target;
+            }
+
+            long length = info.Length;
+            if (length == 0)
+            {
+                problems.Add(new MapProblem(name, 0, 0, "empty, or not a regular file (a pipe or a device): nothing to read"));
+                return null;
+            }
+
             if (length > MaxFileBytes)
             {
                 problems.Add(new MapProblem(name, 0, 0, $"file too large: {length} bytes (a map is at most {MapParser.MaxTextLength} characters)"));
                 return null;
             }
 
-            return File.ReadAllText(path, Encoding.UTF8);
+            var bytes = new byte[MaxFileBytes + 1];
+            int read = 0;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan))
+            {
+                int n;
+                while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+            }
+
+            if (read > MaxFileBytes)
+            {
+                problems.Add(new MapProblem(name, 0, 0, $"file too large: more than {MaxFileBytes} bytes (a map is at most {MapParser.MaxTextLength} characters)"));
+                return null;
+            }
+
+            // Decoded as it stands: the parser drops one leading byte-order mark, and a second one is a
+            // character of the first line that counts for the columns, as in an editor.
+            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes, 0, read);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

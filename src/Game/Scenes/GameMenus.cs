@@ -34,9 +34,15 @@ public static class GameMenus
         var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Owner;
         top.AddPanel("LevelPill", Anchor.Top, new Vector2(380, 110), new Vector2(0, 50), GameLook.Panel, 55f).Owner
             .AddLabel(Names.LevelNumber, "LEVEL " + mapNumber, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Text);
-        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
+        // Up to ten digits must fit beside the icon: the pill widens a little (never into the level pill)
+        // and the digits shrink to the room left. A digit is about 0.64 of the font size wide.
+        string count = crystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int digits = Math.Max(4, count.Length);
+        float grow = Math.Min(40f, (digits - 4) * 10f);
+        float countFont = MathF.Min(56f, (150f + grow) / (digits * 0.64f));
+        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260 + grow, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
         counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
-        var coinLabel = counter.AddLabel("Count", crystals.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
+        var coinLabel = counter.AddLabel("Count", count, countFont, Anchor.Right, new Vector2(150 + grow, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
         coinLabel.Owner.Tag = Tags.CoinText;
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.

@@ -7,6 +7,7 @@ using RollRecall.Engine.Audio;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -122,9 +123,9 @@ public sealed class PlayerManager : Component
             Instantiate(DeathPrefab, Transform.Position, Quaternion.Identity);
             Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
             Owner.SetActive(false);
-            Store.SetInt(Keys.deadad, Store.GetInt(Keys.deadad) + 1);
-            Store.Save();
-            // The reset to 0 rides on the save of the death count below.
+            // One save for the whole death (after the count below): a kill between two saves would keep
+            // the cycle's step without the death, or leave 4 in the store for good.
+            Store.SetInt(Keys.deadad, Counters.NextAdvertStep(Store.GetInt(Keys.deadad)));
             if (Store.GetInt(Keys.deadad) == 4) Store.SetInt(Keys.deadad, 0);
             if (Host.Ads.IsReady() && Store.GetInt(Keys.deadad) == 3) Host.Ads.Show(Placements.Video);
             CountDeath();
@@ -142,18 +143,18 @@ public sealed class PlayerManager : Component
             CrystalCollected = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
-            mapNum++;
+            mapNum = Math.Min(Counters.Add(mapNum, 1), MapLibrary.MaxMapNumber);
             Store.SetInt(Keys.MapNumber, mapNum);
-            Store.Save();
             StartRoutine(PlayAudios());
-            coin = Store.GetInt(Keys.CrystalCoin) + 12;
+            coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), 12);
             Store.SetInt(Keys.CrystalCoin, coin);
+            // The next map and its reward are one save: a kill can keep both or neither.
             Store.Save();
         }
         if (hit.CompareTag(Tags.Coin))
         {
             audioS.PlayOneShot(CoinCollect);
-            coin = Store.GetInt(Keys.CrystalCoin) + 1;
+            coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), 1);
             Store.SetInt(Keys.CrystalCoin, coin);
             Store.Save();
             collectedCoins++;
@@ -162,7 +163,7 @@ public sealed class PlayerManager : Component
 
     private void CountDeath()
     {
-        deathint = Store.GetInt(Keys.Death) + 1;
+        deathint = Counters.Add(Store.GetInt(Keys.Death), 1);
         Store.SetInt(Keys.Death, deathint);
         Store.Save();
     }

@@ -61,7 +61,7 @@ public sealed class RollCube : Component
             Easing.Nlerp(fromRotation, toRotation, ratio));
         if (ratio == 1f)
         {
-            MoveInt++;
+            MoveInt = Counters.Add(MoveInt, 1);
             Store.SetInt(Keys.Move, MoveInt);
             Store.Save();
             isRotate = false;

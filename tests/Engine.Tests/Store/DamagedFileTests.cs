@@ -3,6 +3,8 @@ namespace RollRecall.Engine.Tests.Store;
 public class DamagedFileTests
 {
     private static readonly Dictionary<string, int> Older = new(StringComparer.Ordinal) { ["CrystalCoin"] = 40, ["Move"] = 7 };
+    /// <summary>What <see cref="SavedFiles"/> leaves in the main file.</summary>
+    private static readonly Dictionary<string, int> Newer = new(FileProgressStoreTests.Awkward, StringComparer.Ordinal) { ["Move"] = 0 };
 
     /// <summary>A folder whose main file holds <see cref="FileProgressStoreTests.Awkward"/> and whose backup holds <see cref="Older"/>.</summary>
     private static (byte[] Main, byte[] Backup) SavedFiles(StoreFolder folder)
@@ -11,11 +13,13 @@ public class DamagedFileTests
         foreach (var (key, value) in Older)
             store.SetInt(key, value);
         store.Save();
+        folder.Settle();
         store.SetInt("Move", 0);
         store.SetInt("CrystalCoin", 0);
         foreach (var (key, value) in FileProgressStoreTests.Awkward)
             store.SetInt(key, value);
         store.Save();
+        folder.Settle();
         return (File.ReadAllBytes(folder.MainFile), File.ReadAllBytes(folder.BackupFile));
     }
 
@@ -41,11 +45,10 @@ public class DamagedFileTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Every_truncation_and_every_garbled_byte_is_set_aside_and_the_backup_or_nothing_is_loaded(bool withBackup)
+    public void Every_truncation_and_every_garbled_byte_is_set_aside_and_the_backup_or_what_is_readable_is_loaded(bool withBackup)
     {
         using var folder = new StoreFolder();
         var (main, backup) = SavedFiles(folder);
-        var expected = withBackup ? Older : new Dictionary<string, int>();
         var failures = new List<string>();
 
         foreach (var (what, damaged) in Damages(main))
@@ -62,19 +65,96 @@ public class DamagedFileTests
                 continue;
             }
             var set = folder.DamagedFiles();
-            if (!expected.OrderBy(p => p.Key, StringComparer.Ordinal).SequenceEqual(loaded.OrderBy(p => p.Key, StringComparer.Ordinal)))
-                failures.Add($"{what}: loaded {loaded.Count} values, not the expected {expected.Count}");
+            var truncated = what.StartsWith("truncated", StringComparison.Ordinal);
+            if (withBackup && !Older.OrderBy(p => p.Key, StringComparer.Ordinal).SequenceEqual(loaded.OrderBy(p => p.Key, StringComparer.Ordinal)))
+                failures.Add($"{what}: loaded {loaded.Count} values, not the backup's {Older.Count}");
+            // What survives a cut is a part of what was saved, never a number cut short.
+            else if (!withBackup && truncated && loaded.Any(p => !Newer.TryGetValue(p.Key, out var v) || v != p.Value))
+                failures.Add($"{what}: salvaged a value that was never saved: {string.Join(", ", loaded)}");
             else if (set.Length != 1 || !File.ReadAllBytes(set[0]).AsSpan().SequenceEqual(damaged))
                 failures.Add($"{what}: the damaged file was not set aside intact ({set.Length} damaged files)");
             else if (File.Exists(folder.MainFile))
                 failures.Add($"{what}: the damaged file is still in place");
             else if (folder.Warnings.Count != 1 || !folder.Warnings[0].Contains(folder.MainFile)
-                     || !folder.Warnings[0].Contains(withBackup ? "backup" : "empty"))
-                failures.Add($"{what}: expected one warning naming the file, got [{string.Join(" | ", folder.Warnings)}]");
+                     || !folder.Warnings[0].Contains(withBackup ? "backup" : loaded.Count == 0 ? "empty" : $"kept the {loaded.Count} value"))
+                failures.Add($"{what}: expected one warning naming the file and what was loaded, got [{string.Join(" | ", folder.Warnings)}]");
         }
 
         Assert.True(failures.Count == 0, $"{failures.Count} cases failed:\n" + string.Join("\n", failures.Take(20)));
     }
+
+    [Fact]
+    public void A_truncation_after_the_values_keeps_every_value()
+    {
+        using var folder = new StoreFolder();
+        var (main, _) = SavedFiles(folder);
+        var cut = main.AsSpan().IndexOf("\"checksum\""u8);
+        folder.Reset(main[..cut], null);
+
+        Assert.Equal(Newer, folder.Open().Snapshot());
+    }
+
+    private static readonly Dictionary<string, int> RealSave = new(StringComparer.Ordinal)
+    {
+        ["CrystalCoin"] = 148, ["MapNumber"] = 12, ["Move"] = 301, ["Death"] = 9, ["deadad"] = 1,
+        ["Quality"] = 2, ["SoundOnOff"] = -1, ["SkinNum"] = 3, ["UnlockedSkinNum"] = 2, ["Neon"] = 1,
+    };
+
+    public static TheoryData<string, string> BadValues()
+    {
+        var data = new TheoryData<string, string>();
+        string[] bad = ["\"7\"", "1.5", "99999999999", "-2147483649", "null", "true", "[1,2]", "{\"a\":1}", "1e3"];
+        var i = 0;
+        foreach (var key in RealSave.Keys)
+            data.Add(key, bad[i++ % bad.Length]); // every key of a real save, and every kind of bad value
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void One_bad_value_loses_only_that_key(string key, string badValue)
+    {
+        using var folder = new StoreFolder();
+        var good = Encode(RealSave);
+        var text = System.Text.Encoding.UTF8.GetString(good);
+        var pair = $"\"{key}\":{RealSave[key]}";
+        Assert.Contains(pair, text);
+        folder.Reset(System.Text.Encoding.UTF8.GetBytes(text.Replace(pair, $"\"{key}\":{badValue}")), null);
+
+        var loaded = folder.Open().Snapshot();
+
+        Assert.Equal(RealSave.Where(p => p.Key != key).OrderBy(p => p.Key, StringComparer.Ordinal), loaded.OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.Single(folder.Warnings);
+        Assert.Single(folder.DamagedFiles());
+    }
+
+    [Fact]
+    public void A_key_written_twice_in_a_damaged_file_is_dropped_and_the_rest_kept()
+    {
+        using var folder = new StoreFolder();
+        folder.Reset("{\"version\":1,\"values\":{\"Death\":3,\"Move\":8,\"Death\":4}}"u8.ToArray(), null);
+        Assert.Equal(new Dictionary<string, int> { ["Move"] = 8 }, folder.Open().Snapshot());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_leading_byte_order_mark_is_accepted(bool alsoDamaged)
+    {
+        using var folder = new StoreFolder();
+        var bytes = Encode(RealSave);
+        if (alsoDamaged)
+            bytes = bytes[..^20]; // the checksum cut off: every value still readable
+        folder.Reset([0xEF, 0xBB, 0xBF, .. bytes], null);
+
+        var loaded = folder.Open().Snapshot();
+
+        Assert.Equal(RealSave.OrderBy(p => p.Key, StringComparer.Ordinal), loaded.OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.Equal(alsoDamaged ? 1 : 0, folder.Warnings.Count);
+        Assert.Equal(alsoDamaged ? 1 : 0, folder.DamagedFiles().Length);
+    }
+
+    private static byte[] Encode(Dictionary<string, int> values) => RollRecall.Engine.Store.ProgressFileFormat.Encode(values);
 
     [Theory]
     [InlineData(true)]
@@ -87,10 +167,11 @@ public class DamagedFileTests
 
         var store = folder.Open();
 
-        Assert.Empty(store.Snapshot());
+        // Everything before the cut of the newest damaged file is kept.
+        Assert.Equal(mainDamaged ? Newer : Older, store.Snapshot());
         var warning = Assert.Single(folder.Warnings);
         Assert.Contains(folder.BackupFile, warning);
-        Assert.Contains("empty", warning);
+        Assert.Contains("kept the", warning);
         var setAside = folder.DamagedFiles();
         Assert.Equal(mainDamaged ? 2 : 1, setAside.Length);
 
@@ -99,6 +180,7 @@ public class DamagedFileTests
             store.SetInt("Move", i);
             store.Save();
         }
+        folder.Settle();
         Assert.Equal(setAside, folder.DamagedFiles());
         Assert.Equal(3, folder.Open().GetInt("Move"));
     }

@@ -25,6 +25,7 @@ public class FileProgressStoreTests
             store.SetInt(key, value);
         Assert.Equal(0, store.GetInt("never written"));
         store.Save();
+        Assert.True(store.Flush());
         Assert.False(store.HasPendingChanges);
 
         var reopened = folder.Open();
@@ -53,9 +54,11 @@ public class FileProgressStoreTests
         var store = folder.Open();
         store.SetInt("Death", 1);
         store.Save();
+        folder.Settle();
         store.SetInt("Death", 2);
         store.SetInt("Move", 9);
         store.Save();
+        folder.Settle();
 
         File.Delete(folder.MainFile);
         var reopened = folder.Open();
@@ -73,6 +76,7 @@ public class FileProgressStoreTests
         var store = folder.Open();
         store.SetInt("Move", 5);
         store.Save();
+        folder.Settle();
         File.WriteAllText(folder.TempFile, "{\"version\":1,\"val");
 
         var reopened = folder.Open();
@@ -90,23 +94,106 @@ public class FileProgressStoreTests
         var store = folder.Open();
         store.SetInt("CrystalCoin", 1);
         store.Save();
-        // A directory where the temp file must go makes every write fail, even for root.
-        Directory.CreateDirectory(folder.TempFile);
+        folder.Settle();
+        // A folder with something in it where the temp file must go makes every write fail, even for root.
+        Directory.CreateDirectory(Path.Combine(folder.TempFile, "inside"));
 
         store.SetInt("CrystalCoin", 13);
         store.Save();
+        Assert.False(store.Flush());
         store.Save();
+        Assert.False(store.Flush());
 
         var warning = Assert.Single(folder.Warnings);
         Assert.Contains(folder.MainFile, warning);
+        Assert.Contains("is a folder, not a file", warning);
+        Assert.Contains(store.SaveProblem!, warning);
         Assert.True(store.HasPendingChanges);
         Assert.Equal(13, store.GetInt("CrystalCoin"));
 
-        Directory.Delete(folder.TempFile);
+        Directory.Delete(folder.TempFile, recursive: true);
         store.Save(); // no new change: the pending one must still be written
+        Assert.True(store.Flush());
         Assert.False(store.HasPendingChanges);
+        Assert.Null(store.SaveProblem);
         Assert.Equal(2, folder.Warnings.Count); // "saved again"
         Assert.Equal(13, folder.Open().GetInt("CrystalCoin"));
+    }
+
+    [Theory]
+    [InlineData(FileProgressStore.FileName)]
+    [InlineData(FileProgressStore.BackupFileName)]
+    public void A_folder_in_the_place_of_a_save_file_is_named_in_the_problem(string name)
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("Move", 1);
+        store.Save();
+        folder.Settle();
+        File.Delete(Path.Combine(folder.Path, name));
+        Directory.CreateDirectory(Path.Combine(folder.Path, name, "x"));
+
+        store.SetInt("Move", 2);
+        store.Save();
+
+        Assert.False(store.Flush());
+        Assert.Contains($"'{Path.Combine(folder.Path, name)}' is a folder, not a file", store.SaveProblem);
+        Assert.DoesNotContain("already exists", store.SaveProblem);
+    }
+
+    [Fact]
+    public void The_writer_retries_on_its_own_and_an_empty_folder_left_as_the_temp_file_is_cleared()
+    {
+        using var folder = new StoreFolder();
+        var blocker = Path.Combine(folder.TempFile, "inside");
+        Directory.CreateDirectory(blocker);
+        var store = folder.Open();
+        store.SetInt("Death", 3);
+        store.Save();
+        Assert.False(store.Flush());
+
+        // Once the folder is empty the writer clears it at its next try, with no further save from the game.
+        Directory.Delete(blocker);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (store.HasPendingChanges && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+
+        Assert.False(store.HasPendingChanges);
+        Assert.Null(store.SaveProblem);
+        Assert.False(Directory.Exists(folder.TempFile));
+        Assert.Equal(3, folder.Open().GetInt("Death"));
+    }
+
+    [Fact]
+    public void Saves_in_a_burst_end_with_the_latest_values_on_disk_and_an_earlier_save_as_backup()
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        for (var i = 1; i <= 500; i++)
+        {
+            store.SetInt("Move", i);
+            store.Save();
+        }
+        Assert.True(store.Flush());
+
+        Assert.Equal(500, folder.Open().GetInt("Move"));
+        // Saves handed over while one was being written are folded into the latest, so the backup is some
+        // earlier save (or none, if the writer only ever saw the last), never a newer one.
+        File.Delete(folder.MainFile);
+        Assert.InRange(folder.Open().GetInt("Move"), 0, 499);
+    }
+
+    [Fact]
+    public void Disposing_writes_what_was_handed_over()
+    {
+        using var folder = new StoreFolder();
+        var store = new FileProgressStore(folder.Path, folder.Warnings.Add);
+        store.SetInt("MapNumber", 4);
+        store.Save();
+        store.SetInt("CrystalCoin", 9); // changed but never saved by the game: the exit writes it too
+        store.Dispose();
+
+        Assert.Equal(new Dictionary<string, int> { ["MapNumber"] = 4, ["CrystalCoin"] = 9 }, folder.Open().Snapshot());
     }
 
     [Fact]
@@ -117,6 +204,7 @@ public class FileProgressStoreTests
         var store = new FileProgressStore(nested, folder.Warnings.Add);
         store.SetInt("Quality", 2);
         store.Save();
+        store.Dispose();
 
         Assert.Equal(2, new FileProgressStore(nested, folder.Warnings.Add).GetInt("Quality"));
         Assert.Empty(folder.Warnings);

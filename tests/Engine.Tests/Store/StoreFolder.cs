@@ -17,7 +17,23 @@ internal sealed class StoreFolder : IDisposable
     public string BackupFile => System.IO.Path.Combine(Path, FileProgressStore.BackupFileName);
     public string TempFile => System.IO.Path.Combine(Path, FileProgressStore.TempFileName);
 
-    public FileProgressStore Open() => new(Path, Warnings.Add);
+    private readonly List<FileProgressStore> opened = [];
+
+    /// <summary>A store on the folder; stores opened before it finish their saves first, as an earlier run would have.</summary>
+    public FileProgressStore Open()
+    {
+        Settle();
+        var store = new FileProgressStore(Path, Warnings.Add);
+        opened.Add(store);
+        return store;
+    }
+
+    /// <summary>Waits for every store opened here to finish the saves handed to it.</summary>
+    public void Settle()
+    {
+        foreach (var store in opened)
+            store.Flush();
+    }
 
     public string[] DamagedFiles() =>
         Directory.GetFiles(Path, FileProgressStore.DamagedFilePrefix + "*").Order(StringComparer.Ordinal).ToArray();
@@ -25,6 +41,7 @@ internal sealed class StoreFolder : IDisposable
     /// <summary>Empties the folder, then puts the given bytes in place as the main file and the backup (null: absent).</summary>
     public void Reset(byte[]? main, byte[]? backup)
     {
+        Settle();
         foreach (var file in Directory.GetFiles(Path))
             File.Delete(file);
         Warnings.Clear();
@@ -36,6 +53,8 @@ internal sealed class StoreFolder : IDisposable
 
     public void Dispose()
     {
+        foreach (var store in opened)
+            store.Dispose();
         try
         {
             Directory.Delete(Path, recursive: true);

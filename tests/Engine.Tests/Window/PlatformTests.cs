@@ -44,7 +44,7 @@ public class PlatformTests(WindowFixture window)
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "");
             Assert.False(RaylibPlatform.TryOpen(new WindowOptions(), out var p, out var error));
             Assert.Null(p);
-            Assert.Equal("a window needs a graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)", error);
+            Assert.Equal("no graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)", error);
         }
         finally
         {

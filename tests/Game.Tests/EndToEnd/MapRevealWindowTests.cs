@@ -31,6 +31,7 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         var store = new FileProgressStore(dir);
         store.SetInt(Keys.MapNumber, mapNumber);
         store.Save();
+        store.Flush(); // saves are written in the background: on disk before the game reads them
         output.WriteLine($"map {mapNumber}: {map}, camera tier {LevelRules.CameraTier(mapNumber)}, window {W}x{H}");
 
         using var app = new AppDriver($"map-{mapNumber:00}-{W}x{H}", W, H, dir);

@@ -1,0 +1,78 @@
+using System.Runtime.InteropServices;
+
+namespace RollRecall.Engine.Raylib;
+
+/// <summary>
+/// Checks, before the window library is asked for a window, that the X display named by DISPLAY answers
+/// and offers OpenGL (GLX). The window library crashes the process inside its window call when either is
+/// missing, so the game asks first and can then say in one line what is wrong.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>What the display offers: its screen size in pixels, or why it cannot be used.</summary>
+    public readonly record struct Result(string? Problem, int ScreenWidth, int ScreenHeight);
+
+    public static Result Check()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            return new Result(null, 0, 0);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? new Result("no graphical display: DISPLAY is not set (run under a desktop session or xvfb-run)", 0, 0)
+                : new Result("no X11 display: only WAYLAND_DISPLAY is set; start it with DISPLAY set (XWayland) or under xvfb-run", 0, 0);
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return new Result("the X11 client library (libX11.so.6) is not installed", 0, 0);
+        try
+        {
+            var open = Export<XOpenDisplayFn>(x11, "XOpenDisplay");
+            var close = Export<XCloseDisplayFn>(x11, "XCloseDisplay");
+            var screen = Export<XDefaultScreenFn>(x11, "XDefaultScreen");
+            var width = Export<XDisplaySizeFn>(x11, "XDisplayWidth");
+            var height = Export<XDisplaySizeFn>(x11, "XDisplayHeight");
+            var handle = open(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+                return new Result($"cannot reach the X display '{display}' named by DISPLAY: no display server answers there", 0, 0);
+            try
+            {
+                int s = screen(handle);
+                int w = width(handle, s), h = height(handle, s);
+                if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                    return new Result("no OpenGL: the OpenGL library (libGL.so.1) is not installed", w, h);
+                try
+                {
+                    var query = Export<GlXQueryExtensionFn>(gl, "glXQueryExtension");
+                    if (!query(handle, out _, out _))
+                        return new Result($"no OpenGL: the X display '{display}' does not offer it (no GLX)", w, h);
+                }
+                finally
+                {
+                    // libGL stays loaded: the window library uses it next, and unloading GL drivers is unsafe.
+                }
+                return new Result(null, w, h);
+            }
+            finally
+            {
+                close(handle);
+            }
+        }
+        catch (EntryPointNotFoundException e)
+        {
+            return new Result($"cannot check the display: {e.Message}", 0, 0);
+        }
+    }
+
+    private static T Export<T>(IntPtr library, string name) where T : Delegate =>
+        Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.TryGetExport(library, name, out var p) ? p
+            : throw new EntryPointNotFoundException($"{name} is missing from the system's graphics libraries"));
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XCloseDisplayFn(IntPtr display);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [return: MarshalAs(UnmanagedType.I1)]
+    private delegate bool GlXQueryExtensionFn(IntPtr display, out int errorBase, out int eventBase);
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using RollRecall.Engine.Store;
+using RollRecall.Game.Levels;
+
+namespace RollRecall.Game.Tests.Core;
+
+/// <summary>
+/// The real game, killed at every step of the save that carries a game event, keeps the event whole or
+/// not at all. Each case starts a child process (tests/GameKillChild) that plays the event headlessly
+/// through the level scene against a real progress file. A new event (a purchase) is one row in the
+/// child's event table and one row here.
+/// </summary>
+public class KillLoopTests
+{
+    private static readonly Dictionary<string, int> Start = new(StringComparer.Ordinal)
+    {
+        [Keys.MapNumber] = 2, [Keys.CrystalCoin] = 30, [Keys.Death] = 5, [Keys.deadad] = 3, [Keys.Move] = 10,
+    };
+
+    /// <summary>The keys an event changes, as they stand after it.</summary>
+    public static TheoryData<string, Dictionary<string, int>> Events => new()
+    {
+        { "win", new() { [Keys.MapNumber] = 3, [Keys.CrystalCoin] = 42 } },
+        { "spike", new() { [Keys.Death] = 6, [Keys.deadad] = 0 } },
+        { "fall", new() { [Keys.Death] = 6, [Keys.deadad] = 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void A_kill_at_any_step_of_the_events_save_keeps_the_event_whole_or_not_at_all(string kind, Dictionary<string, int> after)
+    {
+        var seen = new List<string>();
+        // Steps 0 to 2 come before the new file takes the main file's place, 3 after; -1 lets the run finish.
+        foreach (var step in new[] { 0, 1, 2, 3, -1 })
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "rr-kill-" + Guid.NewGuid().ToString("N")[..8]);
+            try
+            {
+                using (var seed = new FileProgressStore(folder))
+                {
+                    foreach (var (k, v) in Start) seed.SetInt(k, v);
+                }
+                var (code, output) = RunChild(folder, kind, Start[Keys.MapNumber], step);
+                bool killed = step >= 0;
+                Assert.True(killed ? code != 0 && !output.Contains("done") : code == 0 && output.Contains("done"),
+                    $"step {step}: exit {code}, output: {output}");
+
+                var warnings = new List<string>();
+                using var loaded = new FileProgressStore(folder, warnings.Add);
+                Assert.Empty(warnings);
+                var changed = after.Keys.Where(k => loaded.GetInt(k) != Start[k]).ToList();
+                bool whole = after.All(p => loaded.GetInt(p.Key) == p.Value);
+                bool none = after.Keys.All(k => loaded.GetInt(k) == Start[k]);
+                Assert.True(whole || none, $"{kind}, killed at step {step}: the store holds part of the event: "
+                    + string.Join(", ", after.Keys.Select(k => $"{k} {Start[k]} -> {loaded.GetInt(k)} (whole: {after[k]})")));
+                // The kill must land where it was aimed: before the replace the old save stands, after it the new.
+                Assert.Equal(step is 0 or 1 or 2 ? "none" : "whole", whole ? "whole" : "none");
+                seen.Add(whole ? "whole" : "none");
+            }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
+        }
+        Assert.Equal(new[] { "none", "none", "none", "whole", "whole" }, seen);
+    }
+
+    private static (int Code, string Output) RunChild(string folder, string kind, int map, int step)
+    {
+        var dll = typeof(KillLoopTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameKillChildDll").Value!;
+        Assert.True(File.Exists(dll), $"child program not built: {dll}");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.GetFullPath(dll), folder, kind, map.ToString(CultureInfo.InvariantCulture), step.ToString(CultureInfo.InvariantCulture) })
+            info.ArgumentList.Add(a);
+        using var child = Process.Start(info)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var stdout = child.StandardOutput.ReadToEnd();
+        if (!child.WaitForExit(120_000)) child.Kill();
+        child.WaitForExit();
+        return (child.ExitCode, stdout + stderr.Result);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using RollRecall.Engine.Store;
+using RollRecall.Game;
+using RollRecall.Game.Levels;
+
+// Usage: <folder> <event> <map> <kill step>
+//   Plays one game event through the real level scene headlessly, saving to the progress file in
+//   <folder>, and kills itself (SIGKILL, no clean-up) at step <kill step> (0 to 3; -1: never) of the first
+//   save that carries the event. Prints "done" when the run ended without a kill.
+// Events are a table: a new one (a purchase in the skin room, say) is one more row that drives the game
+// to it and says how its save is recognised.
+if (args.Length != 4)
+{
+    Console.Error.WriteLine("usage: <folder> <win|spike|fall> <map> <kill step>");
+    return 2;
+}
+var folder = args[0];
+var kind = args[1];
+int map = int.Parse(args[2], CultureInfo.InvariantCulture);
+int killStep = int.Parse(args[3], CultureInfo.InvariantCulture);
+string[] steps = ["temp", "written", "flushed", "replaced"];
+
+var store = new FileProgressStore(folder, line => Console.Error.WriteLine(line));
+int deathsBefore = store.GetInt(Keys.Death), mapBefore = store.GetInt(Keys.MapNumber);
+
+var events = new Dictionary<string, (BotOptions Options, Func<IReadOnlyDictionary<string, int>, bool> Carries)>
+{
+    ["win"] = (new BotOptions(), v => v.GetValueOrDefault(Keys.MapNumber) != mapBefore),
+    ["spike"] = (new BotOptions { MistakeAtMove = 1, MistakeOnto = CellKind.Ground }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
+    ["fall"] = (new BotOptions { MistakeAtMove = FirstHole(map), MistakeOnto = CellKind.Hole }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
+};
+var (options, carries) = events[kind];
+
+store.StepHook = (step, values) =>
+{
+    if (killStep >= 0 && step == steps[killStep] && carries(values))
+        Process.GetCurrentProcess().Kill();
+};
+
+using var bot = new LevelBot(map, options);
+// The bot's scene saves to the file, starting from what the file holds.
+foreach (var (key, value) in store.Snapshot()) bot.Store.SetInt(key, value);
+bot.Host.Store = store;
+var result = bot.Run();
+store.Dispose();
+Console.WriteLine($"done {result.Outcome}");
+return 0;
+
+static int FirstHole(int map)
+{
+    var level = MapLibrary.Get(map);
+    for (int k = 0; k < level.Road.Length - 1; k++)
+        if (LevelBot.OffRoadBeside(level, k, CellKind.Hole) != null) return k;
+    return 0;
+}
