@@ -108,11 +108,13 @@ public static class GameMenus
         var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 980), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
         card.AddLabel("Title", "SETTINGS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
         card.AddLabel("GraphicsLabel", "Graphics", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 220), GameLook.MutedText);
-        var smooth = card.AddButton("Smooth", Anchor.Top, new Vector2(360, 130), new Vector2(-200, 310), GameLook.Secondary,
+        var plain = card.AddButton("Plain", Anchor.Top, new Vector2(250, 130), new Vector2(-270, 310), GameLook.Secondary,
+            game.OnButtonQualityPlain, "Plain", 52, GameLook.Text).Bind(game.OnButtonClickSound);
+        var smooth = card.AddButton("Smooth", Anchor.Top, new Vector2(250, 130), new Vector2(0, 310), GameLook.Secondary,
             game.OnButtonQualityMidlle, "Smooth", 52, GameLook.Text).Bind(game.OnButtonClickSound);
-        var best = card.AddButton("Best", Anchor.Top, new Vector2(360, 130), new Vector2(200, 310), GameLook.Secondary,
+        var best = card.AddButton("Best", Anchor.Top, new Vector2(250, 130), new Vector2(270, 310), GameLook.Secondary,
             game.OnButtonQualityBest, "Best", 52, GameLook.Text).Bind(game.OnButtonClickSound);
-        card.AddComponent<QualityHighlight>(q => { q.Smooth = smooth; q.Best = best; });
+        card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; });
         card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 500), GameLook.MutedText);
         var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 590), GameLook.PanelLight,
             game.SoundOnOff, cornerRadius: 100f);

@@ -35,6 +35,11 @@ public sealed class PlayerManager : Component
     public int coin;
     private TextLabel coinText;
     public bool CrystalCollected;
+    /// <summary>Set once the run has ended (spike, fall or crystal): the level timer stops for good.</summary>
+    public bool RunOver;
+    /// <summary>The bonus panel while it is open: the level timer waits for the player's choice.</summary>
+    public SceneObject? BonusShown;
+    public bool BonusOpen => BonusShown is { IsDestroyed: false, ActiveInHierarchy: true };
     public SceneObject PlayerPrefab;
     public int PlayerSkinNum;
     public List<SceneObject> Skins;
@@ -42,6 +47,8 @@ public sealed class PlayerManager : Component
     public AudioClip sound;
     public AudioClip CoinCollect;
     public AudioClip crush;
+    /// <summary>Played when the cube leaves the board; a spike (timeout spikes too) plays <see cref="crush"/>.</summary>
+    public AudioClip fall;
     public int collectedCoins;
     public int mapNum;
     private bool _moved;
@@ -107,7 +114,7 @@ public sealed class PlayerManager : Component
             zoomTo = 4f;
             zoomSpeed = 1.5f;
             other.GetComponent<MeshRenderer>().Material.Color = Color.Yellow;
-            Instantiate(BonusCanva, Transform.Position, Quaternion.Identity);
+            BonusShown = Instantiate(BonusCanva, Transform.Position, Quaternion.Identity);
             SwipeM.SetActive(false);
         }
     }
@@ -117,8 +124,11 @@ public sealed class PlayerManager : Component
         var hit = other.Owner;
         if (hit.CompareTag(Tags.Spike))
         {
+            RunOver = true;
             Instantiate(DeathPrefab, Transform.Position, Quaternion.Identity);
             Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
+            // The sound source is its own object, so it still plays once the cube is gone.
+            audioS.PlayOneShot(crush);
             Owner.SetActive(false);
             Store.SetInt(Keys.deadad, Store.GetInt(Keys.deadad) + 1);
             Store.Save();
@@ -129,8 +139,10 @@ public sealed class PlayerManager : Component
         }
         if (hit.CompareTag(Tags.OffGround))
         {
+            RunOver = true;
             Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
             SwipeM.SetActive(false);
+            if (fall != null) audioS.PlayOneShot(fall);
             CountDeath();
         }
         if (hit.CompareTag(Tags.Crystal))
@@ -138,6 +150,7 @@ public sealed class PlayerManager : Component
             ThisCamEndZoom = true;
             hit.GetComponentInChildren<ClipPlayer>().Play();
             CrystalCollected = true;
+            RunOver = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
             mapNum++;
@@ -156,6 +169,17 @@ public sealed class PlayerManager : Component
             Store.Save();
             collectedCoins++;
         }
+    }
+
+    /// <summary>
+    /// The player turned the bonus down: the run goes on from the bonus block, with steering back and
+    /// the camera back on the whole board.
+    /// </summary>
+    public void ResumeAfterBonus()
+    {
+        ThisCamEndZoom = false;
+        BonusShown = null;
+        SwipeM.SetActive(true);
     }
 
     private void CountDeath()

@@ -69,25 +69,44 @@ public sealed class GameManage : Component
         Host.SetQualityLevel(qualityS, true);
         if (qualityS == 1) MainCamera.GetComponent<ColorGrade>().Enabled = false;
         if (qualityS == 2) MainCamera.GetComponent<ColorGrade>().Enabled = true;
+        ApplySavedSound();
+    }
+
+    /// <summary>
+    /// The stored sound switch holds at every start, so a muted game stays muted and its icon says so
+    /// (nothing stored, 0 and anything unknown count as on, as the toggle reads them).
+    /// </summary>
+    private void ApplySavedSound()
+    {
+        bool on = Store.GetInt(Keys.SoundOnOff) != -1;
+        Host.ListenerVolume = on ? 1f : 0f;
+        if (SoundImage != null) SoundImage.Sprite = on ? SoundOn : SoundOff;
     }
 
     protected override void OnPhysicsStep()
     {
         timerText = Find(Names.TimerText).GetComponent<TextLabel3D>();
-        // Before the cube is spawned, and after it died, there is no player: the step ends here.
-        Player_M = FindWithTag(Tags.PlayerHolder).GetComponent<PlayerManager>();
+        // Before the cube is spawned, and after it died, there is no player: the step ends here. That
+        // miss is expected, so it ends quietly rather than as a failure in the error log.
+        var holder = FindWithTag(Tags.PlayerHolder);
+        if (holder?.GetComponent<PlayerManager>() is not { } player) return;
+        Player_M = player;
         // Each of these routines lives two seconds, so at most 2 s / 0.02 s = 100 are alive at once.
         if (GMenu.PlayGameActive) StartRoutine(PlayerStartGame());
     }
 
     protected override void OnFrame()
     {
-        if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo)
+        // An ended run (a spike or a fall as well as the crystal) stops the timer for good, and the
+        // bonus panel holds it: a player reading a choice is not killed for it.
+        if (Player_M != null && Player_M.RunOver) timerCanGo = false;
+        bool held = Player_M != null && Player_M.BonusOpen;
+        if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo && !held)
         {
             TimerTime += Time.DeltaTime;
             timerText.Text = FormatTimer(TimerTime);
         }
-        if (Player_M.CrystalCollected)
+        if (Player_M != null && Player_M.CrystalCollected)
         {
             MenuM.GetComponent<GameMenuA>().startTimer = false;
             timerCanGo = false;
@@ -140,6 +159,16 @@ public sealed class GameManage : Component
         Store.Save();
         Host.SetQualityLevel(2, true);
         MainCamera.GetComponent<ColorGrade>().Enabled = true;
+    }
+
+    /// <summary>Back to the fastest look (the first start's level): no multisampling, no grade.</summary>
+    public void OnButtonQualityPlain()
+    {
+        qualityS = 0;
+        Store.SetInt(Keys.Quality, 0);
+        Store.Save();
+        Host.SetQualityLevel(0, true);
+        MainCamera.GetComponent<ColorGrade>().Enabled = false;
     }
 
     public void OnButtonQualityMidlle()
