@@ -24,6 +24,11 @@ public sealed class RaylibInput : IInput
     private readonly bool[] pressed = new bool[KeyMap.Length];
     private readonly int[][] slotsOf;
     private readonly Queue<bool> pointerEdges = new();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfDevice = BuildDeviceLookup();
+    // raylib keeps every key press of a poll in a queue, even a press and release that fell between
+    // the same two polls, where its key state never shows the key down. That queue is the source here.
+    private readonly List<Key> pressesSince = new();
+    private readonly List<Key> presses = new();
     private readonly StringBuilder typedSince = new();
     private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
     private bool sampledSinceFrame;
@@ -60,6 +65,8 @@ public sealed class RaylibInput : IInput
         return false;
     }
 
+    public IReadOnlyList<Key> KeyPresses => presses;
+
     private int[] Slots(Key key) => (uint)key < (uint)slotsOf.Length ? slotsOf[(int)key] : Array.Empty<int>();
 
     /// <summary>Reads the devices as raylib last polled them. Called after every shown frame.</summary>
@@ -68,10 +75,13 @@ public sealed class RaylibInput : IInput
         if (!platform.IsOpen) return;
         sampledSinceFrame = true;
         for (int i = 0; i < KeyMap.Length; i++)
+            deviceKeyDown[i] = RL.IsKeyDown(KeyMap[i].device);
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
-            var k = KeyMap[i].device;
-            deviceKeyDown[i] = RL.IsKeyDown(k);
-            if (RL.IsKeyPressed(k)) pressedSince[i] = true;
+            if (!KeyOfDevice.TryGetValue((KeyboardKey)code, out var key)) continue;
+            pressesSince.Add(key);
+            foreach (var i in Slots(key))
+                if (KeyMap[i].device == (KeyboardKey)code) pressedSince[i] = true;
         }
         int touches = RL.GetTouchPointCount();
         bool nowDown = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
@@ -92,6 +102,14 @@ public sealed class RaylibInput : IInput
         ScreenSize = new Vector2(rw, rh);
     }
 
+    /// <summary>Polls the devices now, between the frames' own polls; nothing read so far is lost.</summary>
+    internal void PollNow()
+    {
+        if (!platform.IsOpen) return;
+        RL.PollInputEvents();
+        Sample();
+    }
+
     public void BeginFrame()
     {
         if (!platform.IsOpen) return;
@@ -110,6 +128,10 @@ public sealed class RaylibInput : IInput
             pressedSince[i] = false;
             down[i] = deviceKeyDown[i];
         }
+
+        presses.Clear();
+        presses.AddRange(pressesSince);
+        pressesSince.Clear();
 
         pointerPressed = pointerReleased = false;
         // One pointer edge per frame, in the order they happened.
@@ -152,6 +174,13 @@ public sealed class RaylibInput : IInput
         for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
         return list.ToArray();
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildDeviceLookup()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, device) in KeyMap) map[device] = key;
+        return map;
     }
 
     /// <summary>The device keys that report an engine key (for tests of the mapping).</summary>

@@ -27,6 +27,11 @@ public interface IInput
     float Wheel { get; }
     bool KeyDown(Key key);
     bool KeyPressed(Key key);
+    /// <summary>
+    /// Every key press since the last frame, in the order they happened: a key tapped and let go
+    /// between two frames is here, and a key tapped twice is here twice.
+    /// </summary>
+    IReadOnlyList<Key> KeyPresses { get; }
     /// <summary>Characters typed this frame.</summary>
     string TextTyped { get; }
     /// <summary>Window size in pixels.</summary>
@@ -50,8 +55,8 @@ public interface IFilteredInput : IInput
 public sealed class HeadlessInput : IInput
 {
     private readonly HashSet<Key> down = new();
-    private readonly HashSet<Key> pressedNext = new();
-    private readonly HashSet<Key> pressed = new();
+    private readonly List<Key> pressedNext = new();
+    private readonly List<Key> pressed = new();
     private bool pointerDownNext, pointerDown, pointerWasDown;
     private Vector2 pointerNext;
     private string textNext = "", text = "";
@@ -77,11 +82,12 @@ public sealed class HeadlessInput : IInput
 
     public bool KeyDown(Key key) => down.Contains(key) || pressed.Contains(key);
     public bool KeyPressed(Key key) => pressed.Contains(key);
+    public IReadOnlyList<Key> KeyPresses => pressed;
 
     public void BeginFrame()
     {
         pressed.Clear();
-        foreach (var k in pressedNext) pressed.Add(k);
+        pressed.AddRange(pressedNext);
         pressedNext.Clear();
         pointerWasDown = pointerDown;
         pointerDown = pointerDownNext;
