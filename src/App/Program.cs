@@ -122,8 +122,11 @@ public static class Program
             int shot = 0;
             while (!platform.ShouldClose)
             {
+                host.WindowFocused = platform.Focused;
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
-                if (host.Input.KeyPressed(Key.Escape)) platform.RequestClose();
+                // The level scene pauses on Esc and quits through its pause panel; elsewhere Esc quits.
+                if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.PausesOnEscape(host.ActiveScene)))
+                    platform.RequestClose();
                 // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
                 if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))
                 {

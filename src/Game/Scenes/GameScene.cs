@@ -124,6 +124,7 @@ public static class GameScene
         area.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(map.Width + 6f, 8f, map.Height + 6f); });
 
         var menus = GameMenus.Build(host, gameManage, cameraRotate, mapNumber, crystals);
+        PauseScreen.Build(host, gameManage, menus.CanvasM);
         gameManage.MenuM = menus.CanvasM;
         gameManage.GradientSky = skies;
         gameManage.ChLevelFade = menus.SkinRoomFade;

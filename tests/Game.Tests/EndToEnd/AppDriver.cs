@@ -280,18 +280,11 @@ internal sealed class AppDriver : IDisposable
         return process.ExitCode;
     }
 
-    public int Close()
-    {
-        // Esc can be missed like any key during a long frame; a person presses it again.
-        for (int i = 0; i < 5 && !process.HasExited; i++)
-        {
-            Key("Escape");
-            process.WaitForExit(2000);
-        }
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    /// <summary>
+    /// Ends the game the way a desktop session does (Esc pauses the level rather than quitting),
+    /// which the game handles like its own quit: progress and window saved.
+    /// </summary>
+    public int Close() => Terminate();
 
     public string StdErr => process.HasExited ? stderr.Result : "";
     public string StdOut => process.HasExited ? stdout.Result : "";
