@@ -130,7 +130,7 @@ public class GameManageTests
         Assert.Equal(GameFixture.Dt, t, 5); // the swipe's own frame already counted
         f.Frames(100);
         Assert.Equal(t + 100 * GameFixture.Dt, f.Manage.TimerTime, 3);
-        Assert.Equal("2", f.TimerLabel.Text);
+        Assert.Equal("48", f.TimerLabel.Text); // seconds left of the 50
 
         f.Enter(f.Crystal);
         f.Frames(1);
@@ -175,6 +175,23 @@ public class GameManageTests
     public void The_timer_label_shows_whole_seconds_with_halves_rounded_up(float seconds, string text)
     {
         Assert.Equal(text, GameManage.FormatTimer(seconds));
+    }
+
+    [Theory]
+    [InlineData(0f, "50", false)]
+    [InlineData(0.01f, "50", false)]
+    [InlineData(1f, "49", false)]
+    [InlineData(39.9f, "11", false)]
+    [InlineData(40f, "10", true)] // the last ten seconds warn
+    [InlineData(49.99f, "1", true)]
+    [InlineData(50f, "0", true)]
+    [InlineData(75f, "0", true)]
+    public void The_timer_shows_the_seconds_left_and_warns_in_the_last_ten(float elapsed, string text, bool warning)
+    {
+        var label = new Engine.Ui.TextLabel3D();
+        TimeLeft.Show(label, elapsed);
+        Assert.Equal(text, label.Text);
+        Assert.Equal(warning ? TimeLeft.Warning : TimeLeft.Calm, label.Color);
     }
 
     [Fact]

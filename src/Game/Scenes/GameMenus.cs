@@ -149,7 +149,7 @@ public static class GameMenus
             new[] { "When you press play, the safe", "road lights up block by block,", "then fades away." },
             Params.OkClick, tutorial.OnButtonOk, game);
         var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
-            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!" },
+            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!", "The timer shows the seconds left." },
             Params.OkClick2, tutorial.OnButtonOk2, game);
         second.SetActive(false);
         first.SetActive(false);

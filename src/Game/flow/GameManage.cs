@@ -104,7 +104,8 @@ public sealed class GameManage : Component
         if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo && !held)
         {
             TimerTime += Time.DeltaTime;
-            timerText.Text = FormatTimer(TimerTime);
+            // The player reads the time left, not the time spent.
+            TimeLeft.Show(timerText, TimerTime);
         }
         if (Player_M != null && Player_M.CrystalCollected)
         {
