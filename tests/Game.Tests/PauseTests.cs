@@ -111,9 +111,10 @@ public class PauseTests
         l.Host.RunSeconds(0.5f); // the settings slide in on real time
         var settings = l.Host.Find(Names.SettingsMenu)!;
         Assert.Equal(0f, settings.Transform.LocalPosition.Y, 1);
+        Assert.False(l.PanelShown, "the modal pause panel would keep the pointer from the settings");
         settings.FindPath("Card/Close")!.GetComponent<Button>()!.Click();
         l.Host.RunSeconds(0.5f);
-        Assert.NotNull(l.Host.Find("Card")); // the pause card is back
+        Assert.True(l.PanelShown); // the pause panel is back
         Assert.True(l.Pause.Paused);
 
         l.Button("PauseRestart").Click();

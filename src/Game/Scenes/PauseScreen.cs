@@ -7,14 +7,17 @@ using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Scenes;
 
-/// <summary>The pause panel over the level, and the pause button beside the play bar's restart.</summary>
+/// <summary>
+/// The pause panel over the level and over the end-of-run and bonus panels (beneath only the fades
+/// to other scenes and the advert card), and the pause button beside the play bar's restart.
+/// </summary>
 public static class PauseScreen
 {
     public const string CanvasName = "PauseCanvas";
 
     public static PauseMenu Build(Host host, GameManage game, SceneObject canvasM)
     {
-        var canvas = host.CreateCanvas(CanvasName, sortOrder: 30, blocksInput: true).Owner;
+        var canvas = host.CreateCanvas(CanvasName, sortOrder: 50, blocksInput: true).Owner;
         // The manager sits beside the panel, not on it: it must hear Esc while the panel is hidden.
         var pause = host.CreateObject("PauseManager").AddComponent<PauseMenu>();
         canvas.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.02f, 0.04f, 0.62f));

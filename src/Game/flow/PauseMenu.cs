@@ -54,6 +54,7 @@ public sealed class PauseMenu : Component
         if (Paused && settingsOpen && !SettingsShown)
         {
             settingsOpen = false;
+            Panel.SetActive(true);
             Card.SetActive(true);
         }
     }
@@ -98,8 +99,9 @@ public sealed class PauseMenu : Component
 
     public void OpenSettings()
     {
+        // The settings sit on the menu canvas beneath: the modal pause panel steps aside for them.
         settingsOpen = true;
-        Card.SetActive(false);
+        Panel.SetActive(false);
         Game.ShowSettings();
     }
 
