@@ -102,6 +102,11 @@ public static class Program
             return 3;
         }
 
+        var window = new WindowMode(platform);
+        window.FitToMonitor();
+        // --windowed chooses a window; otherwise --fullscreen or the choice kept from last time.
+        window.SetFullscreen(options.Fullscreen || (!options.SizeGiven && settings.Fullscreen));
+
         using var audio = new RaylibAudio(Warn);
         try
         {
@@ -124,6 +129,7 @@ public static class Program
             {
                 host.WindowFocused = platform.Focused;
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
+                window.HandleKeys();
                 // The level scene pauses on Esc and quits through its pause panel; elsewhere Esc quits.
                 if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.PausesOnEscape(host.ActiveScene)))
                     platform.RequestClose();
@@ -134,7 +140,8 @@ public static class Program
                     platform.Graphics.RequestScreenshot(Path.Combine(options.ShotDir, $"shot-{++shot:000}.png"));
                 }
             }
-            Settings.SaveWindow(playerSettings, platform.Graphics.Width, platform.Graphics.Height, Warn);
+            if (!window.IsFullscreen) window.FitToMonitor();
+            Settings.SaveWindow(playerSettings, window.WindowedWidth, window.WindowedHeight, Warn, window.IsFullscreen);
             return 0;
         }
         finally

@@ -173,6 +173,8 @@ public sealed class RaylibInput : IInput
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.Add((Key.Alt, KeyboardKey.LeftAlt));
+        list.Add((Key.Alt, KeyboardKey.RightAlt));
         return list.ToArray();
     }
 
