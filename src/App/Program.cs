@@ -22,7 +22,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(HelpText.Full);
             return 0;
         }
         if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
