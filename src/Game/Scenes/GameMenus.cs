@@ -46,6 +46,7 @@ public static class GameMenus
         var play = menu.AddButton("Play", Anchor.Bottom, new Vector2(560, 190), new Vector2(0, -470), GameLook.Accent,
             menuA.OnButtonPlay, "PLAY", 80, GameLook.AccentText, cornerRadius: 95f);
         play.Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
+        play.IsDefault = true; // Enter or Space plays
         var row = menu.AddGroup("Row", Anchor.Bottom, new Vector2(900, 170), new Vector2(0, -230)).Owner;
         RoundButton(row, "Settings", Icons.Settings, -330, game.ShowSettings, game.OnButtonClickSound);
         RoundButton(row, "Skins", Icons.Skin, -110, game.OnButtonLoadChLevel, game.OnButtonClickSound);
@@ -177,7 +178,7 @@ public static class GameMenus
         for (int i = 0; i < lines.Length; i++)
             card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text);
         card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
-            .Bind(game.OnButtonClickSound);
+            .Bind(game.OnButtonClickSound).IsDefault = true;
         return panel;
     }
 }

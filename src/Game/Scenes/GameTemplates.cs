@@ -137,7 +137,7 @@ public static class GameTemplates
         card.AddLabel("Title", "BONUS!", 100, Anchor.Top, new Vector2(800, 130), new Vector2(0, 250), GameLook.Accent);
         card.AddLabel("Text", "A bonus level full of crystals", 48, Anchor.Top, new Vector2(800, 80), new Vector2(0, 380), GameLook.Text);
         card.AddButton("Go", Anchor.Bottom, new Vector2(620, 140), new Vector2(0, -190), GameLook.Accent, load.OnBonusLevelLoad,
-            "PLAY BONUS", 56, GameLook.AccentText);
+            "PLAY BONUS", 56, GameLook.AccentText).IsDefault = true;
         card.AddButton("Skip", Anchor.Bottom, new Vector2(620, 110), new Vector2(0, -50), GameLook.Secondary, skip.OnButtonNotNow,
             "Not now", 46, GameLook.Text);
         card.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)

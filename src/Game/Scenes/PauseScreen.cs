@@ -30,8 +30,9 @@ public static class PauseScreen
         {
             var colour = i == 0 ? GameLook.Accent : GameLook.Secondary;
             var text = i == 0 ? GameLook.AccentText : GameLook.Text;
-            card.AddButton("Pause" + names[i], Anchor.Top, new Vector2(560, 130), new Vector2(0, 220 + 160 * i), colour,
+            var button = card.AddButton("Pause" + names[i], Anchor.Top, new Vector2(560, 130), new Vector2(0, 220 + 160 * i), colour,
                 handlers[i], names[i].ToUpperInvariant(), 56, text, cornerRadius: 65f).Bind(game.OnButtonClickSound);
+            button.IsDefault = i == 0; // Enter resumes
         }
 
         var confirm = canvas.AddPanel("Confirm", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
@@ -40,7 +41,7 @@ public static class PauseScreen
         confirm.AddButton("QuitYes", Anchor.Bottom, new Vector2(330, 130), new Vector2(-185, -60), GameLook.Death,
             pause.QuitConfirmed, "QUIT", 54, GameLook.Text, cornerRadius: 65f);
         confirm.AddButton("QuitNo", Anchor.Bottom, new Vector2(330, 130), new Vector2(185, -60), GameLook.Accent,
-            pause.KeepPlaying, "KEEP PLAYING", 44, GameLook.AccentText, cornerRadius: 65f).Bind(game.OnButtonClickSound);
+            pause.KeepPlaying, "KEEP PLAYING", 44, GameLook.AccentText, cornerRadius: 65f).Bind(game.OnButtonClickSound).IsDefault = true;
         confirm.SetActive(false);
 
         pause.Panel = canvas;
