@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -83,6 +84,7 @@ public sealed class RaylibInput : IInput
             foreach (var i in Slots(key))
                 if (KeyMap[i].device == (KeyboardKey)code) pressedSince[i] = true;
         }
+        ReadPad();
         int touches = RL.GetTouchPointCount();
         bool nowDown = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
         devicePointer = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
@@ -108,6 +110,33 @@ public sealed class RaylibInput : IInput
         if (!platform.IsOpen) return;
         RL.PollInputEvents();
         Sample();
+    }
+
+    private readonly PadMapping pad = new();
+    private readonly List<Key> padPresses = new();
+
+    /// <summary>The first game pad, as keys the game knows.</summary>
+    private void ReadPad()
+    {
+        if (!RL.IsGamepadAvailable(0)) { pad.Reset(); return; }
+        var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var b = PadButtons.None;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) b |= PadButtons.FaceUp;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) b |= PadButtons.FaceRight;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) b |= PadButtons.FaceDown;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) b |= PadButtons.FaceLeft;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) b |= PadButtons.DpadUp;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) b |= PadButtons.DpadRight;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) b |= PadButtons.DpadDown;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) b |= PadButtons.DpadLeft;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) b |= PadButtons.Start;
+        padPresses.Clear();
+        pad.Read(stick, b, padPresses);
+        foreach (var key in padPresses)
+        {
+            pressesSince.Add(key);
+            foreach (var i in Slots(key)) pressedSince[i] = true;
+        }
     }
 
     public void BeginFrame()
