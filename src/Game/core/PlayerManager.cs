@@ -53,6 +53,7 @@ public sealed class PlayerManager : Component
     public int mapNum;
     private bool _moved;
     private int deathint;
+    private Scenes.BoardFraming? framing;
 
     protected override void OnStart()
     {
@@ -73,6 +74,7 @@ public sealed class PlayerManager : Component
         Cam = Find(Names.MainCamera);
         SwipeControll = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
         B_manage = Find(Names.BlockManager).GetComponent<BlockManager>();
+        framing = Find("Framing")?.GetComponent<Scenes.BoardFraming>();
     }
 
     protected override void OnPhysicsStep()
@@ -86,7 +88,14 @@ public sealed class PlayerManager : Component
         if (SwipeControll.CameraCanFollowPlayer && _moved)
         {
             var p = Transform.Position;
-            Cam.Transform.Position = Easing.Lerp(Cam.Transform.Position, new Vector3(p.X, 3f, p.Z), step * Time.DeltaTime);
+            var target = new Vector3(p.X, 3f, p.Z);
+            // Rolling along, the board stays in view: the camera follows only as far as that allows.
+            // The end zoom closes in on the cube instead.
+            var screen = Host.Input.ScreenSize;
+            if (framing != null && !ThisCamEndZoom && screen.Y > 0f)
+                target = Scenes.BoardFraming.ClampFollow(target, Cam.Transform.Rotation, CameraC.OrthographicSize, screen.X / screen.Y,
+                    framing.Centre, framing.Width, framing.Depth);
+            Cam.Transform.Position = Easing.Lerp(Cam.Transform.Position, target, step * Time.DeltaTime);
         }
         if (ThisCamEndZoom)
         {
