@@ -42,7 +42,9 @@ public static class GameMenus
         // The main menu: faded out by the play button, hidden by the fade's closing event.
         var menu = canvasObj.AddFill("GameMenu").Owner;
         menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 330), GameLook.Text);
-        menu.AddLabel("Tagline", "Watch the road. Remember it. Roll.", 50, Anchor.Top, new Vector2(1000, 80), new Vector2(0, 520), GameLook.MutedText);
+        // On a pill, so it reads on the lightest skies too.
+        menu.AddPanel("TaglinePill", Anchor.Top, new Vector2(860, 90), new Vector2(0, 515), GameLook.Panel, 45f).Owner
+            .AddLabel("Tagline", "Watch the road. Remember it. Roll.", 46, Anchor.Center, new Vector2(840, 80), Vector2.Zero, GameLook.Text);
         var play = menu.AddButton("Play", Anchor.Bottom, new Vector2(560, 190), new Vector2(0, -470), GameLook.Accent,
             menuA.OnButtonPlay, "PLAY", 80, GameLook.AccentText, cornerRadius: 95f);
         play.Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
@@ -130,7 +132,7 @@ public static class GameMenus
     {
         var panel = canvas.AddFill("ExtraPanel").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.5f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(150, 150), new Vector2(0, 50), GameLook.Accent);
         card.AddLabel("Title", "EXTRA LEVEL", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 215), GameLook.Text);
         card.AddLabel("Text", "Watch a short advert to play it", 46, Anchor.Top, new Vector2(800, 70), new Vector2(0, 330), GameLook.MutedText);
