@@ -26,7 +26,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(Options.Usage);
+            Console.WriteLine(HelpText.Full);
             return 0;
         }
         if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
@@ -129,6 +129,11 @@ public static class Program
             return 3;
         }
 
+        var window = new WindowMode(platform);
+        window.FitToMonitor();
+        // --windowed chooses a window; otherwise --fullscreen or the choice kept from last time.
+        window.SetFullscreen(options.Fullscreen || (!options.SizeGiven && settings.Fullscreen));
+
         using var audio = new RaylibAudio(Warn);
         try
         {
@@ -147,8 +152,12 @@ public static class Program
             int shot = 0;
             while (!platform.ShouldClose)
             {
+                host.WindowFocused = platform.Focused;
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
-                if (host.Input.KeyPressed(Key.Escape)) platform.RequestClose();
+                window.HandleKeys();
+                // The level scene pauses on Esc and quits through its pause panel; elsewhere Esc quits.
+                if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.PausesOnEscape(host.ActiveScene)))
+                    platform.RequestClose();
                 // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
                 if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))
                 {
@@ -164,7 +173,8 @@ public static class Program
                     }
                 }
             }
-            Settings.SaveWindow(playerSettings, platform.Graphics.Width, platform.Graphics.Height, Warn);
+            if (!window.IsFullscreen) window.FitToMonitor();
+            Settings.SaveWindow(playerSettings, window.WindowedWidth, window.WindowedHeight, Warn, window.IsFullscreen);
             return 0;
         }
         finally

@@ -12,6 +12,7 @@ public sealed class Settings
     public string AdvertisingGameId { get; set; } = "3581219";
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
+    public bool Fullscreen { get; set; }
 
     private static readonly JsonSerializerOptions json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -21,6 +22,7 @@ public sealed class Settings
         var player = ReadInto(new Settings(), playerFile, warn);
         s.WindowWidth = player.WindowWidth;
         s.WindowHeight = player.WindowHeight;
+        s.Fullscreen = player.Fullscreen;
         return s;
     }
 
@@ -38,13 +40,13 @@ public sealed class Settings
         }
     }
 
-    /// <summary>Keeps the player's window size for the next start; written atomically.</summary>
-    public static void SaveWindow(string playerFile, int width, int height, Action<string> warn)
+    /// <summary>Keeps the player's window size and fullscreen choice for the next start; written atomically.</summary>
+    public static void SaveWindow(string playerFile, int width, int height, Action<string> warn, bool fullscreen = false)
     {
         try
         {
             var tmp = playerFile + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new { WindowWidth = width, WindowHeight = height }, json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new { WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen }, json));
             File.Move(tmp, playerFile, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -171,6 +171,9 @@ public sealed class RaylibGraphics : IGraphics
         if (!platform.IsOpen || !loaded) return;
         platform.CheckThread();
         lastFrame = frame;
+        // raylib keeps no queue of mouse buttons: a click that starts and ends between two polls is
+        // lost. A poll before the slow part of the frame halves that window at low frame rates.
+        input.PollNow();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
         try

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -24,6 +25,11 @@ public sealed class RaylibInput : IInput
     private readonly bool[] pressed = new bool[KeyMap.Length];
     private readonly int[][] slotsOf;
     private readonly Queue<bool> pointerEdges = new();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfDevice = BuildDeviceLookup();
+    // raylib keeps every key press of a poll in a queue, even a press and release that fell between
+    // the same two polls, where its key state never shows the key down. That queue is the source here.
+    private readonly List<Key> pressesSince = new();
+    private readonly List<Key> presses = new();
     private readonly StringBuilder typedSince = new();
     private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
     private bool sampledSinceFrame;
@@ -60,6 +66,8 @@ public sealed class RaylibInput : IInput
         return false;
     }
 
+    public IReadOnlyList<Key> KeyPresses => presses;
+
     private int[] Slots(Key key) => (uint)key < (uint)slotsOf.Length ? slotsOf[(int)key] : Array.Empty<int>();
 
     /// <summary>Reads the devices as raylib last polled them. Called after every shown frame.</summary>
@@ -68,11 +76,15 @@ public sealed class RaylibInput : IInput
         if (!platform.IsOpen) return;
         sampledSinceFrame = true;
         for (int i = 0; i < KeyMap.Length; i++)
+            deviceKeyDown[i] = RL.IsKeyDown(KeyMap[i].device);
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
-            var k = KeyMap[i].device;
-            deviceKeyDown[i] = RL.IsKeyDown(k);
-            if (RL.IsKeyPressed(k)) pressedSince[i] = true;
+            if (!KeyOfDevice.TryGetValue((KeyboardKey)code, out var key)) continue;
+            pressesSince.Add(key);
+            foreach (var i in Slots(key))
+                if (KeyMap[i].device == (KeyboardKey)code) pressedSince[i] = true;
         }
+        ReadPad();
         int touches = RL.GetTouchPointCount();
         bool nowDown = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
         devicePointer = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
@@ -90,6 +102,41 @@ public sealed class RaylibInput : IInput
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c))) typedSince.Append(new Rune(c).ToString());
         ScreenSize = new Vector2(rw, rh);
+    }
+
+    /// <summary>Polls the devices now, between the frames' own polls; nothing read so far is lost.</summary>
+    internal void PollNow()
+    {
+        if (!platform.IsOpen) return;
+        RL.PollInputEvents();
+        Sample();
+    }
+
+    private readonly PadMapping pad = new();
+    private readonly List<Key> padPresses = new();
+
+    /// <summary>The first game pad, as keys the game knows.</summary>
+    private void ReadPad()
+    {
+        if (!RL.IsGamepadAvailable(0)) { pad.Reset(); return; }
+        var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var b = PadButtons.None;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) b |= PadButtons.FaceUp;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) b |= PadButtons.FaceRight;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) b |= PadButtons.FaceDown;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) b |= PadButtons.FaceLeft;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) b |= PadButtons.DpadUp;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) b |= PadButtons.DpadRight;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) b |= PadButtons.DpadDown;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) b |= PadButtons.DpadLeft;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) b |= PadButtons.Start;
+        padPresses.Clear();
+        pad.Read(stick, b, padPresses);
+        foreach (var key in padPresses)
+        {
+            pressesSince.Add(key);
+            foreach (var i in Slots(key)) pressedSince[i] = true;
+        }
     }
 
     public void BeginFrame()
@@ -110,6 +157,10 @@ public sealed class RaylibInput : IInput
             pressedSince[i] = false;
             down[i] = deviceKeyDown[i];
         }
+
+        presses.Clear();
+        presses.AddRange(pressesSince);
+        pressesSince.Clear();
 
         pointerPressed = pointerReleased = false;
         // One pointer edge per frame, in the order they happened.
@@ -151,7 +202,16 @@ public sealed class RaylibInput : IInput
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.Add((Key.Alt, KeyboardKey.LeftAlt));
+        list.Add((Key.Alt, KeyboardKey.RightAlt));
         return list.ToArray();
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildDeviceLookup()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, device) in KeyMap) map[device] = key;
+        return map;
     }
 
     /// <summary>The device keys that report an engine key (for tests of the mapping).</summary>

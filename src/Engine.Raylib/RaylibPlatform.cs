@@ -117,6 +117,9 @@ public sealed class RaylibPlatform : IDisposable
     /// <summary>True once the window's close button was used, a close was requested or the process was told to stop.</summary>
     public bool ShouldClose => !IsOpen || closeRequested || RL.WindowShouldClose();
 
+    /// <summary>The window has the keyboard and is not minimised.</summary>
+    public bool Focused => IsOpen && RL.IsWindowFocused() && !RL.IsWindowMinimized();
+
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
 

@@ -51,6 +51,9 @@ public class GameManageTests
         Assert.Equal((1, 1, false, 1), (f.Store.GetInt(Keys.Quality), f.Host.QualityLevel, f.Grade.Enabled, f.Manage.qualityS));
         f.Host.Invoke(f.Manage.OnButtonQualityBest);
         Assert.Equal((2, 2, true, 2), (f.Store.GetInt(Keys.Quality), f.Host.QualityLevel, f.Grade.Enabled, f.Manage.qualityS));
+        // And back to the plainest level, which the first start uses.
+        f.Host.Invoke(f.Manage.OnButtonQualityPlain);
+        Assert.Equal((0, 0, false, 0), (f.Store.GetInt(Keys.Quality), f.Host.QualityLevel, f.Grade.Enabled, f.Manage.qualityS));
     }
 
     [Fact]
@@ -72,17 +75,31 @@ public class GameManageTests
     }
 
     [Fact]
-    public void After_a_restart_with_sound_stored_off_sound_plays_until_the_first_press_turns_it_on()
+    public void A_start_and_every_reload_apply_the_stored_sound_switch_and_show_it()
     {
         var store = new MemoryProgressStore();
         store.SetInt(Keys.SoundOnOff, -1);
         var f = new GameFixture(store: store); // a fresh host: a new launch
         f.Frames(5);
-        Assert.Equal(1f, f.Host.ListenerVolume);
+        Assert.Equal(0f, f.Host.ListenerVolume);
+        Assert.Same(f.SoundOffSprite, f.SoundImage.Sprite);
+        // The first press turns it on at once: it does not seem to do nothing.
         f.Host.Invoke(f.Manage.SoundOnOff);
-        Assert.Equal(1, store.GetInt(Keys.SoundOnOff));
+        Assert.Equal((1, 1f), (store.GetInt(Keys.SoundOnOff), f.Host.ListenerVolume));
         Assert.Same(f.SoundOnSprite, f.SoundImage.Sprite);
+
+        f.Host.Invoke(f.Manage.SoundOnOff); // off again, then the scene reloads
+        f.Host.LoadScene(SceneNames.Scenes.Game);
+        f.Frames(3);
+        Assert.Equal(2, f.Builds);
+        Assert.Equal(0f, f.Host.ListenerVolume);
+        Assert.Same(f.SoundOffSprite, f.SoundImage.Sprite);
+
+        f.Host.Invoke(f.Manage.SoundOnOff);
+        f.Host.LoadScene(SceneNames.Scenes.Game);
+        f.Frames(3);
         Assert.Equal(1f, f.Host.ListenerVolume);
+        Assert.Same(f.SoundOnSprite, f.SoundImage.Sprite);
     }
 
     [Fact]
@@ -113,7 +130,7 @@ public class GameManageTests
         Assert.Equal(GameFixture.Dt, t, 5); // the swipe's own frame already counted
         f.Frames(100);
         Assert.Equal(t + 100 * GameFixture.Dt, f.Manage.TimerTime, 3);
-        Assert.Equal("2", f.TimerLabel.Text);
+        Assert.Equal("48", f.TimerLabel.Text); // seconds left of the 50
 
         f.Enter(f.Crystal);
         f.Frames(1);
@@ -125,17 +142,25 @@ public class GameManageTests
         Assert.Equal(stopped, f.Manage.TimerTime);
     }
 
-    [Fact]
-    public void A_death_does_not_stop_the_timer()
+    [Theory]
+    [InlineData("spike")]
+    [InlineData("fall")]
+    public void An_ended_run_stops_the_timer_under_its_panel(string how)
     {
         var f = new GameFixture();
         f.Play();
         f.Seconds(2.1f);
         f.KeySwipe(Key.E);
-        f.Enter(f.Host.Instantiate(f.SpikeTemplate, new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity));
-        float t = f.Manage.TimerTime;
         f.Frames(10);
-        Assert.Equal(t + 10 * GameFixture.Dt, f.Manage.TimerTime, 4);
+        if (how == "spike")
+            f.Enter(f.Host.Instantiate(f.SpikeTemplate, new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity));
+        else
+            f.Enter(f.KillZone);
+        f.Frames(1);
+        float t = f.Manage.TimerTime;
+        f.Seconds(2f); // until the reload
+        Assert.Equal(t, f.Manage.TimerTime);
+        Assert.False(f.Manage.timerCanGo);
     }
 
     [Theory]
@@ -150,6 +175,23 @@ public class GameManageTests
     public void The_timer_label_shows_whole_seconds_with_halves_rounded_up(float seconds, string text)
     {
         Assert.Equal(text, GameManage.FormatTimer(seconds));
+    }
+
+    [Theory]
+    [InlineData(0f, "50", false)]
+    [InlineData(0.01f, "50", false)]
+    [InlineData(1f, "49", false)]
+    [InlineData(39.9f, "11", false)]
+    [InlineData(40f, "10", true)] // the last ten seconds warn
+    [InlineData(49.99f, "1", true)]
+    [InlineData(50f, "0", true)]
+    [InlineData(75f, "0", true)]
+    public void The_timer_shows_the_seconds_left_and_warns_in_the_last_ten(float elapsed, string text, bool warning)
+    {
+        var label = new Engine.Ui.TextLabel3D();
+        TimeLeft.Show(label, elapsed);
+        Assert.Equal(text, label.Text);
+        Assert.Equal(warning ? TimeLeft.Warning : TimeLeft.Calm, label.Color);
     }
 
     [Fact]

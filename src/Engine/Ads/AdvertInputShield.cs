@@ -51,8 +51,12 @@ public sealed class AdvertInputShield : IFilteredInput
     public float Wheel => blocking ? 0f : Inner.Wheel;
     public bool KeyDown(Key key) => !KeyHidden(key) && Inner.KeyDown(key);
     public bool KeyPressed(Key key) => !KeyHidden(key) && Inner.KeyPressed(key);
+    public IReadOnlyList<Key> KeyPresses => blocking || heldFromCard.Count > 0 ? VisiblePresses() : Inner.KeyPresses;
     public string TextTyped => blocking ? "" : Inner.TextTyped;
     public Vector2 ScreenSize => Inner.ScreenSize;
+
+    private IReadOnlyList<Key> VisiblePresses() =>
+        blocking ? Array.Empty<Key>() : Inner.KeyPresses.Where(k => !heldFromCard.Contains(k)).ToArray();
 
     public void BeginFrame()
     {

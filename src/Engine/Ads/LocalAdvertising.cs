@@ -229,7 +229,7 @@ public sealed class LocalAdvertising : IAdvertising, IHostSystem
 
     private Canvas? card;
     private UiRect? cardPanel, progressFill;
-    private TextLabel? kindLabel, countdownLabel, footerLabel, closeLabel;
+    private TextLabel? kindLabel, footerLabel, closeLabel;
     private Button? closeButton;
 
     /// <summary>The card's canvas while it exists (built on the first advert shown on a host).</summary>
@@ -291,7 +291,6 @@ public sealed class LocalAdvertising : IAdvertising, IHostSystem
         var c = panel.Owner;
 
         kindLabel = c.AddLabel("Kind", "", 20f, Anchor.TopLeft, new Vector2(200f, 20f), new Vector2(Pad, Pad), Soft, TextAlign.Left);
-        countdownLabel = c.AddLabel("Countdown", "", 22f, Anchor.TopRight, new Vector2(120f, 22f), new Vector2(-Pad, Pad), Soft, TextAlign.Right);
         WideLabel(c, "Title", options.Title, 64f, Ink, TextAlign.Center, Anchor.Top, 70f);
         WideLabel(c, "Tagline", options.Tagline, 26f, Ink, TextAlign.Center, Anchor.Top, 150f);
         if (options.Picture is { } picture)
@@ -343,7 +342,7 @@ public sealed class LocalAdvertising : IAdvertising, IHostSystem
         cardPanel!.SizeDelta = new Vector2(w / k, h / k);
 
         kindLabel!.Text = TestMode ? "Test advert" : "Advert";
-        countdownLabel!.Text = SecondsLeft > 0f ? Seconds(SecondsLeft) : "";
+        // One countdown only, on the close control; the bar along the foot shows the rest of the advert.
         footerLabel!.Text = Placement == RewardedVideo
             ? "Thanks for watching: your reward comes next."
             : "A house advert: nothing is tracked or sent anywhere.";

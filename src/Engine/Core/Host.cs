@@ -121,6 +121,14 @@ public sealed class Host
 
     public IReadOnlyList<IHostSystem> Systems => systems;
 
+    /// <summary>Whether the window has the keyboard and is on screen; the platform keeps it up to date.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>Raised by the game's own quit; the platform's loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public string? ActiveScene { get; private set; }
     public IReadOnlyList<SceneObject> Objects => objects;
 

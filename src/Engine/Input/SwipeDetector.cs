@@ -65,8 +65,11 @@ public sealed class SwipeDetector : Component
             float min = MathF.Max(MinSwipePixels, MinSwipeFraction * MathF.Min(size.X, size.Y));
             Report(Classify(input.PointerPosition - pressAt, min, DiagonalSectorDegrees));
         }
-        foreach (var (key, dir) in keyMap)
-            if (input.KeyPressed(key)) Report(dir);
+        // Presses in the order they were made: two quick taps between slow frames are two rolls asked
+        // for, in the player's order.
+        foreach (var pressed in input.KeyPresses)
+            foreach (var (key, dir) in keyMap)
+                if (key == pressed) { Report(dir); break; }
     }
 
     private void Report(SwipeDirection d)

@@ -11,6 +11,8 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>Either Alt key.</summary>
+    Alt,
 }
 
 /// <summary>
@@ -27,6 +29,11 @@ public interface IInput
     float Wheel { get; }
     bool KeyDown(Key key);
     bool KeyPressed(Key key);
+    /// <summary>
+    /// Every key press since the last frame, in the order they happened: a key tapped and let go
+    /// between two frames is here, and a key tapped twice is here twice.
+    /// </summary>
+    IReadOnlyList<Key> KeyPresses { get; }
     /// <summary>Characters typed this frame.</summary>
     string TextTyped { get; }
     /// <summary>Window size in pixels.</summary>
@@ -50,8 +57,8 @@ public interface IFilteredInput : IInput
 public sealed class HeadlessInput : IInput
 {
     private readonly HashSet<Key> down = new();
-    private readonly HashSet<Key> pressedNext = new();
-    private readonly HashSet<Key> pressed = new();
+    private readonly List<Key> pressedNext = new();
+    private readonly List<Key> pressed = new();
     private bool pointerDownNext, pointerDown, pointerWasDown;
     private Vector2 pointerNext;
     private string textNext = "", text = "";
@@ -77,11 +84,12 @@ public sealed class HeadlessInput : IInput
 
     public bool KeyDown(Key key) => down.Contains(key) || pressed.Contains(key);
     public bool KeyPressed(Key key) => pressed.Contains(key);
+    public IReadOnlyList<Key> KeyPresses => pressed;
 
     public void BeginFrame()
     {
         pressed.Clear();
-        foreach (var k in pressedNext) pressed.Add(k);
+        pressed.AddRange(pressedNext);
         pressedNext.Clear();
         pointerWasDown = pointerDown;
         pointerDown = pointerDownNext;

@@ -57,6 +57,8 @@ public sealed class Button : Component
 {
     public readonly List<Action> OnClick = new();
     public bool Interactable { get; set; } = true;
+    /// <summary>The screen's main button: Enter or Space press it while nothing else is selected.</summary>
+    public bool IsDefault { get; set; }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color HoverColor { get; set; } = new(0.92f, 0.92f, 0.92f, 1f);

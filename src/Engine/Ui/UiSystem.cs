@@ -295,7 +295,32 @@ public sealed class UiSystem : IHostSystem
             int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
             SetFocus(focusable[(at + 1) % focusable.Count]);
         }
-        if (focusButton != null && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)))
+        // With a selection, the arrows move it too (without one they are the game's: they roll the cube).
+        if (focusButton != null && focusable.Count > 0)
+        {
+            int step = 0;
+            if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.Right)) step++;
+            if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left)) step--;
+            if (step != 0)
+            {
+                int at = focusable.IndexOf(focusButton);
+                SetFocus(focusable[((at + step) % focusable.Count + focusable.Count) % focusable.Count]);
+            }
+        }
+        // Nothing selected: Enter or Space press the screen's main button (the topmost one marked so).
+        bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
+        if (focusButton == null && confirm)
+        {
+            var main = focusable.LastOrDefault(b => b.IsDefault);
+            if (main != null)
+            {
+                SetFocus(main);
+                selected = main.Owner;
+                main.Click();
+                return;
+            }
+        }
+        if (focusButton != null && confirm)
         {
             selected = focusButton.Owner;
             focusButton.Click();

@@ -89,6 +89,9 @@ public static class Icons
         p.Fill(Polygon(0.015f, V(0.56f, 0.10f), V(0.80f, 0.25f), V(0.55f, 0.38f)), Color.White);
     }));
 
+    private static readonly Lazy<Sprite> pause = new(() => Paint("Pause", p =>
+        p.Fill(Union(Box(V(0.35f, 0.5f), V(0.09f, 0.3f), 0.04f), Box(V(0.65f, 0.5f), V(0.09f, 0.3f), 0.04f)), Color.White)));
+
     private static readonly Lazy<Sprite> circle = new(() => Paint("Circle", p =>
         p.Fill(Circle(V(0.5f, 0.5f), 0.48f), Color.White)));
 
@@ -111,6 +114,7 @@ public static class Icons
     public static Sprite Check => check.Value;
     public static Sprite Star => star.Value;
     public static Sprite Restart => restart.Value;
+    public static Sprite Pause => pause.Value;
     /// <summary>A filled disc, for round buttons and dots.</summary>
     public static Sprite Circle => circle.Value;
     /// <summary>A gold coin, in its own colours.</summary>
@@ -118,7 +122,7 @@ public static class Icons
 
     public static IReadOnlyList<Sprite> All => new[]
     {
-        SoundOn, SoundOff, Crystal, Lock, Play, Settings, Skin, Close, Check, Star, Restart, Circle, Coin,
+        SoundOn, SoundOff, Crystal, Lock, Play, Settings, Skin, Close, Check, Star, Restart, Pause, Circle, Coin,
     };
 
     private static Vector2 V(float x, float y) => new(x, y);

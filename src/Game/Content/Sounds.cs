@@ -43,5 +43,11 @@ public static class Sounds
         Noise(0.35f, 0.8f, decay: 0.040f, attack: 0.002f, lowPassHz: 1200f, seed: 7)),
         0.35f, peak: 0.7f);
 
-    public static IReadOnlyList<AudioClip> All { get; } = new[] { Plink, CoinChime, ButtonClick, PlayClick, Crush };
+    /// <summary>Falling off the board: a soft whistle sliding down an octave and a half, fading as it goes.</summary>
+    public static readonly AudioClip Fall = Finish("Fall", Mix(
+        Tone(880f, 0.4f, 0.8f, decay: 0.16f, attack: 0.01f, glideTo: 320f, wave: Waveform.Triangle),
+        Tone(1320f, 0.4f, 0.2f, decay: 0.10f, attack: 0.01f, glideTo: 480f)),
+        0.4f, peak: 0.6f);
+
+    public static IReadOnlyList<AudioClip> All { get; } = new[] { Plink, CoinChime, ButtonClick, PlayClick, Crush, Fall };
 }

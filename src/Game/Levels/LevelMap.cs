@@ -51,7 +51,7 @@ public sealed class LevelMap
         var road = ImmutableArray.CreateBuilder<RoadCell>(roadInOrder.Length);
         for (int i = 0; i < roadInOrder.Length; i++)
         {
-            road.Add(new RoadCell(roadInOrder[i], i, i * LevelRules.BlockNumStep));
+            road.Add(new RoadCell(roadInOrder[i], i, LevelRules.BlockNumFor(i)));
             _roadIndexAt[IndexOf(roadInOrder[i])] = i;
         }
 

@@ -13,8 +13,25 @@ public static class LevelRules
     /// </summary>
     public const float DefaultColorChangeSpeed = 3.5f;
 
-    /// <summary>ThisBlockNum grows by this much per road step: start 0, then 1, 2, 3, ...</summary>
+    /// <summary>ThisBlockNum grows by this much per road step past the opening burst.</summary>
     public const float BlockNumStep = 1f;
+
+    /// <summary>
+    /// The first road blocks light in a quick burst, <see cref="BurstStep"/> apart: they are all lit
+    /// before steering opens and gone again a few rolls later, so a player who chases the light
+    /// instead of remembering it is stranded near the start (see <see cref="ChaseRule"/>).
+    /// </summary>
+    public const int BurstBlocks = 7;
+    public const float BurstStep = 0.3f;
+
+    /// <summary>ThisBlockNum of the road block at this index (0 is the start).</summary>
+    public static float BlockNumFor(int index) =>
+        index <= 0 ? 0f
+        : index < BurstBlocks ? index * BurstStep
+        : (BurstBlocks - 1) * BurstStep + (index - BurstBlocks + 1) * BlockNumStep;
+
+    /// <summary>Steering opens this long after play.</summary>
+    public const float SteeringDelaySeconds = 2f;
 
     /// <summary>Slowest and fastest reveal a valid map may ask for (blocks per second).</summary>
     public const float MinPace = 2f;
@@ -66,7 +83,7 @@ public static class LevelRules
     public static float RevealSeconds(int roadLength, float colorChangeSpeed) =>
         roadLength <= 0
             ? 0f
-            : (roadLength - 1) * BlockNumStep / colorChangeSpeed + RevealWaitSeconds + RevealShowSeconds;
+            : BlockNumFor(roadLength - 1) / colorChangeSpeed + RevealWaitSeconds + RevealShowSeconds;
 
     /// <summary>
     /// A careful player's time for the whole map: watch the full reveal, then make every move.

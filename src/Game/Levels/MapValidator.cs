@@ -64,6 +64,8 @@ public static class MapValidator
                 $"road too long for the time: about {seconds:0.0} s to watch the reveal and roll its {map.Road.Length} blocks, the budget is {LevelRules.TimeBudgetSeconds:0} s of the {LevelRules.TimeoutSeconds:0} s timeout"));
         }
 
+        if (mapNumber is { } chased) problems.AddRange(ValidateChase(map, chased));
+
         if (mapNumber is { } number)
         {
             int tier = LevelRules.CameraTier(number);
@@ -89,6 +91,24 @@ public static class MapValidator
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// The road must be remembered: past the tutorial's maps, a player who only follows the light is
+    /// stranded within the first <see cref="ChaseRule.MaxRolls"/> rolls.
+    /// </summary>
+    public static IReadOnlyList<MapProblem> ValidateChase(LevelMap map, int mapNumber)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (mapNumber < ChaseRule.FirstRememberedMap) return Array.Empty<MapProblem>();
+        int? stranded = ChaseRule.StrandedAt(map);
+        if (stranded is { } k && k <= ChaseRule.MaxRolls) return Array.Empty<MapProblem>();
+        string how = stranded is { } late ? $"is stranded only at roll {late + 1}" : "reaches the crystal";
+        return new[]
+        {
+            new MapProblem(map.FileName, map.PaceLine > 0 ? map.PaceLine : map.GridFirstLine, 0, string.Create(CultureInfo.InvariantCulture,
+                $"the road can be chased instead of remembered: a player who rolls onto each block as it lights {how}; it must be stranded within {ChaseRule.MaxRolls} rolls (make the road longer or the pace faster)")),
+        };
     }
 
     /// <summary>Parses and checks a map text; a format error is reported as the one problem.</summary>

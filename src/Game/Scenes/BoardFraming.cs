@@ -1,3 +1,4 @@
+using System.Numerics;
 using RollRecall.Engine;
 
 namespace RollRecall.Game.Scenes;
@@ -18,6 +19,46 @@ public sealed class BoardFraming : Component
     public float MinSize = DefaultMinSize;
     /// <summary>Room round the board for the interface's top bar and reminder.</summary>
     public float Margin = DefaultMargin;
+
+    /// <summary>The board's middle in the world, at the blocks' height.</summary>
+    public Vector3 Centre;
+
+    /// <summary>
+    /// Where the follow camera may stand when it would like to stand at <paramref name="wanted"/>:
+    /// moved as little as it takes to keep the whole board in view on each screen axis, and, on an
+    /// axis where the board is wider than the view, centred on the board so neither side is lost.
+    /// </summary>
+    public static Vector3 ClampFollow(Vector3 wanted, Quaternion rotation, float halfHeight, float aspect,
+        Vector3 centre, float width, float depth)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // Moving over the ground shifts the picture along right and along up's ground part.
+        var upGround = new Vector3(up.X, 0f, up.Z);
+        right = new Vector3(right.X, 0f, right.Z);
+        if (right.LengthSquared() < 1e-6f || upGround.LengthSquared() < 1e-6f) return wanted;
+        float lx = float.MaxValue, hx = float.MinValue, ly = float.MaxValue, hy = float.MinValue;
+        foreach (float sx in new[] { -0.5f, 0.5f })
+            foreach (float sz in new[] { -0.5f, 0.5f })
+                foreach (float y in new[] { -0.5f, 1.5f }) // from the blocks' feet to the top of the cube on them
+                {
+                    var d = new Vector3(centre.X + sx * width, y, centre.Z + sz * depth) - wanted;
+                    float px = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rotation)), py = Vector3.Dot(d, up);
+                    lx = MathF.Min(lx, px); hx = MathF.Max(hx, px);
+                    ly = MathF.Min(ly, py); hy = MathF.Max(hy, py);
+                }
+        float a = Shift(lx, hx, halfHeight * aspect), b = Shift(ly, hy, halfHeight);
+        // A ground move m shifts screen x by m.right and screen y by m.up; right and upGround are at right angles.
+        var move = right * (a / right.LengthSquared()) + upGround * (b / upGround.LengthSquared());
+        return wanted + move;
+    }
+
+    /// <summary>The least shift that brings [lo, hi] within [-half, half], or the middle when it cannot fit.</summary>
+    private static float Shift(float lo, float hi, float half)
+    {
+        float min = hi - half, max = lo + half;
+        return min > max ? (lo + hi) / 2f : Math.Clamp(0f, min, max);
+    }
 
     protected override void OnFrame()
     {

@@ -48,10 +48,13 @@ public static class GameMenus
         // The main menu: faded out by the play button, hidden by the fade's closing event.
         var menu = canvasObj.AddFill("GameMenu").Owner;
         menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 330), GameLook.Text);
-        menu.AddLabel("Tagline", "Watch the road. Remember it. Roll.", 50, Anchor.Top, new Vector2(1000, 80), new Vector2(0, 520), GameLook.MutedText);
+        // On a pill, so it reads on the lightest skies too.
+        menu.AddPanel("TaglinePill", Anchor.Top, new Vector2(860, 90), new Vector2(0, 515), GameLook.Panel, 45f).Owner
+            .AddLabel("Tagline", "Watch the road. Remember it. Roll.", 46, Anchor.Center, new Vector2(840, 80), Vector2.Zero, GameLook.Text);
         var play = menu.AddButton("Play", Anchor.Bottom, new Vector2(560, 190), new Vector2(0, -470), GameLook.Accent,
             menuA.OnButtonPlay, "PLAY", 80, GameLook.AccentText, cornerRadius: 95f);
         play.Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
+        play.IsDefault = true; // Enter or Space plays
         var row = menu.AddGroup("Row", Anchor.Bottom, new Vector2(900, 170), new Vector2(0, -230)).Owner;
         RoundButton(row, "Settings", Icons.Settings, -330, game.ShowSettings, game.OnButtonClickSound);
         RoundButton(row, "Skins", Icons.Skin, -110, game.OnButtonLoadChLevel, game.OnButtonClickSound);
@@ -115,11 +118,13 @@ public static class GameMenus
         var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 980), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
         card.AddLabel("Title", "SETTINGS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
         card.AddLabel("GraphicsLabel", "Graphics", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 220), GameLook.MutedText);
-        var smooth = card.AddButton("Smooth", Anchor.Top, new Vector2(360, 130), new Vector2(-200, 310), GameLook.Secondary,
+        var plain = card.AddButton("Plain", Anchor.Top, new Vector2(250, 130), new Vector2(-270, 310), GameLook.Secondary,
+            game.OnButtonQualityPlain, "Plain", 52, GameLook.Text).Bind(game.OnButtonClickSound);
+        var smooth = card.AddButton("Smooth", Anchor.Top, new Vector2(250, 130), new Vector2(0, 310), GameLook.Secondary,
             game.OnButtonQualityMidlle, "Smooth", 52, GameLook.Text).Bind(game.OnButtonClickSound);
-        var best = card.AddButton("Best", Anchor.Top, new Vector2(360, 130), new Vector2(200, 310), GameLook.Secondary,
+        var best = card.AddButton("Best", Anchor.Top, new Vector2(250, 130), new Vector2(270, 310), GameLook.Secondary,
             game.OnButtonQualityBest, "Best", 52, GameLook.Text).Bind(game.OnButtonClickSound);
-        card.AddComponent<QualityHighlight>(q => { q.Smooth = smooth; q.Best = best; });
+        card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; });
         card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 500), GameLook.MutedText);
         var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 590), GameLook.PanelLight,
             game.SoundOnOff, cornerRadius: 100f);
@@ -134,7 +139,7 @@ public static class GameMenus
     {
         var panel = canvas.AddFill("ExtraPanel").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.5f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(150, 150), new Vector2(0, 50), GameLook.Accent);
         card.AddLabel("Title", "EXTRA LEVEL", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 215), GameLook.Text);
         card.AddLabel("Text", "Watch a short advert to play it", 46, Anchor.Top, new Vector2(800, 70), new Vector2(0, 330), GameLook.MutedText);
@@ -154,7 +159,7 @@ public static class GameMenus
             new[] { "When you press play, the safe", "road lights up block by block,", "then fades away." },
             Params.OkClick, tutorial.OnButtonOk, game);
         var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
-            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!" },
+            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!", "The timer shows the seconds left." },
             Params.OkClick2, tutorial.OnButtonOk2, game);
         second.SetActive(false);
         first.SetActive(false);
@@ -182,7 +187,7 @@ public static class GameMenus
         for (int i = 0; i < lines.Length; i++)
             card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text);
         card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
-            .Bind(game.OnButtonClickSound);
+            .Bind(game.OnButtonClickSound).IsDefault = true;
         return panel;
     }
 }

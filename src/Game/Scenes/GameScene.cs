@@ -102,7 +102,7 @@ public static class GameScene
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);
         timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
 
-        host.CreateObject("Framing").AddComponent<BoardFraming>(f => { f.Rig = cameraRotate; f.Width = map.Width; f.Depth = map.Height; });
+        host.CreateObject("Framing").AddComponent<BoardFraming>(f => { f.Rig = cameraRotate; f.Width = map.Width; f.Depth = map.Height; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
 
         var playground = host.CreateObject("PlayGround");
         playground.Transform.Position = new Vector3(centre.X, 1f, centre.Z);
@@ -124,6 +124,7 @@ public static class GameScene
         area.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(map.Width + 6f, 8f, map.Height + 6f); });
 
         var menus = GameMenus.Build(host, gameManage, cameraRotate, mapNumber, crystals);
+        PauseScreen.Build(host, gameManage, menus.CanvasM);
         gameManage.MenuM = menus.CanvasM;
         gameManage.GradientSky = skies;
         gameManage.ChLevelFade = menus.SkinRoomFade;

@@ -7,6 +7,9 @@ public static class GameScenes
 {
     public static string FirstScene => SplashScene.Name;
 
+    /// <summary>Scenes whose own pause panel answers Esc (and offers the way out).</summary>
+    public static bool PausesOnEscape(string? scene) => scene == GameScene.Name;
+
     public static void RegisterAll(Host host)
     {
         host.RegisterScene(SplashScene.Name, SplashScene.Build);

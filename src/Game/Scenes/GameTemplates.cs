@@ -54,6 +54,7 @@ public static class GameTemplates
             m.sound = Sounds.Plink;
             m.CoinCollect = Sounds.CoinChime;
             m.crush = Sounds.Crush;
+            m.fall = Sounds.Fall;
         });
         return p;
     }
@@ -122,22 +123,23 @@ public static class GameTemplates
         return c;
     }
 
-    /// <summary>The bonus canvas: the bonus level for free, or the same map again.</summary>
+    /// <summary>The bonus canvas: the bonus level for free, or the run goes on.</summary>
     public static SceneObject Bonus(Host host)
     {
         var c = host.CreateTemplate("BonusCanvas");
         c.AddComponent<Canvas>(k => { k.SortOrder = 40; k.BlocksInput = true; });
         var load = c.AddComponent<BonusLevelLoad>();
-        var reset = c.AddComponent<ResetLevel>();
+        var skip = c.AddComponent<BonusSkip>();
         var back = c.AddFill("Backdrop");
         back.Owner.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.5f));
-        var card = c.AddPanel("Card", Anchor.Center, new Vector2(880, 760), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        // Opaque, and tall enough that the text sits clear of the buttons under it.
+        var card = c.AddPanel("Card", Anchor.Center, new Vector2(880, 830), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(180, 180), new Vector2(0, 60), GameLook.Accent);
         card.AddLabel("Title", "BONUS!", 100, Anchor.Top, new Vector2(800, 130), new Vector2(0, 250), GameLook.Accent);
         card.AddLabel("Text", "A bonus level full of crystals", 48, Anchor.Top, new Vector2(800, 80), new Vector2(0, 380), GameLook.Text);
-        card.AddButton("Go", Anchor.Bottom, new Vector2(620, 140), new Vector2(0, -190), GameLook.Accent, load.OnBonusLevelLoad,
-            "PLAY BONUS", 56, GameLook.AccentText);
-        card.AddButton("Skip", Anchor.Bottom, new Vector2(620, 110), new Vector2(0, -50), GameLook.Secondary, reset.OnButtonReset,
+        card.AddButton("Go", Anchor.Bottom, new Vector2(620, 140), new Vector2(0, -185), GameLook.Accent, load.OnBonusLevelLoad,
+            "PLAY BONUS", 56, GameLook.AccentText).IsDefault = true;
+        card.AddButton("Skip", Anchor.Bottom, new Vector2(620, 110), new Vector2(0, -50), GameLook.Secondary, skip.OnButtonNotNow,
             "Not now", 46, GameLook.Text);
         card.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Pop", 0.4f).Scale(0.6f, 1f, ease: Ease.OutBack).Fade(0f, 1f, end: 0.2f));

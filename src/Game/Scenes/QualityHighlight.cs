@@ -6,6 +6,7 @@ namespace RollRecall.Game.Scenes;
 /// <summary>Marks the quality button that matches the level in use, so the settings show the choice.</summary>
 public sealed class QualityHighlight : Component
 {
+    public Button? Plain;
     public Button Smooth;
     public Button Best;
     private int shown = -1;
@@ -15,6 +16,13 @@ public sealed class QualityHighlight : Component
         int level = Host.QualityLevel;
         if (level == shown) return;
         shown = level;
+        // Any level the buttons do not name shows as the plainest, which is what the host falls back to.
+        bool plain = level != 1 && level != 2;
+        if (Plain != null)
+        {
+            Plain.SetColors(plain ? GameLook.Accent : GameLook.Secondary);
+            SetText(Plain, plain);
+        }
         Smooth.SetColors(level == 1 ? GameLook.Accent : GameLook.Secondary);
         Best.SetColors(level == 2 ? GameLook.Accent : GameLook.Secondary);
         SetText(Smooth, level == 1);

@@ -36,6 +36,11 @@ public sealed class PlayerManager : Component
     public int coin;
     private TextLabel coinText;
     public bool CrystalCollected;
+    /// <summary>Set once the run has ended (spike, fall or crystal): the level timer stops for good.</summary>
+    public bool RunOver;
+    /// <summary>The bonus panel while it is open: the level timer waits for the player's choice.</summary>
+    public SceneObject? BonusShown;
+    public bool BonusOpen => BonusShown is { IsDestroyed: false, ActiveInHierarchy: true };
     public SceneObject PlayerPrefab;
     public int PlayerSkinNum;
     public List<SceneObject> Skins;
@@ -43,10 +48,13 @@ public sealed class PlayerManager : Component
     public AudioClip sound;
     public AudioClip CoinCollect;
     public AudioClip crush;
+    /// <summary>Played when the cube leaves the board; a spike (timeout spikes too) plays <see cref="crush"/>.</summary>
+    public AudioClip fall;
     public int collectedCoins;
     public int mapNum;
     private bool _moved;
     private int deathint;
+    private Scenes.BoardFraming? framing;
 
     protected override void OnStart()
     {
@@ -67,6 +75,7 @@ public sealed class PlayerManager : Component
         Cam = Find(Names.MainCamera);
         SwipeControll = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
         B_manage = Find(Names.BlockManager).GetComponent<BlockManager>();
+        framing = Find("Framing")?.GetComponent<Scenes.BoardFraming>();
     }
 
     protected override void OnPhysicsStep()
@@ -82,7 +91,14 @@ public sealed class PlayerManager : Component
         if (SwipeControll.CameraCanFollowPlayer && _moved)
         {
             var p = Transform.Position;
-            Cam.Transform.Position = Easing.Lerp(Cam.Transform.Position, new Vector3(p.X, 3f, p.Z), step * Time.DeltaTime);
+            var target = new Vector3(p.X, 3f, p.Z);
+            // Rolling along, the board stays in view: the camera follows only as far as that allows.
+            // The end zoom closes in on the cube instead.
+            var screen = Host.Input.ScreenSize;
+            if (framing != null && !ThisCamEndZoom && screen.Y > 0f)
+                target = Scenes.BoardFraming.ClampFollow(target, Cam.Transform.Rotation, CameraC.OrthographicSize, screen.X / screen.Y,
+                    framing.Centre, framing.Width, framing.Depth);
+            Cam.Transform.Position = Easing.Lerp(Cam.Transform.Position, target, step * Time.DeltaTime);
         }
         if (ThisCamEndZoom)
         {
@@ -110,7 +126,7 @@ public sealed class PlayerManager : Component
             zoomTo = 4f;
             zoomSpeed = 1.5f;
             other.GetComponent<MeshRenderer>().Material.Color = Color.Yellow;
-            Instantiate(BonusCanva, Transform.Position, Quaternion.Identity);
+            BonusShown = Instantiate(BonusCanva, Transform.Position, Quaternion.Identity);
             SwipeM.SetActive(false);
         }
     }
@@ -120,8 +136,11 @@ public sealed class PlayerManager : Component
         var hit = other.Owner;
         if (hit.CompareTag(Tags.Spike))
         {
+            RunOver = true;
             Instantiate(DeathPrefab, Transform.Position, Quaternion.Identity);
             Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
+            // The sound source is its own object, so it still plays once the cube is gone.
+            audioS.PlayOneShot(crush);
             Owner.SetActive(false);
             // One save for the whole death (after the count below): a kill between two saves would keep
             // the cycle's step without the death, or leave 4 in the store for good.
@@ -132,8 +151,10 @@ public sealed class PlayerManager : Component
         }
         if (hit.CompareTag(Tags.OffGround))
         {
+            RunOver = true;
             Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
             SwipeM.SetActive(false);
+            if (fall != null) audioS.PlayOneShot(fall);
             CountDeath();
         }
         if (hit.CompareTag(Tags.Crystal))
@@ -141,6 +162,7 @@ public sealed class PlayerManager : Component
             ThisCamEndZoom = true;
             hit.GetComponentInChildren<ClipPlayer>().Play();
             CrystalCollected = true;
+            RunOver = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
             mapNum = Math.Min(Counters.Add(mapNum, 1), MapLibrary.MaxMapNumber);
@@ -159,6 +181,17 @@ public sealed class PlayerManager : Component
             Store.Save();
             collectedCoins++;
         }
+    }
+
+    /// <summary>
+    /// The player turned the bonus down: the run goes on from the bonus block, with steering back and
+    /// the camera back on the whole board.
+    /// </summary>
+    public void ResumeAfterBonus()
+    {
+        ThisCamEndZoom = false;
+        BonusShown = null;
+        SwipeM.SetActive(true);
     }
 
     private void CountDeath()

@@ -70,14 +70,27 @@ public sealed class GameManage : Component
         Host.SetQualityLevel(qualityS, true);
         if (qualityS == 1) MainCamera.GetComponent<ColorGrade>().Enabled = false;
         if (qualityS == 2) MainCamera.GetComponent<ColorGrade>().Enabled = true;
+        ApplySavedSound();
+    }
+
+    /// <summary>
+    /// The stored sound switch holds at every start, so a muted game stays muted and its icon says so
+    /// (nothing stored, 0 and anything unknown count as on, as the toggle reads them).
+    /// </summary>
+    private void ApplySavedSound()
+    {
+        bool on = Store.GetInt(Keys.SoundOnOff) != -1;
+        Host.ListenerVolume = on ? 1f : 0f;
+        if (SoundImage != null) SoundImage.Sprite = on ? SoundOn : SoundOff;
     }
 
     protected override void OnPhysicsStep()
     {
         timerText = Find(Names.TimerText).GetComponent<TextLabel3D>();
-        // Before the cube is spawned, and after it died, there is no player: the step ends here.
-        if (FindWithTag(Tags.PlayerHolder) is not { } holder) return;
-        Player_M = holder.GetComponent<PlayerManager>();
+        // Before the cube is spawned, and after it died, there is no player: the step ends here. That
+        // miss is expected, so it ends quietly rather than as a failure in the error log.
+        if (FindWithTag(Tags.PlayerHolder)?.GetComponent<PlayerManager>() is not { } holder) return;
+        Player_M = holder;
         // A start is due every step of play; while one waits out its two seconds, another would only
         // enable steering again a step later, so one at a time does the same.
         if (GMenu.PlayGameActive && steeringStart is not { IsDone: false }) steeringStart = StartRoutine(PlayerStartGame());
@@ -85,10 +98,15 @@ public sealed class GameManage : Component
 
     protected override void OnFrame()
     {
-        if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo)
+        // An ended run (a spike or a fall as well as the crystal) stops the timer for good, and the
+        // bonus panel holds it: a player reading a choice is not killed for it.
+        if (Player_M != null && Player_M.RunOver) timerCanGo = false;
+        bool held = Player_M != null && Player_M.BonusOpen;
+        if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo && !held)
         {
             TimerTime += Time.DeltaTime;
-            timerText.Text = FormatTimer(TimerTime);
+            // The player reads the time left, not the time spent.
+            TimeLeft.Show(timerText, TimerTime);
         }
         // No player yet: the hook ends here, as at the first use of the missing reference.
         if (Player_M is not { } player) return;
@@ -145,6 +163,16 @@ public sealed class GameManage : Component
         Store.Save();
         Host.SetQualityLevel(2, true);
         MainCamera.GetComponent<ColorGrade>().Enabled = true;
+    }
+
+    /// <summary>Back to the fastest look (the first start's level): no multisampling, no grade.</summary>
+    public void OnButtonQualityPlain()
+    {
+        qualityS = 0;
+        Store.SetInt(Keys.Quality, 0);
+        Store.Save();
+        Host.SetQualityLevel(0, true);
+        MainCamera.GetComponent<ColorGrade>().Enabled = false;
     }
 
     public void OnButtonQualityMidlle()

@@ -314,6 +314,19 @@ public class AdvertCardOnHostTests
     }
 
     [Fact]
+    public void The_card_shows_one_countdown_at_a_time()
+    {
+        var f = new Fixture();
+        f.Ads.Show("video");
+        for (int i = 0; i < 400 && f.Ads.Card is { IsActiveAndEnabled: true }; i++)
+        {
+            f.Host.RunFrames(1);
+            var numbers = f.Host.Renderer.Build(f.Host).Ui.Where(u => u.Kind == UiDrawKind.Text && u.Text != null && u.Text.Any(char.IsDigit) && !u.Text.StartsWith("LEVEL", StringComparison.Ordinal)).ToList();
+            Assert.True(numbers.Count <= 1, string.Join(" | ", numbers.Select(n => n.Text)));
+        }
+    }
+
+    [Fact]
     public void The_card_draws_over_game_canvases_made_after_it()
     {
         var f = new Fixture();

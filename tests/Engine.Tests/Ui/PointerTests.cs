@@ -152,6 +152,21 @@ public class PointerTests
     }
 
     [Fact]
+    public void Key_taps_of_one_frame_each_roll_in_the_order_they_were_made()
+    {
+        var f = new UiFixture(1080, 1920);
+        var swipes = new List<SwipeDirection>();
+        f.Host.CreateObject("SwipeController").AddComponent<SwipeDetector>().SetCallback(swipes.Add);
+        f.Frame();
+        // A slow frame: three taps fell between two frames, one key twice, against the detector's own key order.
+        f.Input.Tap(Key.C); f.Input.Tap(Key.Q); f.Input.Tap(Key.C);
+        f.Frame();
+        Assert.Equal(new[] { SwipeDirection.DownRight, SwipeDirection.UpLeft, SwipeDirection.DownRight }, swipes);
+        f.Frame();
+        Assert.Equal(3, swipes.Count);
+    }
+
+    [Fact]
     public void The_pressed_control_is_the_selected_one_while_its_handler_runs()
     {
         var f = new UiFixture(1920, 1080);

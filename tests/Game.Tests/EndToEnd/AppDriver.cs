@@ -395,18 +395,11 @@ internal sealed class AppDriver : IDisposable
         return process.ExitCode;
     }
 
-    public int Close()
-    {
-        // Esc can be missed like any key during a long frame; a person presses it again, firmer.
-        for (int i = 0; i < Holds.Length && !process.HasExited; i++)
-        {
-            KeyOnce("Escape", i);
-            process.WaitForExit(3000);
-        }
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    /// <summary>
+    /// Ends the game the way a desktop session does (Esc pauses the level rather than quitting),
+    /// which the game handles like its own quit: progress and window saved.
+    /// </summary>
+    public int Close() => Terminate();
 
     public string StdErr => process.HasExited ? stderr.Result : "";
     public string StdOut => process.HasExited ? stdout.Result : "";

@@ -25,6 +25,9 @@ public class CommandLineTests
         var help = Run(null, "--help");
         Assert.Equal(0, help.code);
         Assert.StartsWith("usage: RollRecall", help.output);
+        // Every option of the usage line is explained on a line of its own.
+        foreach (var option in System.Text.RegularExpressions.Regex.Matches(help.output.Split('\n')[0], "--[a-z-]+").Select(m => m.Value))
+            Assert.Matches($"(?m)^  {option}\\b.*\\s{{2,}}\\w+", help.output);
 
         var bad = Run(null, "--frobnicate");
         Assert.Equal(2, bad.code);

@@ -56,7 +56,7 @@ internal sealed class GameScreen
     /// <summary>Seconds from play until road block <paramref name="index"/> lights up, and until it goes dark.</summary>
     public static (float on, float off) RevealWindow(LevelMap map, int index)
     {
-        float on = index * LevelRules.BlockNumStep / map.ColorChangeSpeed + LevelRules.RevealWaitSeconds;
+        float on = LevelRules.BlockNumFor(index) / map.ColorChangeSpeed + LevelRules.RevealWaitSeconds;
         return (on, on + LevelRules.RevealShowSeconds);
     }
 

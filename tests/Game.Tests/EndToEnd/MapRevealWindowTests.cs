@@ -59,7 +59,9 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         // busy machine, so the reveal is awaited rather than shot at a time.
         float block = screen.BlockArea(mapNumber);
         int lit = Enumerable.Range(0, 200).Max(t => GameScreen.LitAt(map, t * 0.1f));
-        double wanted = Math.Min(3, lit) * block;
+        // The first blocks light in a quick burst while the camera is still easing onto the board, so
+        // by the time the board stands still fewer may be lit: a whole block's light is the proof.
+        double wanted = Math.Min(1, lit) * block;
         var revealed = screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.Light) >= wanted);
         var (reveal, sawReveal) = app.ClickUntil("reveal", ui.PlayButton.Centre, revealed, screen.ShowsMenu);
         output.WriteLine($"reveal: {screen.Describe(reveal)}");

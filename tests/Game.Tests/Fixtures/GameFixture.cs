@@ -80,6 +80,7 @@ public sealed class GameFixture
     public AudioClip MoveClip { get; } = new("move", new float[10]);
     public AudioClip CoinClip { get; } = new("coin", new float[10]);
     public AudioClip CrushClip { get; } = new("crush", new float[10]);
+    public AudioClip FallClip { get; } = new("fall", new float[10]);
     public AudioClip ButtonClip { get; } = new("button", new float[10]);
     public AudioClip PlayClip { get; } = new("play", new float[10]);
     public Sprite SoundOnSprite { get; } = new("SoundOn", 1, 1, new byte[4]);
@@ -255,6 +256,7 @@ public sealed class GameFixture
             p.sound = MoveClip;
             p.CoinCollect = CoinClip;
             p.crush = CrushClip;
+            p.fall = FallClip;
         });
     }
 

@@ -104,7 +104,9 @@ public class MapParserTests
         Assert.Equal(
             [new Cell(0, 2), new Cell(1, 2), new Cell(1, 1), new Cell(1, 0), new Cell(0, 0)],
             map.Road.Select(r => r.Cell).ToArray());
-        Assert.Equal([0f, 1f, 2f, 3f, 4f], map.Road.Select(r => r.ThisBlockNum).ToArray());
+        // The first blocks light in a quick burst, so the start of the road is gone before a chaser gets far.
+        Assert.Equal(Enumerable.Range(0, 5).Select(LevelRules.BlockNumFor).ToArray(), map.Road.Select(r => r.ThisBlockNum).ToArray());
+        Assert.True(map.Road[4].ThisBlockNum < 4 * LevelRules.BlockNumStep);
         Assert.Equal(4, map.GridFirstLine);
         Assert.Equal(6, map.LineOf(2));
     }
@@ -196,9 +198,9 @@ public class MapParserTests
         var start = blocks[new Cell(1, 2)];
         Assert.Equal((CellKind.Start, true, false, 0f), (start.Kind, start.B_Road, start.B_Bonus, start.ThisBlockNum));
         var falling = blocks[new Cell(2, 2)];
-        Assert.Equal((CellKind.Road, true, 1f, (FeatureKind?)FeatureKind.FallingPiece),
+        Assert.Equal((CellKind.Road, true, LevelRules.BlockNumFor(1), (FeatureKind?)FeatureKind.FallingPiece),
             (falling.Kind, falling.B_Road, falling.ThisBlockNum, falling.Feature));
-        Assert.Equal(3f, blocks[new Cell(2, 0)].ThisBlockNum);
+        Assert.Equal(LevelRules.BlockNumFor(3), blocks[new Cell(2, 0)].ThisBlockNum);
 
         // The bonus block is safe to land on but never lights up with the road.
         var bonus = blocks[new Cell(1, 1)];

@@ -9,7 +9,7 @@ public class MapValidatorTests
         { "pace: 1.5\nS#C\n", null, "m.txt:1: pace 1.5 blocks per second cannot be followed (keep it from 2 to 6)" },
         { "pace: 7\nS#C\n", null, "m.txt:1: pace 7 blocks per second cannot be followed (keep it from 2 to 6)" },
         { "pace: 2\nS" + new string('#', 46) + "C\n", null,
-            "m.txt:2: road too long for the time: about 59.4 s to watch the reveal and roll its 48 blocks, the budget is 40 s of the 50 s timeout" },
+            "m.txt:2: road too long for the time: about 57.3 s to watch the reveal and roll its 48 blocks, the budget is 40 s of the 50 s timeout" },
         { "S###########C\n", 25, "m.txt:1: board 13x1 too large for map 25: camera tier 1 shows at most 12x12" },
         { "S###########C\n" + string.Concat(Enumerable.Repeat(".............\n", 13)), 46,
             "m.txt:1: board 13x14 too large for map 46: camera tier 2 shows at most 13x13" },
@@ -71,7 +71,9 @@ public class MapValidatorTests
             [
                 "extra.txt:1: pace 9 blocks per second cannot be followed (keep it from 2 to 6)",
                 "map02.txt:2:3: unknown character 'x'",
+                "map03.txt:1: the road can be chased instead of remembered: a player who rolls onto each block as it lights reaches the crystal; it must be stranded within 6 rolls (make the road longer or the pace faster)",
                 "map3.txt: a second file for map 3 (the first is map03.txt)",
+                "map3.txt:1: the road can be chased instead of remembered: a player who rolls onto each block as it lights reaches the crystal; it must be stranded within 6 rolls (make the road longer or the pace faster)",
                 "map01.txt: missing: the maps must cover every number from 0 to 3",
             ], MapValidator.ValidateFolder(folder).Select(p => p.ToString()));
         }

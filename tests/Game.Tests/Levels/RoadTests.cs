@@ -18,7 +18,7 @@ public class RoadTests
             Cell cell = map.Road[i].Cell;
             Assert.Equal(i, map.Road[i].Index);
             Assert.Equal(i, map.RoadIndexOf(cell));
-            Assert.Equal(i * LevelRules.BlockNumStep, map.Road[i].ThisBlockNum);
+            Assert.Equal(LevelRules.BlockNumFor(i), map.Road[i].ThisBlockNum);
             // Only the previous and the next road block may border this one.
             int[] touching = cell.Neighbours().Select(map.RoadIndexOf).Where(j => j >= 0).Order().ToArray();
             int[] expected = new[] { i - 1, i + 1 }.Where(j => j >= 0 && j < map.Road.Length).ToArray();

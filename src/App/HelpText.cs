@@ -1,0 +1,31 @@
+namespace RollRecall.App;
+
+/// <summary>What --help prints: the usage line, then what each option does and the keys.</summary>
+public static class HelpText
+{
+    public static readonly (string option, string meaning)[] Options =
+    {
+        ("--help", "show this help and exit"),
+        ("--data-dir DIR", "keep the saved progress, the window size and the logs in DIR (default: $XDG_DATA_HOME/RollRecall or ~/.local/share/RollRecall)"),
+        ("--windowed WxH", "open a window of W x H pixels (it can be resized; fitted to the screen) instead of the size or fullscreen kept from last time"),
+        ("--fullscreen", "cover the whole screen; F11 or Alt+Enter switches back and forth, and the choice is kept"),
+        ("--scene NAME", "start in another scene (Demo is a plain board for trying the roll)"),
+        ("--shot-dir DIR", "F12 saves a screenshot into DIR"),
+        ("--validate-maps DIR", "check every map file in DIR, print each problem and exit (non-zero when a map is broken)"),
+    };
+
+    public static string Full
+    {
+        get
+        {
+            var lines = new List<string> { RollRecall.App.Options.Usage, "", "Options:" };
+            int width = Options.Max(o => o.option.Length) + 2;
+            foreach (var (option, meaning) in Options) lines.Add("  " + option.PadRight(width) + meaning);
+            lines.Add("");
+            lines.Add("Keys: roll with Q E Z C, keypad 7 9 1 3, arrows or WASD (or drag diagonally);");
+            lines.Add("Esc pauses; Tab and arrows move the selection in menus, Enter or Space presses it;");
+            lines.Add("F11 or Alt+Enter toggles fullscreen; F12 takes a screenshot.");
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+}

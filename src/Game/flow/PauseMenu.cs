@@ -1,0 +1,137 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Animation;
+using RollRecall.Engine.Input;
+using RollRecall.Engine.Platform;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// Holds the level still while the player is away: Esc, the pause button, or the window losing the
+/// keyboard or going to the task bar stop all scaled time (the level timer, rolls, reveals and the
+/// reload after a run) and show the pause panel. Esc again, or Resume, carries on. Quitting in the
+/// middle of a run asks once.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    /// <summary>The pause canvas; shown while paused.</summary>
+    public SceneObject Panel;
+    /// <summary>Resume, Restart, Settings, Quit.</summary>
+    public SceneObject Card;
+    /// <summary>"Leave this run?" with its two answers.</summary>
+    public SceneObject Confirm;
+    public GameManage Game;
+    public GameMenuA GMenu;
+    public bool Paused;
+
+    private SwipeDetector? swipe;
+    private bool swipeWasEnabled;
+    private float scaleBefore = 1f;
+    private bool settingsOpen;
+    private bool wasFocused;
+
+    protected override void OnStart()
+    {
+        Panel.SetActive(false);
+        wasFocused = Host.WindowFocused;
+    }
+
+    protected override void OnFrame()
+    {
+        // Only a change pauses: a window that never had the keyboard (a bare display) is not "away".
+        bool focused = Host.WindowFocused;
+        if (wasFocused && !focused && !Paused) Pause();
+        wasFocused = focused;
+
+        if (Host.Input.KeyPressed(Key.Escape))
+        {
+            if (!Paused) Pause();
+            else if (Confirm.ActiveSelf) KeepPlaying();
+            else if (settingsOpen) Game.CloseSettings();
+            else Resume();
+        }
+        // Back from the settings to the pause card once they slid away.
+        if (Paused && settingsOpen && !SettingsShown)
+        {
+            settingsOpen = false;
+            Panel.SetActive(true);
+            Card.SetActive(true);
+        }
+    }
+
+    private bool SettingsShown => Find(Names.SettingsMenu)?.GetComponent<Animator>()?.GetBool(Params.ShowS) ?? false;
+
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        scaleBefore = Host.Time.TimeScale > 0f ? Host.Time.TimeScale : 1f;
+        Host.Time.TimeScale = 0f;
+        // The cube must not take a roll that was asked for under the panel.
+        swipe = Find(Names.SwipeController)?.GetComponent<SwipeDetector>();
+        if (swipe != null)
+        {
+            swipeWasEnabled = swipe.Enabled;
+            swipe.Enabled = false;
+        }
+        Panel.SetActive(true);
+        Card.SetActive(true);
+        Confirm.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        Host.Time.TimeScale = scaleBefore;
+        if (swipe != null && !swipe.IsDestroyed) swipe.Enabled = swipeWasEnabled;
+        if (settingsOpen) Game.CloseSettings();
+        settingsOpen = false;
+        Panel.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        // The time scale outlives the scene: the new run starts at normal speed.
+        Resume();
+        Host.LoadScene(SceneNames.Scenes.Game);
+    }
+
+    public void OpenSettings()
+    {
+        // The settings sit on the menu canvas beneath: the modal pause panel steps aside for them.
+        settingsOpen = true;
+        Panel.SetActive(false);
+        Game.ShowSettings();
+    }
+
+    /// <summary>A run under way is lost by quitting: that is asked once; from the menu it just quits.</summary>
+    public void Quit()
+    {
+        if (RunUnderWay && !Confirm.ActiveSelf)
+        {
+            Card.SetActive(false);
+            Confirm.SetActive(true);
+            return;
+        }
+        Host.RequestQuit();
+    }
+
+    public void QuitConfirmed() => Host.RequestQuit();
+
+    public void KeepPlaying()
+    {
+        Confirm.SetActive(false);
+        Card.SetActive(true);
+    }
+
+    private bool RunUnderWay
+    {
+        get
+        {
+            if (GMenu == null || !GMenu.PlayGameActive) return false;
+            var player = Game.Player_M;
+            return player == null || !player.RunOver;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Raylib;
+
+namespace RollRecall.Engine.Tests.Window;
+
+/// <summary>Key taps shorter than a slow frame: pressed and let go before the window polls again.</summary>
+[Collection(WindowCollection.Name)]
+public class KeyTapTests(WindowFixture window)
+{
+    private static bool Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var proc = Process.Start(psi)!;
+            proc.WaitForExit(5000);
+            return proc.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [WindowFact]
+    public void Taps_between_two_polls_all_arrive_in_order_each_once()
+    {
+        if (RaylibPlatform.MissingDisplay() != null || !Xdotool("version")) return; // needs xdotool for real key events
+        var p = window.Platform;
+        var host = new Host(seed: 1);
+        window.Run(() => { host.Graphics = p.Graphics; host.Input = p.Input; host.Frame(0.02f); });
+        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+
+        var seen = new List<Key>();
+        bool ePressed = false, eDown = true;
+        // Let the display deliver the events, then take one frame: all taps fall in the same poll.
+        void OneFrame() => window.Run(() =>
+        {
+            host.Frame(0.02f);
+            seen.AddRange(p.Input.KeyPresses);
+            ePressed |= p.Input.KeyPressed(Key.E);
+            eDown = p.Input.KeyDown(Key.E);
+        });
+        OneFrame();
+        seen.Clear();
+        // 12 ms taps, as a quick finger makes them; Esc among them.
+        foreach (var k in new[] { "e", "q", "Escape", "e" })
+        {
+            Xdotool("keydown", k);
+            Thread.Sleep(12);
+            Xdotool("keyup", k);
+        }
+        // Wait for the events to reach the window; no frame in between, as at a very low frame rate.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        do { Thread.Sleep(100); OneFrame(); } while (seen.Count < 4 && DateTime.UtcNow < deadline);
+        Assert.Equal(new[] { Key.E, Key.Q, Key.Escape, Key.E }, seen);
+        Assert.True(ePressed); // the state readers see it too
+        OneFrame();
+        Assert.Equal(4, seen.Count); // and not again on the next frame
+        Assert.False(eDown);
+    }
+}
