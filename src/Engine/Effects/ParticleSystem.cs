@@ -233,8 +233,9 @@ internal static class ParticleRenderer
         attached.Add(host, new object());
         host.Renderer.Contributors += static (h, frame) =>
         {
-            foreach (var ps in h.ComponentsOf<ParticleSystem>())
-                if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) ps.Draw(frame);
+            var systems = h.ComponentsOf<ParticleSystem>();
+            for (int i = 0; i < systems.Count; i++)
+                if (systems[i].IsActiveAndEnabled && systems[i].ParticleCount > 0) systems[i].Draw(frame);
         };
     }
 }

@@ -46,6 +46,8 @@ public sealed class PlayerManager : Component
     public int mapNum;
     private bool _moved;
     private int deathint;
+    private int coinShown;
+    private TextLabel? coinLabel;
 
     protected override void OnStart()
     {
@@ -71,7 +73,13 @@ public sealed class PlayerManager : Component
     protected override void OnPhysicsStep()
     {
         coinText = FindWithTag(Tags.CoinText).GetComponent<TextLabel>();
-        coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+        // Written only when the number or the label changed: a fresh string every step is garbage.
+        if (coin != coinShown || coinText != coinLabel)
+        {
+            coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+            coinShown = coin;
+            coinLabel = coinText;
+        }
     }
 
     protected override void OnFrame()

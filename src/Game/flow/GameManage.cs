@@ -19,6 +19,8 @@ public sealed class GameManage : Component
     public TextLabel3D timerText;
     public float TimerTime;
     public bool timerCanGo = true;
+    private float timerShown = float.NaN;
+    private TextLabel3D? timerLabel;
     public Camera MainCamera;
     public SceneObject MenuM;
     public SceneObject Crystal;
@@ -85,7 +87,14 @@ public sealed class GameManage : Component
         if (MenuM.GetComponent<GameMenuA>().startTimer && Swipe_M.PlayerMoved && timerCanGo)
         {
             TimerTime += Time.DeltaTime;
-            timerText.Text = FormatTimer(TimerTime);
+            // The text changes once a second: it is rebuilt only then (or for a new label).
+            float seconds = MathF.Round(TimerTime, MidpointRounding.AwayFromZero);
+            if (seconds != timerShown || timerText != timerLabel)
+            {
+                timerText.Text = FormatTimer(TimerTime);
+                timerShown = seconds;
+                timerLabel = timerText;
+            }
         }
         if (Player_M.CrystalCollected)
         {
