@@ -17,7 +17,7 @@ public sealed record WindowOptions
     /// <summary>
     /// The quality level the game starts with. At level 1 the window asks for 4x multisampling, which
     /// can only be chosen when a window opens, so a later change of level shows it from the next
-    /// start. Level 2 draws the world supersampled off screen and needs none.
+    /// start. Level 2 draws the world off screen, smooths its edges with a filter and needs none.
     /// </summary>
     public int Quality { get; init; } = 1;
     /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>

@@ -9,7 +9,7 @@ public sealed class RenderFrame
     /// <remarks>
     /// 0 plain: sun and flat ambient light, no smoothing. 1 smooth: adds soft shading at the edges
     /// and feet of blocks, sky-and-ground ambient, a highlight and a rim light, with smoothed edges. 2 best: everything of 1 with the world
-    /// supersampled (drawn at twice the size, every pixel the mean of four). The colour grade is the
+    /// drawn off screen and its edges smoothed by an edge-aware filter on the finished picture. The colour grade is the
     /// game's own switch and is drawn at every level.
     /// </remarks>
     public const int QualityPlain = 0, QualitySmooth = 1, QualityBest = 2;
