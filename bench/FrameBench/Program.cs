@@ -203,6 +203,11 @@ internal static class Child
             host.AudioDevice = audio;
             GameScenes.RegisterAll(host);
             host.LoadScene(GameScenes.FirstScene);
+            // The first frame without drawing (the scene built, its start hooks run), then drawn.
+            host.Graphics = null;
+            host.Frame(0f);
+            host.Graphics = platform.Graphics;
+            double t35 = Since();
             host.Frame(platform.FrameTime);
             double t4 = Since();
             Result("start.game", t4);
@@ -210,7 +215,8 @@ internal static class Child
             Result("startpart.2 host and store", t1 - t0);
             Result("startpart.3 window, shaders, fonts", t2 - t1);
             Result("startpart.4 sound device", t3 - t2);
-            Result("startpart.5 scenes and first frame", t4 - t3);
+            Result("startpart.5 splash built and started", t35 - t3);
+            Result("startpart.6 first frame drawn", t4 - t35);
             audio.Close();
             platform.Close();
         }

@@ -75,11 +75,11 @@ public sealed class RaylibGraphics : IGraphics
 
     // ------------------------------------------------------------------ setup
 
-    internal bool Load(out string error)
+    internal bool Load(Fonts.Pending pendingFonts, out string error)
     {
         error = "";
         gen = Interlocked.Increment(ref generation);
-        if (!Fonts.TryLoad(out fonts, out error)) return false;
+        if (!Fonts.TryLoad(pendingFonts, out fonts, out error)) return false;
         meshShader = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (!RL.IsShaderValid(meshShader) || meshShader.Id == Rlgl.GetShaderIdDefault())
         {
