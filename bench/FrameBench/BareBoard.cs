@@ -54,7 +54,8 @@ internal sealed class BareBoard : IDisposable
         foreach (var g in solid)
         {
             draws.Add((Upload(g.Key, gpu), data.Count, g.Count()));
-            data.AddRange(g.Select(InstanceOf));
+            // Nearest first, as the game draws them, so that hidden faces fail the depth test early.
+            data.AddRange(g.OrderBy(i => Vector3.Dot(i.World.Translation - view.Position, forward)).Select(InstanceOf));
         }
         foreach (var i in clear)
         {

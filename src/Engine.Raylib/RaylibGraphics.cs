@@ -308,12 +308,14 @@ public sealed class RaylibGraphics : IGraphics
                 batches[b].Count = 0;
                 batchIndex[item.Mesh] = b;
             }
-            batches[b].Add(InstanceOf(item));
+            batches[b].Add(InstanceOf(item), Vector3.Dot(item.World.Translation - eye, forward));
         }
         int total = 0;
         for (int b = 0; b < batchCount; b++)
         {
             var batch = batches[b];
+            // Nearest first: what lies behind then fails the depth test before it is shaded.
+            Array.Sort(batch.Depths, batch.Instances, 0, batch.Count);
             Reserve(total + batch.Count);
             Array.Copy(batch.Instances, 0, instances, total, batch.Count);
             draws.Add((batch.Mesh, total, batch.Count));
@@ -625,11 +627,17 @@ public sealed class RaylibGraphics : IGraphics
     {
         public EngineMesh Mesh = null!;
         public Instance[] Instances = new Instance[16];
+        public float[] Depths = new float[16];
         public int Count;
 
-        public void Add(in Instance m)
+        public void Add(in Instance m, float depth)
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Instances.Length * 2);
+                Array.Resize(ref Depths, Instances.Length);
+            }
+            Depths[Count] = depth;
             Instances[Count++] = m;
         }
     }
