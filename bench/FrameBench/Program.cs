@@ -48,7 +48,7 @@ for (int round = 0; round < rounds; round++)
         foreach (var line in RunChild(job, frames))
         {
             var parts = line.Split(' ');
-            if (parts[0] == "RESULT") Add(parts[1], double.Parse(parts[2], inv));
+            if (parts[0] == "RESULT") Add(string.Join(' ', parts[1..^1]), double.Parse(parts[^1], inv));
         }
     Console.WriteLine($"round {round + 1}: load {Child.Load()}");
 }
