@@ -189,14 +189,15 @@ internal static class Child
         try
         {
             double t0 = Since();
+            _ = GameScenes.WarmUp();
             var host = new Host();
-            using var physics = JitterPhysicsWorld.Attach(host);
             var store = new FileProgressStore(dir.FullName, _ => { });
             host.Store = store;
             double t1 = Since();
             if (!RaylibPlatform.TryOpen(new WindowOptions { Width = 1280, Height = 720, Quality = store.GetInt(Keys.Quality) }, out var platform, out var error))
             { Console.Error.WriteLine(error); return 1; }
             double t2 = Since();
+            using var physics = JitterPhysicsWorld.Attach(host);
             using var audio = new RaylibAudio(_ => { });
             double t3 = Since();
             platform!.Attach(host);
@@ -214,7 +215,7 @@ internal static class Child
             Result("startpart.1 runtime to Main", t0);
             Result("startpart.2 host and store", t1 - t0);
             Result("startpart.3 window, shaders, fonts", t2 - t1);
-            Result("startpart.4 sound device", t3 - t2);
+            Result("startpart.4 physics and sound device", t3 - t2);
             Result("startpart.5 splash built and started", t35 - t3);
             Result("startpart.6 first frame drawn", t4 - t35);
             audio.Close();

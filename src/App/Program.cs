@@ -45,6 +45,7 @@ public static class Program
 
     private static int Run(Options options)
     {
+        _ = GameScenes.WarmUp();
         string dataDir;
         try
         {
@@ -72,7 +73,6 @@ public static class Program
         }
 
         var host = new Host();
-        using var physics = JitterPhysicsWorld.Attach(host);
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
         void Warn(string line)
         {
@@ -101,6 +101,9 @@ public static class Program
             Console.Error.WriteLine($"RollRecall: {why}");
             return 3;
         }
+        // The physics world is built after the window opens: its first build costs about as long as
+        // the window itself, and the warm-up has compiled it in the meantime.
+        using var physics = JitterPhysicsWorld.Attach(host);
 
         using var audio = new RaylibAudio(Warn);
         try
