@@ -49,6 +49,7 @@ public static class Program
 
     private static int Run(Options options)
     {
+        _ = GameScenes.WarmUp();
         string dataDir;
         try
         {
@@ -92,7 +93,6 @@ public static class Program
             Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
             return 2;
         }
-        using var physics = JitterPhysicsWorld.Attach(host);
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
         void Warn(string line)
         {
@@ -128,6 +128,9 @@ public static class Program
             Console.Error.WriteLine($"RollRecall: {why}");
             return 3;
         }
+        // The physics world is built after the window opens: its first build costs about as long as
+        // the window itself, and the warm-up has compiled it in the meantime.
+        using var physics = JitterPhysicsWorld.Attach(host);
 
         var window = new WindowMode(platform);
         window.FitToMonitor();

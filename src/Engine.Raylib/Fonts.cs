@@ -39,36 +39,117 @@ internal sealed class Fonts
         return m.ToArray();
     }
 
-    public static bool TryLoad(out Fonts? fonts, out string error)
+    /// <summary>
+    /// Starts turning both faces into glyph pictures, each on a worker thread. That is most of the
+    /// cost of loading them and needs no window, so it runs while the window opens;
+    /// <see cref="TryLoad"/> then only puts the two atlases on the graphics card.
+    /// </summary>
+    public static Pending Prepare() => new(Task.Run(() => Raster.Make("DejaVuSans.ttf")), Task.Run(() => Raster.Make("DejaVuSans-Bold.ttf")));
+
+    public static bool TryLoad(Pending pending, out Fonts? fonts, out string error)
     {
         fonts = null;
-        error = "";
-        var regular = LoadOne("DejaVuSans.ttf", out error);
-        if (regular == null) return false;
-        var bold = LoadOne("DejaVuSans-Bold.ttf", out error);
-        if (bold == null) { Raylib_cs.Raylib.UnloadFont(regular.Value); return false; }
+        var regular = LoadOne(pending.Take(bold: false), out error);
+        var bold = LoadOne(pending.Take(bold: true), out var boldError);
+        if (regular == null || bold == null)
+        {
+            if (regular != null) Raylib_cs.Raylib.UnloadFont(regular.Value);
+            if (bold != null) Raylib_cs.Raylib.UnloadFont(bold.Value);
+            if (regular != null) error = boldError;
+            return false;
+        }
         fonts = new Fonts(regular.Value, bold.Value);
         return true;
     }
 
-    private static Font? LoadOne(string file, out string error)
+    private static unsafe Font? LoadOne(Raster raster, out string error)
     {
-        error = "";
-        byte[] bytes;
-        try { bytes = ReadResource(file); }
-        catch (InvalidOperationException ex) { error = ex.Message; return null; }
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, Codepoints, Codepoints.Length);
-        // A font that fails to load does not fall back to anything: say so instead of drawing nothing.
-        if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        error = raster.Error ?? "";
+        if (raster.Error != null) return null;
+        // The same font raylib's own loading from memory builds, with its atlas put on the card here.
+        var font = new Font
         {
-            error = $"the embedded font {file} could not be loaded";
+            BaseSize = AtlasSize, GlyphCount = Codepoints.Length, GlyphPadding = Raster.Padding,
+            Glyphs = raster.Glyphs, Recs = raster.Recs, Texture = Raylib_cs.Raylib.LoadTextureFromImage(raster.Atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(raster.Atlas);
+        raster.Forget();
+        // A font that fails to load does not fall back to anything: say so instead of drawing nothing.
+        if (!Raylib_cs.Raylib.IsFontValid(font))
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            error = $"the embedded font {raster.File} could not be loaded";
             return null;
         }
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>Both faces' glyph pictures on their way; taken once each, or freed unused by <see cref="Dispose"/>.</summary>
+    public sealed class Pending(Task<Raster> regular, Task<Raster> bold) : IDisposable
+    {
+        private bool regularTaken, boldTaken;
+
+        public Raster Take(bool bold)
+        {
+            if (bold) boldTaken = true; else regularTaken = true;
+            return (bold ? boldTask : regularTask).GetAwaiter().GetResult();
+        }
+
+        private readonly Task<Raster> regularTask = regular, boldTask = bold;
+
+        /// <summary>Frees what was made and not taken, as when the window did not open.</summary>
+        public void Dispose()
+        {
+            if (!regularTaken) { regularTaken = true; regularTask.GetAwaiter().GetResult().Free(); }
+            if (!boldTaken) { boldTaken = true; boldTask.GetAwaiter().GetResult().Free(); }
+        }
+    }
+
+    /// <summary>One face's glyphs and atlas picture in native memory, made without the window.</summary>
+    public sealed unsafe class Raster
+    {
+        /// <summary>Pixels around each glyph in the atlas, as raylib's own loading leaves them.</summary>
+        public const int Padding = 4;
+
+        public string File = "";
+        public string? Error;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+
+        public static Raster Make(string file)
+        {
+            var r = new Raster { File = file };
+            byte[] bytes;
+            try { bytes = ReadResource(file); }
+            catch (InvalidOperationException ex) { r.Error = ex.Message; return r; }
+            fixed (byte* data = bytes)
+            fixed (int* cps = Codepoints)
+                r.Glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, Codepoints.Length, FontType.Default);
+            if (r.Glyphs == null) { r.Error = $"the embedded font {file} could not be loaded"; return r; }
+            Rectangle* recs = null;
+            r.Atlas = Raylib_cs.Raylib.GenImageFontAtlas(r.Glyphs, &recs, Codepoints.Length, AtlasSize, Padding, 0);
+            r.Recs = recs;
+            // The smaller sizes of the atlas are made here too and go up with it: the graphics card's
+            // own mipmapping costs more at start on a software driver than all of this.
+            var atlas = r.Atlas;
+            if (atlas.Data != null) Raylib_cs.Raylib.ImageMipmaps(&atlas);
+            r.Atlas = atlas;
+            if (r.Atlas.Data == null || recs == null) { r.Free(); r.Error = $"the embedded font {file} could not be laid out"; }
+            return r;
+        }
+
+        /// <summary>The glyphs and rectangles now belong to a font.</summary>
+        public void Forget() { Glyphs = null; Recs = null; Atlas = default; }
+
+        public void Free()
+        {
+            if (Atlas.Data != null) Raylib_cs.Raylib.UnloadImage(Atlas);
+            if (Glyphs != null) Raylib_cs.Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            if (Recs != null) Raylib_cs.Raylib.MemFree(Recs);
+            Forget();
+        }
     }
 
     public void Unload()

@@ -20,16 +20,14 @@ namespace RollRecall.Engine.Raylib;
 /// face is flipped while the mirror is on. Meshes, light and normals stay in the game's world.
 /// Quality: 0 plain (sun and flat ambient, no smoothing), 1 smooth (soft shading at the edges and
 /// feet of blocks, sky-and-ground ambient, a highlight and a rim light; edges smoothed by the window's multisampling, or by an edge-smoothing
-/// pass when the colour grade draws the world off screen), 2 best (as 1, with the world drawn at
-/// twice the size and scaled down so every pixel is the mean of four; past twice a 4K picture the
-/// edge-smoothing pass instead). The grade is drawn at every level when asked.
+/// pass when the colour grade draws the world off screen), 2 best (as 1, the world drawn off screen
+/// and its edges smoothed by the edge-aware pass on the finished picture: a look close to drawing it
+/// at twice the size, for a quarter of the pixels). The grade is drawn at every level when asked.
 /// </remarks>
 public sealed class RaylibGraphics : IGraphics
 {
     /// <summary>How far an orthographic eye is pulled back along its view, so nothing it shows is clipped.</summary>
     public const float OrthographicPullBack = 200f;
-    /// <summary>Size of the off-screen world picture at quality 2, per axis.</summary>
-    public const int SuperSampling = 2;
     private static readonly EngineColor NoCameraBackground = new(0f, 0f, 0f, 1f);
     private static int generation;
 
@@ -77,11 +75,11 @@ public sealed class RaylibGraphics : IGraphics
 
     // ------------------------------------------------------------------ setup
 
-    internal bool Load(out string error)
+    internal bool Load(Fonts.Pending pendingFonts, out string error)
     {
         error = "";
         gen = Interlocked.Increment(ref generation);
-        if (!Fonts.TryLoad(out fonts, out error)) return false;
+        if (!Fonts.TryLoad(pendingFonts, out fonts, out error)) return false;
         meshShader = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (!RL.IsShaderValid(meshShader) || meshShader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -182,13 +180,12 @@ public sealed class RaylibGraphics : IGraphics
             bool offscreen = frame.HasCamera && (frame.ColorGrade || frame.Quality >= RenderFrame.QualityBest);
             if (offscreen)
             {
-                int scale = SuperSampleScale(frame.Quality, w, h);
-                EnsureTarget(w * scale, h * scale);
+                EnsureTarget(w, h);
                 RL.BeginTextureMode(target);
-                try { DrawWorld(frame, w * scale, h * scale); }
+                try { DrawWorld(frame, w, h); }
                 finally { RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
-                DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth && scale == 1);
+                DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth);
             }
             else DrawWorld(frame, w, h);
             DrawInterface(frame);
@@ -203,23 +200,14 @@ public sealed class RaylibGraphics : IGraphics
         }
     }
 
-    /// <summary>
-    /// Quality 2 draws the world at twice the window's size, unless that would pass twice a 4K
-    /// picture; such big windows get the edge-smoothing pass instead.
-    /// </summary>
-    internal static int SuperSampleScale(int quality, int w, int h) =>
-        quality >= RenderFrame.QualityBest && (long)w * h * SuperSampling * SuperSampling <= MaxSuperSampledPixels ? SuperSampling : 1;
-
-    private const long MaxSuperSampledPixels = 3840L * 2160 * 2;
-
     private void EnsureTarget(int w, int h)
     {
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) RL.UnloadRenderTexture(target);
         target = RL.LoadRenderTexture(w, h);
-        // Pixel for pixel needs no filtering; the supersampled picture is scaled down by it.
-        bool scaled = w != RL.GetRenderWidth();
-        RL.SetTextureFilter(target.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Drawn pixel for pixel, so pixel centres read back unchanged; the edge pass's taps between
+        // pixels need the filtering to blend across an edge.
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         hasTarget = true;
     }
@@ -323,12 +311,14 @@ public sealed class RaylibGraphics : IGraphics
                 batches[b].Count = 0;
                 batchIndex[item.Mesh] = b;
             }
-            batches[b].Add(InstanceOf(item));
+            batches[b].Add(InstanceOf(item), Vector3.Dot(item.World.Translation - eye, forward));
         }
         int total = 0;
         for (int b = 0; b < batchCount; b++)
         {
             var batch = batches[b];
+            // Nearest first: what lies behind then fails the depth test before it is shaded.
+            Array.Sort(batch.Depths, batch.Instances, 0, batch.Count);
             Reserve(total + batch.Count);
             Array.Copy(batch.Instances, 0, instances, total, batch.Count);
             draws.Add((batch.Mesh, total, batch.Count));
@@ -640,11 +630,17 @@ public sealed class RaylibGraphics : IGraphics
     {
         public EngineMesh Mesh = null!;
         public Instance[] Instances = new Instance[16];
+        public float[] Depths = new float[16];
         public int Count;
 
-        public void Add(in Instance m)
+        public void Add(in Instance m, float depth)
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Instances.Length * 2);
+                Array.Resize(ref Depths, Instances.Length);
+            }
+            Depths[Count] = depth;
             Instances[Count++] = m;
         }
     }

@@ -81,6 +81,8 @@ public sealed class RaylibPlatform : IDisposable
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        // The fonts' glyphs are drawn while the window opens: both take about as long.
+        using var pendingFonts = Fonts.Prepare();
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady())
         {
@@ -91,7 +93,7 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Resizable) RL.SetWindowMinSize(Math.Max(1, Options.MinWidth), Math.Max(1, Options.MinHeight));
-        if (!Graphics.Load(out error))
+        if (!Graphics.Load(pendingFonts, out error))
         {
             Graphics.Unload();
             RL.CloseWindow();

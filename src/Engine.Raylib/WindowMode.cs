@@ -84,8 +84,10 @@ public sealed class WindowMode
         // Alt may have been pressed and let go with the Enter between two frames: read the order of presses.
         bool alt = input.KeyDown(Platform.Key.Alt);
         bool toggle = false;
-        foreach (var k in input.KeyPresses)
+        var presses = input.KeyPresses;
+        for (int i = 0; i < presses.Count; i++)
         {
+            var k = presses[i];
             if (k == Platform.Key.Alt) alt = true;
             else if (k == Platform.Key.F11 || (k == Platform.Key.Enter && alt)) toggle = !toggle;
         }

@@ -19,6 +19,7 @@ public sealed record WindowOptions
     /// The <see cref="Engine.Rendering.Quality"/> level's number the game starts with. At
     /// <see cref="Engine.Rendering.Quality.Smooth"/> the window asks for 4x multisampling, which can only
     /// be chosen when a window opens, so a later change of level shows it from the next start.
+    /// <see cref="Engine.Rendering.Quality.Best"/> draws the world off screen, smooths its edges with a filter and needs none.
     /// </summary>
     public int Quality { get; init; } = (int)Engine.Rendering.Quality.Smooth;
     /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>

@@ -37,7 +37,12 @@ public sealed class ClipPlayer : Component
         return this;
     }
 
-    public AnimClip? GetClip(string name) => clips.Find(c => c.Name == name);
+    public AnimClip? GetClip(string name)
+    {
+        for (int i = 0; i < clips.Count; i++)
+            if (clips[i].Name == name) return clips[i];
+        return null;
+    }
 
     public void Play() { if (DefaultClip != null) Play(DefaultClip); }
 
@@ -228,9 +233,18 @@ public sealed class Animator : Component
                 continue;
             }
             if (!take) continue;
-            var to = states.Find(s => s.Name == t.To);
+            var to = StateNamed(t.To);
             if (to != null) return to;
         }
+        return null;
+    }
+
+    // A loop rather than a lambda: a lambda capturing the transition would cost an allocation per
+    // transition and frame, taken or not.
+    private AnimState? StateNamed(string name)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Name == name) return states[i];
         return null;
     }
 

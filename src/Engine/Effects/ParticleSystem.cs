@@ -228,7 +228,8 @@ internal sealed class ParticleRenderer(Host host) : IHostSystem
 
     void IHostSystem.Draw(RenderFrame frame)
     {
-        foreach (var ps in host.ComponentsOf<ParticleSystem>())
-            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) ps.Draw(frame);
+        var systems = host.ComponentsOf<ParticleSystem>();
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].IsActiveAndEnabled && systems[i].ParticleCount > 0) systems[i].Draw(frame);
     }
 }

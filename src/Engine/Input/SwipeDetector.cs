@@ -67,9 +67,11 @@ public sealed class SwipeDetector : Component
         }
         // Presses in the order they were made: two quick taps between slow frames are two rolls asked
         // for, in the player's order.
-        foreach (var pressed in input.KeyPresses)
+        // Walked by index: an interface's enumerator would be garbage every frame.
+        var presses = input.KeyPresses;
+        for (int p = 0; p < presses.Count; p++)
             foreach (var (key, dir) in keyMap)
-                if (key == pressed) { Report(dir); break; }
+                if (key == presses[p]) { Report(dir); break; }
     }
 
     private void Report(SwipeDirection d)

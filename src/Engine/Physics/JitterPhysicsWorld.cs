@@ -100,6 +100,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     private readonly Dictionary<SceneObject, Node> nodes = new();
     private readonly List<Node> dirty = new();
     private readonly List<SceneObject> posed = new();
+    private readonly List<SceneObject> walk = new();
     private readonly HashSet<SceneObject> posedSet = new();
     private readonly List<Node> posedNodes = new();
     private readonly List<Node> movers = new();
@@ -231,8 +232,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var o in posed)
         {
             if (o.IsDestroyed) continue;
-            foreach (var d in o.SelfAndDescendants())
-                if (d != o && nodes.TryGetValue(d, out var dn)) MarkPosed(dn);
+            Descendants(o);
+            for (int i = 1; i < walk.Count; i++)
+                if (nodes.TryGetValue(walk[i], out var dn)) MarkPosed(dn);
         }
         posed.Clear();
         posedSet.Clear();
@@ -288,8 +290,27 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             comp.Velocity = m.Velocity = FromJ(body.Velocity);
             comp.AngularVelocity = m.AngularVelocity = FromJ(body.AngularVelocity);
             if (nestedNodes > 0 && t.ChildCount > 0)
-                foreach (var d in m.Obj.SelfAndDescendants())
-                    if (d != m.Obj && nodes.TryGetValue(d, out var dn) && dn.Body != null && !dn.Moves) Place(dn);
+            {
+                Descendants(m.Obj);
+                for (int i = 1; i < walk.Count; i++)
+                    if (nodes.TryGetValue(walk[i], out var dn) && dn.Body != null && !dn.Moves) Place(dn);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fills <see cref="walk"/> with the object (first) and its descendants, parents before children, reusing it:
+    /// every physics step walks the moving bodies' children, and an iterator or a copy would allocate.
+    /// Nothing in the walk's users changes the hierarchy.
+    /// </summary>
+    private void Descendants(SceneObject root)
+    {
+        walk.Clear();
+        walk.Add(root);
+        for (int at = 0; at < walk.Count; at++)
+        {
+            var children = walk[at].Transform.Children;
+            for (int i = 0; i < children.Count; i++) walk.Add(children[i].Owner);
         }
     }
 

@@ -10,8 +10,10 @@ public sealed class RenderCollector
         frame.Clear();
         frame.Quality = host.QualityLevel;
         Camera? best = null;
-        foreach (var cam in host.ComponentsOf<Camera>())
-            if (cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+        // Lists are walked by index: a foreach through their read-only interfaces boxes an enumerator.
+        var cameras = host.ComponentsOf<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && (best == null || cameras[i].Depth > best.Depth)) best = cameras[i];
         if (best != null)
         {
             frame.HasCamera = true;
@@ -23,22 +25,27 @@ public sealed class RenderCollector
                 Near = best.Near, Far = best.Far, Background = best.Background,
             };
             // The grade belongs to the camera that is drawn; one on another camera does nothing.
-            foreach (var grade in best.Owner.GetComponents<ColorGrade>())
+            var components = best.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!grade.IsActiveAndEnabled) continue;
+                if (components[i] is not ColorGrade { IsDestroyed: false } grade || !grade.IsActiveAndEnabled) continue;
                 frame.ColorGrade = true;
                 frame.Grade = grade.Settings;
                 break;
             }
         }
-        foreach (var sky in host.ComponentsOf<GradientSky>())
+        var skies = host.ComponentsOf<GradientSky>();
+        for (int i = 0; i < skies.Count; i++)
         {
+            var sky = skies[i];
             if (!sky.IsActiveAndEnabled) continue;
             frame.Sky = new SkyGradient(sky.Top, sky.Bottom);
             break;
         }
-        foreach (var light in host.ComponentsOf<DirectionalLight>())
+        var lights = host.ComponentsOf<DirectionalLight>();
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (!light.IsActiveAndEnabled) continue;
             frame.LightDirection = light.Direction;
             var c = light.Color;
@@ -46,8 +53,10 @@ public sealed class RenderCollector
             frame.Ambient = light.Ambient;
             break;
         }
-        foreach (var r in host.ComponentsOf<MeshRenderer>())
+        var renderers = host.ComponentsOf<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Visible || !r.IsActiveAndEnabled || r.Mesh == null || r.SharedMaterial == null) continue;
             var m = r.SharedMaterial;
             frame.Items.Add(new DrawItem
@@ -57,7 +66,9 @@ public sealed class RenderCollector
             });
         }
         // The host's systems (interface, effects) add their part.
-        foreach (var system in host.Systems) system.Draw(frame);
+        // By index: the read-only list's enumerator would be boxed, garbage every frame.
+        var systems = host.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].Draw(frame);
         return frame;
     }
 }

@@ -86,12 +86,18 @@ public sealed class UiSystem : IHostSystem
     {
         elements.Clear();
         roots.Clear();
-        foreach (var c in host.ComponentsOf<Canvas>())
-            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.Owner)) roots.Add(c);
-        // Stable: equal sort orders keep scene order.
-        var ordered = roots.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
-        roots.Clear();
-        roots.AddRange(ordered);
+        // Walked by index, here and below: a foreach through the read-only list interfaces boxes its
+        // enumerator, and the layout runs twice a frame.
+        var canvases = host.ComponentsOf<Canvas>();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || HasCanvasAbove(c.Owner)) continue;
+            // Insertion keeps the sort stable: equal sort orders keep scene order. There are a handful of canvases.
+            int at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
+        }
 
         var screen = ScreenSize;
         firstReachableCanvas = 0;
@@ -140,8 +146,9 @@ public sealed class UiSystem : IHostSystem
         var pixels = RectF.FromMinMax(space.ToPixels(rect.Min), space.ToPixels(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
-        foreach (var child in obj.Transform.Children)
-            Visit(child.Owner, rect, space, alpha, canvas, root, isRoot: false);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].Owner, rect, space, alpha, canvas, root, isRoot: false);
     }
 
     /// <summary>Lays out the shown canvases now; afterwards each <see cref="UiRect.PixelRect"/> is current.</summary>
@@ -151,8 +158,10 @@ public sealed class UiSystem : IHostSystem
 
     private static bool TakesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             switch (c)
             {
@@ -188,8 +197,9 @@ public sealed class UiSystem : IHostSystem
     {
         for (var o = from; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c is T t && t.Enabled && !t.IsDestroyed) return t;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && t.Enabled && !t.IsDestroyed) return t;
             if (o == root) break;
         }
         return null;
@@ -285,8 +295,9 @@ public sealed class UiSystem : IHostSystem
         foreach (var e in elements)
         {
             if (e.Canvas < firstReachableCanvas || e.Alpha <= 0.001f) continue;
-            foreach (var c in e.Obj.Components)
-                if (c is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
+            var components = e.Obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
         }
         if (focusButton != null && !focusable.Contains(focusButton)) SetFocus(null);
 
@@ -345,8 +356,10 @@ public sealed class UiSystem : IHostSystem
         {
             if (e.Alpha <= 0.001f) continue;
             Button? button = null; Image? image = null; TextLabel? text = null;
-            foreach (var c in e.Obj.Components)
+            var components = e.Obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c.IsDestroyed || !c.Enabled) continue;
                 if (c is Button b) button ??= b;
                 else if (c is Image i) image ??= i;
@@ -393,8 +406,10 @@ public sealed class UiSystem : IHostSystem
             }
         }
 
-        foreach (var label in host.ComponentsOf<TextLabel3D>())
+        var labels = host.ComponentsOf<TextLabel3D>();
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
             var t = label.Transform;
             frame.Texts3D.Add(new WorldText

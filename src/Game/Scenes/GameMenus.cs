@@ -125,6 +125,8 @@ public static class GameMenus
         var best = card.AddButton("Best", Anchor.Top, new Vector2(250, 130), new Vector2(270, 310), GameLook.Secondary,
             game.OnButtonQualityBest, "Best", 52, GameLook.Text).Bind(game.OnButtonClickSound);
         card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; });
+        card.AddLabel("QualityCost", "Smooth: 4x multisampling, up to 2x drawing time", 31, Anchor.Top,
+            new Vector2(860, 50), new Vector2(0, 448), GameLook.MutedText);
         card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 500), GameLook.MutedText);
         var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 590), GameLook.PanelLight,
             game.SoundOnOff, cornerRadius: 100f);

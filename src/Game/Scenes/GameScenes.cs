@@ -1,4 +1,6 @@
 using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Store;
 
 namespace RollRecall.Game.Scenes;
 
@@ -19,4 +21,24 @@ public static class GameScenes
         host.RegisterScene(ClassicScene.Name, ClassicScene.Build);
         PlaceholderScenes.Register(host);
     }
+
+    /// <summary>
+    /// Builds the first scene once on a worker thread, headless and thrown away, and runs two frames
+    /// of it: the code the first frame needs is then compiled while the window opens rather than after.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            var host = new Host(new MemoryProgressStore(), 1);
+            using var physics = JitterPhysicsWorld.Attach(host);
+            RegisterAll(host);
+            host.LoadScene(FirstScene);
+            host.Frame(0f);
+            host.Frame(1f / 60f);
+        }
+#pragma warning disable CA1031 // only a head start: the real start meets any fault itself and reports it
+        catch (Exception) { }
+#pragma warning restore CA1031
+    });
 }

@@ -12,16 +12,17 @@ namespace RollRecall.Game.Scenes;
 /// </summary>
 public static class PlaceholderScenes
 {
-    public static readonly (string scene, string title, Sprite icon)[] All =
+    // Icons are painted when their scene is built, not when the game starts.
+    public static readonly (string scene, string title, Func<Sprite> icon)[] All =
     {
-        (GameMenus.SkinRoomScene, "SKINS", Icons.Skin),
-        (SceneNames.Scenes.SkinGenerator, "FREE CRYSTALS", Icons.Coin),
+        (GameMenus.SkinRoomScene, "SKINS", () => Icons.Skin),
+        (SceneNames.Scenes.SkinGenerator, "FREE CRYSTALS", () => Icons.Coin),
     };
 
     public static void Register(Host host)
     {
         foreach (var (scene, title, icon) in All)
-            if (!host.HasScene(scene)) host.RegisterScene(scene, h => Build(h, title, icon));
+            if (!host.HasScene(scene)) host.RegisterScene(scene, h => Build(h, title, icon()));
     }
 
     private static void Build(Host host, string title, Sprite icon)

@@ -55,6 +55,8 @@ public sealed class PlayerManager : Component
     private bool _moved;
     private int deathint;
     private Scenes.BoardFraming? framing;
+    private int coinShown;
+    private TextLabel? coinLabel;
 
     protected override void OnStart()
     {
@@ -83,7 +85,13 @@ public sealed class PlayerManager : Component
         // In a scene without the crystal counter the step ends here.
         if (FindWithTag(Tags.CoinText) is not { } counter) return;
         coinText = counter.GetComponent<TextLabel>();
-        coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+        // Written only when the number or the label changed: a fresh string every step is garbage.
+        if (coin != coinShown || coinText != coinLabel)
+        {
+            coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+            coinShown = coin;
+            coinLabel = coinText;
+        }
     }
 
     protected override void OnFrame()

@@ -175,7 +175,16 @@ public class DrawingTests(WindowFixture window)
             pictures.Add(WindowFixture.Load(Shoot(b.Host, $"quality-{level}")));
         }
         Assert.True(pictures[0].MeanDifference(pictures[1]) > 0.5, "quality 1 looks the same as quality 0");
-        Assert.True(pictures[1].MeanDifference(pictures[2]) > 0.05, "quality 2 looks the same as quality 1");
+        // Quality 2 smooths edges and nothing else: pixels along the edges change, flat areas stay.
+        int changed = 0;
+        for (int y = 0; y < pictures[1].Height; y++)
+            for (int x = 0; x < pictures[1].Width; x++)
+            {
+                var (r1, g1, b1) = pictures[1].At(x, y);
+                var (r2, g2, b2) = pictures[2].At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 24) changed++;
+            }
+        Assert.True(changed > 200 && changed < pictures[1].Width * pictures[1].Height / 20, $"quality 2 changed {changed} pixels of quality 1's picture");
         var red = pictures[2].Mean(Screen(b, b.Private + new Vector3(0, 0.5f, 0)), 6);
         Assert.True(red.r > 150 && red.r > red.g + 80, $"quality 2 lost the red block: {red}");
     }

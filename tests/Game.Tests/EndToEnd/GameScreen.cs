@@ -82,7 +82,9 @@ internal sealed class GameScreen
     public bool ShowsTutorial(Picture p) =>
         p.Fraction(Colours.Dark, Ui.TutorialCard.Inset(0.06f)) >= 0.7
         && p.Fraction(Colours.Accent, Ui.TutorialOk.Inset(0.2f)) >= 0.6
-        && p.Count(Colours.Accent, Ui.TutorialTitle) >= 0.03 * Ui.TutorialTitle.W * Ui.TutorialTitle.H;
+        // A small window's title is thin: about 2.8 % of its box is accent at 1280 x 720, against
+        // under 0.3 % where no card is up.
+        && p.Count(Colours.Accent, Ui.TutorialTitle) >= 0.02 * Ui.TutorialTitle.W * Ui.TutorialTitle.H;
 
     /// <summary>
     /// Which tutorial card is up, told by its title: "Watch closely" (1) is wider than "Roll along it"

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game;
+using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
+
+// The game's own cost of a frame without a window: the real main scene with its physics, on boards of
+// about 50, 200 and 10,000 blocks, in three phases (the main menu, the road's reveal, rolling along the
+// road; map 0 is left out since it opens on the tutorial), with the bytes the game thread allocates
+// per frame. Rounds alternate the boards so that the machine's load falls on all of them alike; the
+// figures are medians over the rounds.
+//   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5]
+int frames = 2000, rounds = 5;
+for (int i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0) frames = f;
+    if (args[i] == "--rounds" && int.TryParse(args[i + 1], out var r) && r > 0) rounds = r;
+}
+
+int small = Enumerable.Range(1, MapLibrary.HandMadeCount - 1).MinBy(n => Math.Abs(MapLibrary.Get(n).Blocks().Count() - 50));
+int largest = Enumerable.Range(0, MapLibrary.HandMadeCount + 271).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
+var boards = new (string name, int map, int extra)[]
+{
+    ($"map {small} ({MapLibrary.Get(small).Blocks().Count()} blocks)", small, 0),
+    ($"map {largest} ({MapLibrary.Get(largest).Blocks().Count()} blocks)", largest, 0),
+    ($"map {largest} + ground to 10,000 blocks", largest, 10_000 - MapLibrary.Get(largest).Blocks().Count()),
+};
+string[] phases = { "main menu", "reveal", "rolling" };
+
+Console.WriteLine($"HeadlessBench: {frames} frames of 1/60 s per row and round, {rounds} rounds, medians; " +
+                  $"{Environment.ProcessorCount} cores, load {Load()} at the start");
+var time = new List<double>[boards.Length, phases.Length];
+var bytes = new List<double>[boards.Length, phases.Length];
+for (int b = 0; b < boards.Length; b++)
+    for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); }
+
+// --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB).
+if (args.Contains("--trace"))
+{
+    var tr = new AllocTrace();
+    using var run = new Run(largest, args.Contains("--big") ? 10_000 - MapLibrary.Get(largest).Blocks().Count() : 0);
+    foreach (var p in new[] { 0, 1, 2 })
+    {
+        run.Enter(p);
+        tr.On = true;
+        run.Measure(1800);
+        tr.On = false;
+        Console.WriteLine($"phase {p}: " + string.Join(", ", tr.Types.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+        tr.Types.Clear();
+    }
+    Console.WriteLine($"moves made: {run.Moves}");
+    return 0;
+}
+for (int round = 0; round < rounds; round++)
+    for (int b = 0; b < boards.Length; b++)
+    {
+        var (_, mapNumber, extra) = boards[b];
+        using var run = new Run(mapNumber, extra);
+        for (int p = 0; p < phases.Length; p++)
+        {
+            run.Enter(p);
+            var (ms, perFrame) = run.Measure(frames);
+            time[b, p].Add(ms * 1000.0);
+            bytes[b, p].Add(perFrame);
+        }
+    }
+
+Console.WriteLine();
+Console.WriteLine($"{"board",-38} {"phase",-10} {"µs/frame",9} {"min µs",8} {"bytes/frame",12}");
+for (int b = 0; b < boards.Length; b++)
+    for (int p = 0; p < phases.Length; p++)
+        Console.WriteLine($"{boards[b].name,-38} {phases[p],-10} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1}");
+Console.WriteLine($"load at the end: {Load()}");
+return 0;
+
+static double Median(List<double> v)
+{
+    var s = v.OrderBy(x => x).ToArray();
+    return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+}
+
+static string Load()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
+}
+
+/// <summary>The main scene on one board, headless, walked through the phases of a run.</summary>
+internal sealed class Run : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly Host host;
+    private readonly JitterPhysicsWorld world;
+    private readonly LevelMap map;
+    private readonly HeadlessInput input;
+    private readonly System.Collections.Immutable.ImmutableArray<Vector3> moves;
+    private int move, phase, sinceRoll;
+
+    public Run(int mapNumber, int extraBlocks)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, mapNumber);
+        store.SetInt(Keys.Quality, 0);
+        host = new Host(store, 1);
+        input = (HeadlessInput)host.Input;
+        // The frame is still collected for drawing, as in the window; only the drawing is left out.
+        host.Graphics = new FrameSink();
+        world = JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(GameScene.Name);
+        map = MapLibrary.Get(mapNumber);
+        moves = map.RoadMoves();
+        host.Frame(Dt);
+        if (extraBlocks > 0) AddGround(extraBlocks);
+        for (int i = 0; i < 120; i++) host.Frame(Dt);
+    }
+
+    // More ground around the board, cloned from one of its own off-road blocks, far enough out that
+    // the cube never meets them.
+    private void AddGround(int count)
+    {
+        var block = host.ComponentsOf<Block_M>().FirstOrDefault(b => !b.B_Road)?.Owner ?? throw new InvalidOperationException("the board has no ground block");
+        var parent = block.Transform.Parent?.Owner;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count)) + 1;
+        int made = 0;
+        for (int x = 0; made < count; x++)
+            for (int z = 0; z < side && made < count; z++, made++)
+                host.Instantiate(block, new Vector3(x + 60, 0, z + 60), Quaternion.Identity, parent);
+    }
+
+    public void Enter(int next)
+    {
+        phase = next;
+        if (phase == 1)
+        {
+            var play = host.Find("Play")?.GetComponent<Button>() ?? throw new InvalidOperationException("no PLAY button");
+            if (!play.Click()) throw new InvalidOperationException("PLAY did not click");
+            host.Frame(Dt);
+        }
+        else if (phase == 2)
+        {
+            // Steering comes on 2 s after PLAY.
+            for (int i = 0; i < 150; i++) host.Frame(Dt);
+            move = 0;
+            sinceRoll = 0;
+        }
+    }
+
+    public (double msPerFrame, double bytesPerFrame) Measure(int frames)
+    {
+        // One unmeasured stretch first, so that lists and pools reach their steady size.
+        for (int i = 0; i < 60; i++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Step();
+        sw.Stop();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (sw.Elapsed.TotalMilliseconds / frames, (after - before) / (double)frames);
+    }
+
+    private void Step()
+    {
+        if (phase == 2 && ++sinceRoll >= 30 && move + 2 < map.Road.Length)
+        {
+            // A roll every half second along the road, stopping short of the crystal so the run goes on.
+            input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(moves[move])));
+            move++;
+            sinceRoll = 0;
+        }
+        host.Frame(Dt);
+    }
+
+    public int Moves => host.Store.GetInt(Keys.Move);
+    public void Dispose() => world.Dispose();
+}
+
+/// <summary>Takes the collected frame and draws nothing.</summary>
+internal sealed class FrameSink : IGraphics
+{
+    public int Width => 1280;
+    public int Height => 720;
+    public void Draw(RollRecall.Engine.Rendering.RenderFrame frame) { }
+}
+
+/// <summary>Counts the runtime's allocation samples by type.</summary>
+internal sealed class AllocTrace : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = new();
+    public bool On;
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource s)
+    {
+        if (s.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(s, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+    }
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var t = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
+        lock (Types) Types[t] = Types.GetValueOrDefault(t) + 1;
+    }
+}
