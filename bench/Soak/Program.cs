@@ -8,8 +8,8 @@ using RollRecall.Game.Levels;
 // rolled by keys), winning, falling off the board and dying on spikes by turns, and its memory is sampled
 // once a minute. Not a test: run it and read the table.
 //   dotnet run -c Release --project bench/Soak [-- --minutes 30] [--app path/to/RollRecall.dll]
-// Needs Xvfb and xdotool (scripts/test.sh installs both). A spike death that would bring the advert
-// (every fourth one) is played as a fall instead, so the advert card never waits for a click.
+// Needs Xvfb and xdotool (scripts/test.sh installs both). After a spike death that brings the advert
+// (every fourth one) the card is closed with Enter once it can be, as a player would.
 double minutes = 30;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--minutes" && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var m) && m > 0) minutes = m;
@@ -48,12 +48,12 @@ var errorsLog = Path.Combine(data, "errors.log");
 int errorLinesAtStart = Lines(errorsLog);
 var clock = Stopwatch.StartNew();
 var samples = new List<(double Minute, long RssKb, int Wins, int Deaths, int ErrorLines)>();
-int wins = 0, falls = 0, spikes = 0, failedRuns = 0, runs = 0;
+int wins = 0, falls = 0, spikes = 0, failedRuns = 0, runs = 0, adverts = 0;
 void Sample()
 {
     samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id), wins, falls + spikes, Lines(errorsLog) - errorLinesAtStart));
     var s = samples[^1];
-    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssKb / 1024.0,7:F1} MB  wins {s.Wins,4}  deaths {s.Deaths,4}  errors.log +{s.ErrorLines}");
+    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssKb / 1024.0,7:F1} MB  wins {s.Wins,4}  deaths {s.Deaths,4} (spikes {spikes,3})  errors.log +{s.ErrorLines}");
 }
 Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {display}, data {data}");
 Sample();
@@ -61,9 +61,16 @@ double nextSample = 1;
 while (clock.Elapsed.TotalMinutes < minutes && !app.HasExited)
 {
     var kind = (runs++ % 3) switch { 0 => "win", 1 => "fall", _ => "spike" };
-    if (kind == "spike" && Counters.NextAdvertStep(Stored(Keys.deadad)) == 3) kind = "fall";
+    bool advert = kind == "spike" && Counters.NextAdvertStep(Stored(Keys.deadad)) == 3;
     if (PlayOnce(kind)) { if (kind == "win") wins++; else if (kind == "fall") falls++; else spikes++; }
     else failedRuns++;
+    if (advert && Stored(Keys.deadad) == 3)
+    {
+        // The card can be closed 3 seconds after it shows; Enter does nothing once it has gone.
+        adverts++;
+        Thread.Sleep(3500);
+        for (int i = 0; i < 6; i++) { Press("Return"); Thread.Sleep(400); }
+    }
     Thread.Sleep(4500); // end panel, reload, menu
     if (clock.Elapsed.TotalMinutes >= nextSample) { Sample(); nextSample = Math.Floor(clock.Elapsed.TotalMinutes) + 1; }
 }
@@ -73,7 +80,7 @@ Kill();
 
 var steady = samples.Where(s => s.Minute >= 1).Select(s => s.RssKb / 1024.0).ToList();
 Console.WriteLine();
-Console.WriteLine($"runs {runs}: {wins} wins, {falls} falls, {spikes} spike deaths, {failedRuns} runs that did not end as planned{(crashed ? "; THE GAME EXITED" : "")}");
+Console.WriteLine($"runs {runs}: {wins} wins, {falls} falls, {spikes} spike deaths ({adverts} of them with the advert), {failedRuns} runs that did not end as planned{(crashed ? "; THE GAME EXITED" : "")}");
 if (steady.Count >= 2)
 {
     // Flat: after the first minute the resident size moves within a band and shows no steady climb.
@@ -81,6 +88,15 @@ if (steady.Count >= 2)
     var last = samples[^1];
     double slope = (last.RssKb - first.RssKb) / 1024.0 / Math.Max(1e-6, last.Minute - first.Minute) * 10;
     Console.WriteLine($"RSS after the first minute: min {steady.Min():F1} MB, max {steady.Max():F1} MB, band {steady.Max() - steady.Min():F1} MB, trend {slope:+0.0;-0.0} MB per 10 minutes");
+    // The boards grow with the map number for the first dozen or so wins, and the heaps settle on their
+    // sizes; a leak shows as a climb that goes on. So the verdict is read from the second half alone:
+    // flat when it climbs by less than 2 MB per 10 minutes.
+    var half = samples.Where(x => x.Minute >= last.Minute / 2).ToList();
+    if (half.Count >= 2)
+    {
+        double late = (half[^1].RssKb - half[0].RssKb) / 1024.0 / Math.Max(1e-6, half[^1].Minute - half[0].Minute) * 10;
+        Console.WriteLine($"second half ({half[0].Minute:F1} to {half[^1].Minute:F1} min): {half[0].RssKb / 1024.0:F1} to {half[^1].RssKb / 1024.0:F1} MB, trend {late:+0.0;-0.0} MB per 10 minutes: {(late < 2 ? "flat" : "NOT FLAT")}");
+    }
 }
 Console.WriteLine($"errors.log grew by {Lines(errorsLog) - errorLinesAtStart} lines; the game's stderr said:\n{(appErr.IsCompleted ? appErr.Result : "")}");
 return crashed ? 2 : 0;

@@ -48,7 +48,8 @@ public static class StartupChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return e is UnauthorizedAccessException ? $"'{folder}' is not writable for this user" : e.Message;
+            // The system's own words name whichever path failed, often not the folder itself.
+            return e is UnauthorizedAccessException ? $"'{folder}' is not writable for this user" : $"'{folder}' cannot be made or written to ({e.Message})";
         }
     }
 

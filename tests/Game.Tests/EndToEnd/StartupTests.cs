@@ -49,38 +49,68 @@ public class StartupTests
     private sealed record Outcome(int Code, string Error, bool WindowShowed, string Output = "");
 
     /// <summary>
-    /// Runs the game; when a window shows, it is asked to stop (SIGTERM) once it is drawing. Without a window
-    /// the exit is awaited.
+    /// Runs the game; when a window shows, it is asked to stop (SIGTERM) once its loop runs, which a
+    /// screenshot proves. Without a window the exit is awaited.
     /// </summary>
     private static Outcome Start(string? display, IDictionary<string, string?>? env, params string[] args) => Start(display, env, null, args);
 
-    private static Outcome Start(string? display, IDictionary<string, string?>? env, Action? whileRunning, params string[] args)
+    private static Outcome Start(string? display, IDictionary<string, string?>? env, Action<string>? whileRunning, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppDriver.AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A screenshot folder of the test's own unless the case is about that folder.
+        var shots = args.Contains("--shot-dir") ? args[Array.IndexOf(args, "--shot-dir") + 1] : TempDir("shots");
+        if (!args.Contains("--shot-dir")) { psi.ArgumentList.Add("--shot-dir"); psi.ArgumentList.Add(shots); }
         psi.Environment["DISPLAY"] = display;
         psi.Environment["WAYLAND_DISPLAY"] = null;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        bool window = false;
+        string window = "";
         var sw = Stopwatch.StartNew();
         while (display != null && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (Xdo(display, "search", "--onlyvisible", "--pid", p.Id.ToString()).Trim().Length > 0) { window = true; break; }
+            window = Xdo(display, "search", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            if (window.Length > 0) break;
             Thread.Sleep(200);
         }
-        if (window)
+        if (window.Length > 0)
         {
-            Thread.Sleep(1000); // a few frames drawn
-            whileRunning?.Invoke();
+            // The window shows before the loop starts; a stop asked for before then would not end it cleanly.
+            Assert.True(PressUntil(display!, window, "F12", () => Directory.Exists(shots) && Directory.EnumerateFiles(shots, "*.png").Any(), () => p.HasExited),
+                "the game took no screenshot: its loop never ran");
+            whileRunning?.Invoke(window);
             using var kill = Process.Start("kill", ["-TERM", p.Id.ToString()]);
             kill.WaitForExit();
         }
         if (!p.WaitForExit(60000)) { p.Kill(true); throw new TimeoutException("the game did not end"); }
-        return new Outcome(p.ExitCode, error.Result, window, output.Result);
+        return new Outcome(p.ExitCode, error.Result, window.Length > 0, output.Result);
+    }
+
+    /// <summary>
+    /// Presses a key until <paramref name="done"/> holds: a press and release inside one long frame is never
+    /// seen, so one press is not enough on a busy machine. False when the bound passes or the game ends first.
+    /// </summary>
+    private static bool PressUntil(string display, string window, string key, Func<bool> done, Func<bool> gone)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Xdo(display, "windowfocus", window);
+            Xdo(display, "keydown", "--window", window, key);
+            Thread.Sleep(120);
+            Xdo(display, "keyup", "--window", window, key);
+            var pressed = Stopwatch.StartNew();
+            while (pressed.Elapsed < TimeSpan.FromSeconds(1))
+            {
+                if (done()) return true;
+                if (gone()) return false;
+                Thread.Sleep(50);
+            }
+        }
+        return done();
     }
 
     private static string Xdo(string display, params string[] args)
@@ -169,25 +199,23 @@ public class StartupTests
         var shots = Path.Combine(data, "shots");
         using var display = new Display();
 
-        var r = Start(display.Name, null, () =>
+        var log = Path.Combine(data, "rollrecall.log");
+        bool Said() => File.Exists(log) && File.ReadAllText(log).Contains("screenshot: cannot write to");
+        var r = Start(display.Name, null, window =>
         {
-            // The folder was fine at start; now a file stands in its place.
-            Directory.Delete(shots, recursive: true);
-            File.WriteAllText(shots, "in the way");
-            // F12 until the game has said the picture was lost: a tap in a long frame may go unseen.
-            var log = Path.Combine(data, "rollrecall.log");
-            bool Said()
+            // The folder was fine at start; now a file stands in its place. A late press of the start-up
+            // shot may still be making the folder again: try until the file is in place.
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(shots))
             {
-                using var f = new FileStream(log, FileMode.OpenOrCreate, FileAccess.Read, FileShare.ReadWrite);
-                return new StreamReader(f).ReadToEnd().Contains("screenshot: cannot write to", StringComparison.Ordinal);
+                try
+                {
+                    if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+                    File.WriteAllText(shots, "in the way");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException && sw.Elapsed < TimeSpan.FromSeconds(20)) { Thread.Sleep(100); }
             }
-            foreach (var hold in new[] { "0.1", "0.25", "0.5", "1", "1", "1" })
-            {
-                Xdo(display.Name, "keydown", "F12", "sleep", hold, "keyup", "F12");
-                var since = Stopwatch.StartNew();
-                while (!Said() && since.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(50);
-                if (Said()) break;
-            }
+            Assert.True(PressUntil(display.Name, window, "F12", Said, () => false), "a failed screenshot was never reported");
         }, "--data-dir", data, "--windowed", "600x800", "--shot-dir", shots);
 
         Assert.True(r.WindowShowed, $"no window: exit {r.Code}: {r.Error}");
