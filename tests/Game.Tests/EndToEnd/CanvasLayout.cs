@@ -58,6 +58,7 @@ internal sealed class CanvasLayout
 
     // During play.
     public PixelRect RestartButton => Place(Window, Anchor.TopLeft, 130, 130, 40, 40);
+    public PixelRect PauseButton => Place(Window, Anchor.TopLeft, 130, 130, 190, 40);
     public PixelRect PlayHint => Place(Window, Anchor.Bottom, 1000, 80, 0, -150);
 
     // The tutorial's two panels share one layout.
@@ -70,5 +71,5 @@ internal sealed class CanvasLayout
     public PixelRect EndTitle => Place(EndCard, Anchor.Center, 800, 140, 0, -60);
 
     /// <summary>Interface that stays over the board during play: measures of the board leave it out.</summary>
-    public PixelRect[] PlayInterface => new[] { RestartButton, LevelPill, CrystalPill, PlayHint };
+    public PixelRect[] PlayInterface => new[] { RestartButton, PauseButton, LevelPill, CrystalPill, PlayHint };
 }

@@ -11,7 +11,10 @@ using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Scenes;
 
-/// <summary>Rolling across a board, the follow camera keeps the whole board in the window.</summary>
+/// <summary>
+/// The whole board stays in the window: turning behind the menu, clear of its tagline and PLAY; and
+/// rolling across it, under the follow camera.
+/// </summary>
 public class FollowFramingTests
 {
     [Theory]
@@ -55,10 +58,50 @@ public class FollowFramingTests
         }
     }
 
-    private static IEnumerable<Vector3> Corners(LevelMap map)
+    [Theory]
+    [InlineData(3, 720, 1000)]   // a small board
+    [InlineData(28, 720, 1000)]  // the largest hand-made board
+    [InlineData(28, 1280, 720)]
+    [InlineData(28, 1000, 1000)]
+    [InlineData(57, 720, 1280)]  // a generated one in a tall window
+    public void The_menu_board_turns_between_the_tagline_and_PLAY(int number, int w, int h)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, number);
+        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(w, h) } };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(SceneNames.Scenes.Game);
+        host.RunFrames(5);
+        UiSystem.Of(host).LayoutNow();
+        var tagline = host.Find("TaglinePill")!.GetComponent<UiRect>()!.PixelRect;
+        var play = host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<UiRect>()!.PixelRect;
+
+        var map = MapLibrary.Get(number);
+        var cameraObject = host.Find(Names.MainCamera)!;
+        var camera = cameraObject.GetComponent<Camera>()!;
+        // A full turn of the attract view, sampled every few degrees.
+        for (int step = 0; step < 40; step++)
+        {
+            host.RunSeconds(1f);
+            var view = new CameraView
+            {
+                Position = cameraObject.Transform.Position, Rotation = cameraObject.Transform.Rotation,
+                Orthographic = true, OrthographicSize = camera.OrthographicSize,
+            };
+            foreach (var corner in Corners(map).Concat(Corners(map, -0.5f)))
+            {
+                var at = view.WorldToScreen(corner, new Vector2(w, h));
+                Assert.True(at.X >= 0f && at.X <= w && at.Y >= tagline.Bottom && at.Y <= play.Y,
+                    $"{step} s: board corner {corner} shows at {at}; the tagline ends at {tagline.Bottom}, PLAY starts at {play.Y} in a {w}x{h} window");
+            }
+        }
+    }
+
+    private static IEnumerable<Vector3> Corners(LevelMap map, float y = 0.5f)
     {
         foreach (float x in new[] { -0.5f, map.Width - 0.5f })
             foreach (float z in new[] { -0.5f, map.Height - 0.5f })
-                yield return new Vector3(x, 0.5f, z);
+                yield return new Vector3(x, y, z);
     }
 }
