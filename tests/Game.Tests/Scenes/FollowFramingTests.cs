@@ -98,6 +98,49 @@ public class FollowFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1280, 720)]   // a small board, zoomed in close: the timer used to sit behind the level label
+    [InlineData(28, 720, 1000)]
+    public void The_timer_shows_under_the_top_bar_at_one_size_whatever_the_zoom(int number, int w, int h)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, number);
+        var input = new HeadlessInput { ScreenSize = new Vector2(w, h) };
+        var host = new Host(store, seed: 3) { Input = input };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(SceneNames.Scenes.Game);
+        host.RunFrames(5);
+        host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<Button>()!.Click();
+        host.RunSeconds(2.3f);
+        input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(MapLibrary.Get(number).RoadMoves()[0])));
+        UiSystem.Of(host).LayoutNow();
+        float barBottom = host.Find(Names.LevelNumber)!.Parent!.GetComponent<UiRect>()!.PixelRect.Bottom;
+
+        var cameraObject = host.Find(Names.MainCamera)!;
+        var camera = cameraObject.GetComponent<Camera>()!;
+        var timer = host.Find(Names.TimerText)!;
+        var label = timer.GetComponent<TextLabel3D>()!;
+        var seen = new List<(float size, float y)>();
+        // Through the reveal's zoom and the follow camera's moves.
+        for (int i = 0; i < 8; i++)
+        {
+            host.RunSeconds(0.4f);
+            var view = new CameraView
+            {
+                Position = cameraObject.Transform.Position, Rotation = cameraObject.Transform.Rotation,
+                Orthographic = true, OrthographicSize = camera.OrthographicSize,
+            };
+            var at = view.WorldToScreen(timer.Transform.Position, new Vector2(w, h));
+            float line = label.Size / (2f * camera.OrthographicSize) * h;
+            Assert.True(at.Y - line / 2f > barBottom, $"the timer's line ({at.Y - line / 2f:F0} to {at.Y + line / 2f:F0}) starts below the top bar ({barBottom:F0}) in a {w}x{h} window");
+            Assert.InRange(at.X, w / 2f - 1f, w / 2f + 1f);
+            seen.Add((line, at.Y));
+        }
+        Assert.True(seen.Max(s => s.size) - seen.Min(s => s.size) < 1f && seen.Max(s => s.y) - seen.Min(s => s.y) < 1f,
+            "the timer keeps its place and size on screen: " + string.Join(", ", seen.Select(s => $"{s.size:F1} px at {s.y:F0}")));
+    }
+
     private static IEnumerable<Vector3> Corners(LevelMap map, float y = 0.5f)
     {
         foreach (float x in new[] { -0.5f, map.Width - 0.5f })
