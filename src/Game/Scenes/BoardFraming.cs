@@ -64,7 +64,29 @@ public sealed class BoardFraming : Component
     {
         var screen = Host.Input.ScreenSize;
         if (screen.X <= 0f || screen.Y <= 0f) return;
-        Rig.zoomTo = SizeFor(Width, Depth, screen.X / screen.Y, MinSize, Margin);
+        float aspect = screen.X / screen.Y;
+        Rig.zoomTo = SizeFor(Width, Depth, aspect, MinSize, Margin);
+        // While the menu is up the rig only turns; the board is kept in the gap between the tagline and
+        // PLAY here, and the rig zooms from there to the play framing once PLAY is pressed.
+        if (Rig.CanRotate && Rig.Enabled && Rig.cam != null)
+            Rig.cam.OrthographicSize = MenuSizeFor(Width, Depth, aspect, MinSize);
+    }
+
+    /// <summary>Share of the window's height from its middle down to the top of PLAY, less a little room.</summary>
+    public const float MenuHalfGap = 0.15f;
+
+    /// <summary>
+    /// Half-height that keeps a board turning about its middle above PLAY and inside the window's sides:
+    /// its corners sweep a circle of half its diagonal, seen from 45 degrees above. The view is centred a
+    /// cube's height over the blocks, so the near blocks' feet reach lowest, r / sqrt 2 + 1.06 below the
+    /// middle; the tagline above leaves more room than PLAY below.
+    /// </summary>
+    public static float MenuSizeFor(float width, float depth, float aspect, float minSize = DefaultMinSize)
+    {
+        float radius = MathF.Sqrt(width * width + depth * depth) / 2f;
+        float down = radius * 0.7071f + 1.07f;
+        float half = MathF.Max(down / (2f * MenuHalfGap), radius * 1.08f / aspect);
+        return MathF.Max(minSize, half);
     }
 
     /// <summary>

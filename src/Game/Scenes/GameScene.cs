@@ -100,7 +100,8 @@ public static class GameScene
         });
         var timer = host.CreateObject(Names.TimerText, cameraObject);
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);
-        timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
+        var timerLabel = timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
+        timer.AddComponent<TimerPlacement>(p => { p.Camera = camera; p.Label = timerLabel; });
 
         host.CreateObject("Framing").AddComponent<BoardFraming>(f => { f.Rig = cameraRotate; f.Width = map.Width; f.Depth = map.Height; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
 

@@ -1,4 +1,5 @@
 using RollRecall.Game.Levels;
+using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.Levels;
 
@@ -21,8 +22,9 @@ public class ChaseRuleTests
 /// <summary>
 /// The chasing bot in the real scene, beside the remembering bot of the bot suite: past the tutorial's
 /// maps it is stranded on every hand-made map and every one of the first two hundred generated ones.
+/// Each case writes its row of the table (map, how far the chaser got, why it stopped) to the output.
 /// </summary>
-public class ChasingBotTests
+public class ChasingBotTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Maps => Bot.MapRuns.Range(0, MapLibrary.HandMadeCount + 200);
 
@@ -30,6 +32,7 @@ public class ChasingBotTests
     public void The_chasing_bot_is_stranded_past_the_tutorial(int number)
     {
         var r = ChaseBot.Play(number);
+        output.WriteLine(r.ToString());
         if (number < ChaseRule.FirstRememberedMap) return; // the light alone may see it through the first two
         Assert.False(r.Completed, r.ToString());
         // It did follow the light for a while, and was left without it early.

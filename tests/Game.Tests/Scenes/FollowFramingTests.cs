@@ -11,7 +11,10 @@ using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Scenes;
 
-/// <summary>Rolling across a board, the follow camera keeps the whole board in the window.</summary>
+/// <summary>
+/// The whole board stays in the window: turning behind the menu, clear of its tagline and PLAY; and
+/// rolling across it, under the follow camera.
+/// </summary>
 public class FollowFramingTests
 {
     [Theory]
@@ -55,10 +58,93 @@ public class FollowFramingTests
         }
     }
 
-    private static IEnumerable<Vector3> Corners(LevelMap map)
+    [Theory]
+    [InlineData(3, 720, 1000)]   // a small board
+    [InlineData(28, 720, 1000)]  // the largest hand-made board
+    [InlineData(28, 1280, 720)]
+    [InlineData(28, 1000, 1000)]
+    [InlineData(57, 720, 1280)]  // a generated one in a tall window
+    public void The_menu_board_turns_between_the_tagline_and_PLAY(int number, int w, int h)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, number);
+        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(w, h) } };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(SceneNames.Scenes.Game);
+        host.RunFrames(5);
+        UiSystem.Of(host).LayoutNow();
+        var tagline = host.Find("TaglinePill")!.GetComponent<UiRect>()!.PixelRect;
+        var play = host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<UiRect>()!.PixelRect;
+
+        var map = MapLibrary.Get(number);
+        var cameraObject = host.Find(Names.MainCamera)!;
+        var camera = cameraObject.GetComponent<Camera>()!;
+        // A full turn of the attract view, sampled every few degrees.
+        for (int step = 0; step < 40; step++)
+        {
+            host.RunSeconds(1f);
+            var view = new CameraView
+            {
+                Position = cameraObject.Transform.Position, Rotation = cameraObject.Transform.Rotation,
+                Orthographic = true, OrthographicSize = camera.OrthographicSize,
+            };
+            foreach (var corner in Corners(map).Concat(Corners(map, -0.5f)))
+            {
+                var at = view.WorldToScreen(corner, new Vector2(w, h));
+                Assert.True(at.X >= 0f && at.X <= w && at.Y >= tagline.Bottom && at.Y <= play.Y,
+                    $"{step} s: board corner {corner} shows at {at}; the tagline ends at {tagline.Bottom}, PLAY starts at {play.Y} in a {w}x{h} window");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1280, 720)]   // a small board, zoomed in close: the timer used to sit behind the level label
+    [InlineData(28, 720, 1000)]
+    public void The_timer_shows_under_the_top_bar_at_one_size_whatever_the_zoom(int number, int w, int h)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, number);
+        var input = new HeadlessInput { ScreenSize = new Vector2(w, h) };
+        var host = new Host(store, seed: 3) { Input = input };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(SceneNames.Scenes.Game);
+        host.RunFrames(5);
+        host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<Button>()!.Click();
+        host.RunSeconds(2.3f);
+        input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(MapLibrary.Get(number).RoadMoves()[0])));
+        UiSystem.Of(host).LayoutNow();
+        float barBottom = host.Find(Names.LevelNumber)!.Parent!.GetComponent<UiRect>()!.PixelRect.Bottom;
+
+        var cameraObject = host.Find(Names.MainCamera)!;
+        var camera = cameraObject.GetComponent<Camera>()!;
+        var timer = host.Find(Names.TimerText)!;
+        var label = timer.GetComponent<TextLabel3D>()!;
+        var seen = new List<(float size, float y)>();
+        // Through the reveal's zoom and the follow camera's moves.
+        for (int i = 0; i < 8; i++)
+        {
+            host.RunSeconds(0.4f);
+            var view = new CameraView
+            {
+                Position = cameraObject.Transform.Position, Rotation = cameraObject.Transform.Rotation,
+                Orthographic = true, OrthographicSize = camera.OrthographicSize,
+            };
+            var at = view.WorldToScreen(timer.Transform.Position, new Vector2(w, h));
+            float line = label.Size / (2f * camera.OrthographicSize) * h;
+            Assert.True(at.Y - line / 2f > barBottom, $"the timer's line ({at.Y - line / 2f:F0} to {at.Y + line / 2f:F0}) starts below the top bar ({barBottom:F0}) in a {w}x{h} window");
+            Assert.InRange(at.X, w / 2f - 1f, w / 2f + 1f);
+            seen.Add((line, at.Y));
+        }
+        Assert.True(seen.Max(s => s.size) - seen.Min(s => s.size) < 1f && seen.Max(s => s.y) - seen.Min(s => s.y) < 1f,
+            "the timer keeps its place and size on screen: " + string.Join(", ", seen.Select(s => $"{s.size:F1} px at {s.y:F0}")));
+    }
+
+    private static IEnumerable<Vector3> Corners(LevelMap map, float y = 0.5f)
     {
         foreach (float x in new[] { -0.5f, map.Width - 0.5f })
             foreach (float z in new[] { -0.5f, map.Height - 0.5f })
-                yield return new Vector3(x, 0.5f, z);
+                yield return new Vector3(x, y, z);
     }
 }
