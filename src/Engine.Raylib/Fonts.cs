@@ -133,11 +133,50 @@ internal sealed class Fonts
             r.Recs = recs;
             // The smaller sizes of the atlas are made here too and go up with it: the graphics card's
             // own mipmapping costs more at start on a software driver than all of this.
-            var atlas = r.Atlas;
-            if (atlas.Data != null) Raylib_cs.Raylib.ImageMipmaps(&atlas);
-            r.Atlas = atlas;
+            if (r.Atlas.Data != null) r.Atlas = WithMipmaps(r.Atlas);
             if (r.Atlas.Data == null || recs == null) { r.Free(); r.Error = $"the embedded font {file} could not be laid out"; }
             return r;
+        }
+
+        /// <summary>
+        /// The atlas with its smaller sizes after it, each the average of two by two pixels of the one
+        /// before, as a graphics card makes them: a softer resampling thins small text.
+        /// </summary>
+        private static Image WithMipmaps(Image atlas)
+        {
+            int bpp = Raylib_cs.Raylib.GetPixelDataSize(1, 1, atlas.Format);
+            int w = atlas.Width, h = atlas.Height, levels = 1, total = w * h * bpp;
+            for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+            {
+                lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+                total += lw * lh * bpp;
+            }
+            var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)total);
+            if (data == null) return atlas;
+            Buffer.MemoryCopy(atlas.Data, data, total, w * h * bpp);
+            byte* src = data;
+            for (int level = 1, sw = w, sh = h; level < levels; level++)
+            {
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                byte* dst = src + sw * sh * bpp;
+                for (int y = 0; y < dh; y++)
+                {
+                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                    for (int x = 0; x < dw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                        for (int c = 0; c < bpp; c++)
+                        {
+                            int sum = src[(y0 * sw + x0) * bpp + c] + src[(y0 * sw + x1) * bpp + c]
+                                    + src[(y1 * sw + x0) * bpp + c] + src[(y1 * sw + x1) * bpp + c];
+                            dst[(y * dw + x) * bpp + c] = (byte)((sum + 2) / 4);
+                        }
+                    }
+                }
+                src = dst; sw = dw; sh = dh;
+            }
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = atlas.Format };
         }
 
         /// <summary>The glyphs and rectangles now belong to a font.</summary>
