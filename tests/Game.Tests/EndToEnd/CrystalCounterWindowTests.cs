@@ -5,6 +5,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>The largest balance a save can hold, drawn in the menu's crystal pill.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class CrystalCounterWindowTests(ITestOutputHelper output)
 {
     private const int W = 720, H = 1000;
@@ -30,7 +31,7 @@ public class CrystalCounterWindowTests(ITestOutputHelper output)
         var leftOut = pill with { X = ui.LevelPill.Right + 2, W = pill.X + 20 * s - ui.LevelPill.Right - 2 };
         var rightOut = pill with { X = pill.Right + 1, W = W - pill.Right - 1 };
         var screen = new GameScreen(W, H);
-        using var app = new AppDriver("balance", W, H, data, TimeSpan.FromSeconds(1));
+        using var app = new AppDriver("balance", W, H, data);
 
         // Ten digits span well over half the room beside the icon.
         var (menu, sawMenu) = app.ShotUntil("menu", p => screen.ShowsMenu(p) && p.Columns(Light, digits) >= 100 * s, TimeSpan.FromSeconds(15));
