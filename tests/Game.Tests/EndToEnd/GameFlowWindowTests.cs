@@ -54,22 +54,22 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         var map0 = MapLibrary.Get(0);
         float block0 = screen.BlockArea(0);
         var (reveal0, sawReveal0) = app.ClickUntil("reveal", ui.PlayButton.Centre,
-            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.Light) >= 2 * block0), screen.ShowsMenu);
+            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.PaleLight) >= 2 * block0), screen.ShowsMenu);
         Note(reveal0, "reveal 0", screen, app);
         Assert.True(screen.PlayButtonShare(reveal0) < 0.1, "the play button is gone once play has started");
         var board0 = screen.Board(reveal0);
-        int lit0 = board0.Count(Colours.Light);
+        int lit0 = board0.Count(Colours.PaleLight);
         Assert.True(sawReveal0, $"the reveal lights road blocks: {lit0} light board pixels, a block is about {block0:F0}");
 
         // Once the reveal is over the road is dark again; the camera has settled on the board. Each
         // stage is awaited on the screen: on a busy machine the game runs slower than the clock.
         float revealSeconds = GameScreen.RevealWindow(map0, map0.Road.Length - 1).off;
         var (settled0, sawDark0) = app.ShotUntil("after-reveal",
-            screen.Settled((_, b) => b.Count(Colours.Light) <= lit0 - 1.5 * block0, 1f),
+            screen.Settled((_, b) => b.Count(Colours.PaleLight) <= lit0 - 1.5 * block0, 1f),
             TimeSpan.FromSeconds(3 * revealSeconds + 10));
         Note(settled0, "after reveal 0", screen, app);
         var boardSettled0 = screen.Board(settled0);
-        int dark0 = boardSettled0.Count(Colours.Light);
+        int dark0 = boardSettled0.Count(Colours.PaleLight);
         Assert.True(sawDark0, $"the road goes dark after the reveal, the board inside the window: {lit0} light pixels during it, {dark0} after, edges {boardSettled0.AtEdges()}");
 
         // Roll the road by drags from the window's centre, as a hand would. A drag is made again only
@@ -114,14 +114,14 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         var map1 = MapLibrary.Get(1);
         float block1 = screen.BlockArea(1);
         var (reveal1, sawReveal1) = app.ClickUntil("reveal-level-1", ui.PlayButton.Centre,
-            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.Light) >= 2 * block1), screen.ShowsMenu);
+            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.PaleLight) >= 2 * block1), screen.ShowsMenu);
         Note(reveal1, "reveal 1", screen, app);
-        int lit1 = screen.Board(reveal1).Count(Colours.Light);
+        int lit1 = screen.Board(reveal1).Count(Colours.PaleLight);
         Assert.True(sawReveal1, $"map 1's road lights up too: {lit1} light board pixels");
 
         float revealSeconds1 = GameScreen.RevealWindow(map1, map1.Road.Length - 1).off;
         var (settled1, sawDark1) = app.ShotUntil("after-reveal-level-1",
-            screen.Settled((_, b) => b.Count(Colours.Light) <= lit1 - 1.5 * block1, 1f),
+            screen.Settled((_, b) => b.Count(Colours.PaleLight) <= lit1 - 1.5 * block1, 1f),
             TimeSpan.FromSeconds(3 * revealSeconds1 + 10));
         Note(settled1, "after reveal 1", screen, app);
         Assert.True(sawDark1, "map 1's road goes dark after its reveal, the board inside the window");

@@ -30,6 +30,12 @@ internal static class Colours
 
     /// <summary>Lit well above any ground colour: a revealed road block (or the cube, the crystal).</summary>
     public static bool Light(byte r, byte g, byte b) => Luma(r, g, b) >= 165;
+
+    /// <summary>
+    /// Light and pale: a revealed road block, but not the orange cube or the blue crystal, whose
+    /// bright faces would hide how much of the road has gone dark.
+    /// </summary>
+    public static bool PaleLight(byte r, byte g, byte b) => Luma(r, g, b) >= 165 && Math.Min(r, Math.Min(g, b)) >= 150;
 }
 
 /// <summary>
