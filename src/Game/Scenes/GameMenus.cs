@@ -36,7 +36,7 @@ public static class GameMenus
             .AddLabel(Names.LevelNumber, "LEVEL " + mapNumber, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Text);
         var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
         counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
-        var coinLabel = counter.AddLabel("Count", crystals.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
+        var coinLabel = counter.AddLabel(Names.Coins, crystals.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Anchor.Right, new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
         coinLabel.Owner.Tag = Tags.CoinText;
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Ui;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// A pickup in a level, the crystal or a coin: it spins, keeps the balance label current and bursts
+/// when the cube reaches it. The award itself is the cube's to make, by the pickup's tag.
+/// </summary>
+public sealed class CoinManage : Component
+{
+    public float speed;
+    public SceneObject CrystalDesParticle;
+    public SceneObject CoinDesParticle;
+    public bool crystal = true;
+    private int coin;
+    private TextLabel coinText;
+
+    protected override void OnStart()
+    {
+        coinText = Find(Names.Coins).GetComponent<TextLabel>();
+    }
+
+    protected override void OnFrame()
+    {
+        Transform.Rotate(new Vector3(0f, 180f, 0f) * speed * Time.DeltaTime);
+        coinText = Find(Names.Coins).GetComponent<TextLabel>();
+        coin = Store.GetInt(Keys.CrystalCoin);
+        coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Owner.CompareTag(Tags.PlayerHolder)) return;
+        var burst = crystal ? CrystalDesParticle : CoinDesParticle;
+        Instantiate(burst, Transform.TransformPoint(new Vector3(0f, -0.5f, 0f)), Quaternion.Identity);
+        Destroy(Owner, 0.1f);
+    }
+}
