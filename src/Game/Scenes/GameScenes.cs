@@ -12,6 +12,7 @@ public static class GameScenes
         host.RegisterScene(SplashScene.Name, SplashScene.Build);
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
+        host.RegisterScene(SkinRoomScene.Name, SkinRoomScene.Build);
         PlaceholderScenes.Register(host);
     }
 }
