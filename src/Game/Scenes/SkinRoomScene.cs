@@ -118,7 +118,8 @@ public static class SkinRoomScene
         model.AddComponent<PlayerSkin>(p =>
         {
             p.ThisPlayerNum = number; p.ThisSkinName = skin.Name; p.thisSkinCost = skin.Price;
-            p.IsUnlocked = false; p.step = 1f;
+            // The first skin is the one a new cube wears, so it is owned from the start.
+            p.IsUnlocked = number == 0; p.step = 1f;
         });
         return model;
     }

@@ -58,7 +58,7 @@ public sealed class ScrollManage : Component
         {
             for (int i = 0; i < amount; i++)
             {
-                var model = instatiatedObj[i].Transform;
+                var model = Alive(instatiatedObj[i]).Transform;
                 model.Rotate(new Vector3(0f, 1f, 0f));
                 float px = parentScroll.Transform.Position.X;
                 if (points[i + 1].X < px && px < points[i].X)
@@ -81,6 +81,10 @@ public sealed class ScrollManage : Component
             parentScroll.Transform.Position = new Vector3(smoothedX, p.Y, 0f);
         }
     }
+
+    // A model removed from the scene is a missing reference like any other: it ends the pass.
+    private static SceneObject Alive(SceneObject o) =>
+        o.IsDestroyed ? throw new ObjectDisposedException(o.Name, "a carousel model was destroyed") : o;
 
     /// <summary>Bound to the carousel's buttons: says which one was used.</summary>
     public void ButtonClick()
