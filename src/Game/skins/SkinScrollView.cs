@@ -71,8 +71,10 @@ public sealed class SkinScrollView : Component
         }
         else if (MathF.Abs(velocity) > 0.05f)
         {
-            x = Clamp(x + velocity * dt);
-            velocity *= MathF.Exp(-Friction * dt);
+            float free = x + velocity * dt;
+            x = Clamp(free);
+            // A row that coasts into either end stops there rather than pressing on.
+            velocity = x != free ? 0f : velocity * MathF.Exp(-Friction * dt);
             Put(x);
         }
 

@@ -1,0 +1,127 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Content;
+using RollRecall.Game.Scenes;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game.Tests.Skins;
+
+/// <summary>The real skin room, headless with real physics, played through its input.</summary>
+public class SkinRoomSceneTests
+{
+    private sealed class Visit
+    {
+        public readonly MemoryProgressStore Store = new();
+        public readonly Host Host;
+        public readonly HeadlessInput Input = new() { ScreenSize = new Vector2(1280, 720) };
+
+        public Visit(int balance, int seed = 5)
+        {
+            Store.SetInt(Keys.CrystalCoin, balance);
+            Host = new Host(Store, seed) { Input = Input };
+            JitterPhysicsWorld.Attach(Host);
+            GameScenes.RegisterAll(Host);
+            Host.LoadScene(SkinRoomScene.Name);
+            Host.RunFrames(20);
+        }
+
+        public TriggerManager Middle => Host.Find(Names.MidleTrigger)!.GetComponent<TriggerManager>()!;
+        public int Current => Middle.currentGameObj!.GetComponent<PlayerSkin>()!.ThisPlayerNum;
+        public string Shown(string name) => Host.Find(name)!.GetComponent<TextLabel>()!.Text;
+
+        public void Key(Key key) { Input.Tap(key); Host.RunFrames(40); }
+
+        public void Wheel(float notches) { Input.Wheel = notches; Host.RunFrames(1); Input.Wheel = 0f; Host.RunFrames(40); }
+
+        public void Drag(float dx, int steps = 10)
+        {
+            var at = new Vector2(640, 330);
+            Input.Press(at);
+            Host.RunFrames(1);
+            for (int i = 1; i <= steps; i++) { Input.MovePointer(at + new Vector2(dx * i / steps, 0)); Host.RunFrames(1); }
+            Input.Release();
+            Host.RunFrames(90);
+        }
+
+        public void Tap(string control)
+        {
+            UiSystem.Of(Host).LayoutNow();
+            var centre = Host.Find(control)!.GetComponent<UiRect>()!.PixelRect.Center;
+            Input.Press(centre);
+            Host.RunFrames(2);
+            Input.Release();
+            Host.RunFrames(2);
+        }
+    }
+
+    [Fact]
+    public void Keys_and_the_wheel_step_one_skin_at_a_time_and_stop_at_the_ends()
+    {
+        var v = new Visit(0);
+        Assert.Equal(0, v.Current);
+        Assert.Equal(SkinCatalog.All[0].Name, v.Shown("CharacterName"));
+        v.Key(Key.Right);
+        Assert.Equal(1, v.Current);
+        v.Key(Key.D);
+        Assert.Equal(2, v.Current);
+        v.Wheel(-1f);
+        Assert.Equal(3, v.Current);
+        Assert.Equal(SkinCatalog.All[3].Name, v.Shown("CharacterName"));
+        v.Key(Key.A);
+        v.Wheel(1f);
+        v.Key(Key.Left);
+        v.Key(Key.Left);
+        Assert.Equal(0, v.Current);
+        // The row stands with skin 0 centred: at world x 0, where the middle slot is.
+        Assert.Equal(0f, v.Host.Find("Row")!.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_row_with_the_pointer_coasts_on_and_snaps_to_a_skin()
+    {
+        var v = new Visit(0);
+        // One spacing is 4 world units of the 9 the window shows from top to bottom: 320 pixels here.
+        v.Drag(-330f);
+        int afterOne = v.Current;
+        Assert.InRange(afterOne, 1, 3); // the coast may carry it past one
+        float x = v.Host.Find("Row")!.Transform.Position.X;
+        Assert.Equal(-SkinRoomScene.Distance * afterOne, x, 1);
+        v.Drag(-100f);
+        Assert.True(v.Current >= afterOne);
+        // A long drag the other way cannot pull the row past its first skin.
+        v.Drag(5000f);
+        Assert.Equal(0, v.Current);
+        Assert.Equal(0f, v.Host.Find("Row")!.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void Buying_in_the_room_spends_the_crystals_and_Select_wears_the_skin()
+    {
+        var v = new Visit(500);
+        for (int i = 0; i < 4; i++) v.Key(Key.Right);
+        var skin = SkinCatalog.All[4];
+        Assert.Equal(4, v.Current);
+        Assert.Equal(("LOCKED", skin.Price.ToString()), (v.Shown("SkinText"), v.Shown("SkinCostText")));
+        Assert.True(v.Host.Find(Names.Buy) != null);
+        Assert.Null(v.Host.Find(Names.Select));
+
+        int worn = v.Store.GetInt(Keys.SkinNum);
+        v.Tap(Names.Buy);
+        Assert.Equal(500 - skin.Price, v.Store.GetInt(Keys.CrystalCoin));
+        Assert.Equal((500 - skin.Price).ToString(), v.Shown("Balance"));
+        Assert.Equal(1, v.Store.GetInt(skin.Name));
+        Assert.Equal((skin.Name, "UNLOCKED"), (v.Shown("SkinText"), v.Shown("SkinCostText")));
+        Assert.Contains("buy", v.Host.Log.Lines);
+        Assert.Null(v.Host.Find(Names.Buy)); // a skin owned has no buy control to press again
+        Assert.Equal(worn, v.Store.GetInt(Keys.SkinNum));
+
+        v.Tap(Names.Select);
+        Assert.Contains("select", v.Host.Log.Lines);
+        Assert.Equal(4, v.Store.GetInt(Keys.SkinNum));
+        Assert.Empty(v.Host.Errors.Entries);
+    }
+}
