@@ -13,6 +13,7 @@ public static class GameScenes
         host.RegisterScene(GameScene.Name, GameScene.Build);
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
         host.RegisterScene(SkinRoomScene.Name, SkinRoomScene.Build);
+        host.RegisterScene(SkinGeneratorScene.Name, SkinGeneratorScene.Build);
         PlaceholderScenes.Register(host);
     }
 }

@@ -14,7 +14,6 @@ public static class PlaceholderScenes
 {
     public static readonly (string scene, string title, Sprite icon)[] All =
     {
-        (SceneNames.Scenes.SkinGenerator, "FREE CRYSTALS", Icons.Coin),
         (SceneNames.Scenes.Extra, "EXTRA LEVEL", Icons.Star),
     };
 
