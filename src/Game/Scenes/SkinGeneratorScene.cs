@@ -98,7 +98,7 @@ public static class SkinGeneratorScene
             .AddTransition("Ready", "Tapped", Params.TapAnim);
 
         var result = host.CreateCanvas("ResultCanvas", sortOrder: 13).Owner;
-        var got = result.AddGroup("CoinsGot", Anchor.Top, new Vector2(1000, 1500), new Vector2(0, 190)).Owner;
+        var got = result.AddGroup("CoinsGot", Anchor.Top, new Vector2(1000, 1150), new Vector2(0, 190)).Owner;
         var gotText = got.AddLabel("CoinsGenGotText", NotEnoughText, 150, Anchor.Top, new Vector2(1000, 200), Vector2.Zero, GameLook.Accent);
         got.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Pop", 0.45f).Scale(0.4f, 1f, ease: Ease.OutBack).Fade(0f, 1f, end: 0.2f));
