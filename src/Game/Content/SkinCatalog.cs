@@ -74,13 +74,11 @@ public static class SkinCatalog
         }),
         new("Chrome", 320, r =>
         {
-            Body(r, Glow("Chrome", 0xC9CED6, 0x30343A, 1f));
-            var dark = Lit("Chrome Edge", 0x5B6270);
-            Band(r, 0.42f, 0.06f, dark);
-            Band(r, -0.42f, 0.06f, dark);
-            var shine = new Material("Chrome Shine", new Color(1f, 1f, 1f), ShaderKind.Unlit);
-            foreach (var face in Faces)
-                if (face.Y == 0f) Dot(r, face, new Vector2(-0.2f, 0.2f), 0.12f, shine);
+            // Metal is told by its reflections: bright and dark bands round a steel body.
+            Body(r, Lit("Chrome", 0x8C95A1));
+            Band(r, 0.3f, 0.14f, Lit("Chrome Sky", 0xEEF2F6));
+            Band(r, -0.04f, 0.1f, Lit("Chrome Horizon", 0x454C57));
+            Band(r, -0.32f, 0.08f, Lit("Chrome Ground", 0xC3CAD3));
         }),
         new("Neon", 400, r =>
         {
@@ -111,9 +109,10 @@ public static class SkinCatalog
         }),
         new("Gold", 800, r =>
         {
-            Body(r, Glow("Gold", 0xF5C542, 0x6B4A00, 1f));
-            Band(r, 0f, 0.1f, Lit("Gold Band", 0x7A5200));
-            Edges(r, 0.05f, Glow("Gold Edge", 0xFFE9A3, 0x8A6A10, 1f));
+            Body(r, Glow("Gold", 0xD4A017, 0x3A2800, 1f));
+            Band(r, 0.3f, 0.14f, Glow("Gold Shine", 0xFFE9A3, 0x5A4410, 1f));
+            Band(r, -0.04f, 0.1f, Lit("Gold Shade", 0x7A5200));
+            Edges(r, 0.05f, Glow("Gold Edge", 0xFFF4C9, 0x8A6A10, 1f));
         }),
         new("Rainbow", 1000, r =>
         {
