@@ -83,6 +83,9 @@ public static class SkinRoomScene
         buyEvents.OnPointerDown.Add(scroll.ButtonClick);
         buyEvents.OnPointerDown.Add(trigger.onPointerDown);
         buyEvents.OnPointerUp.Add(trigger.onPointerUp);
+        // From the keyboard (Tab, then Enter) the button is clicked, not pressed. A press that buys hides
+        // the button before its release, so a pointer never buys twice this way.
+        ui.Buy.Bind(trigger.onPointerDown);
         ui.Previous.Bind(view.Previous);
         ui.Next.Bind(view.Next);
     }

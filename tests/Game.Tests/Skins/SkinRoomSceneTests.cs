@@ -119,9 +119,21 @@ public class SkinRoomSceneTests
         Assert.Null(v.Host.Find(Names.Buy)); // a skin owned has no buy control to press again
         Assert.Equal(worn, v.Store.GetInt(Keys.SkinNum));
 
+        v.Key(Key.Right);
+        var next = SkinCatalog.All[5];
+        int focusable = 0;
+        // Tab walks the room's buttons; Enter on BUY buys the skin in the middle.
+        while (UiSystem.Of(v.Host).Focused?.Owner.Name != Names.Buy && focusable++ < 10) { v.Input.Tap(Key.Tab); v.Host.RunFrames(1); }
+        v.Input.Tap(Key.Enter);
+        v.Host.RunFrames(2);
+        Assert.Equal(500 - skin.Price - next.Price, v.Store.GetInt(Keys.CrystalCoin));
+        Assert.Equal(1, v.Store.GetInt(next.Name));
+        Assert.Equal(worn, v.Store.GetInt(Keys.SkinNum));
+
+        // Select wears the skin just bought without scrolling it away and back.
         v.Tap(Names.Select);
         Assert.Contains("select", v.Host.Log.Lines);
-        Assert.Equal(4, v.Store.GetInt(Keys.SkinNum));
+        Assert.Equal(5, v.Store.GetInt(Keys.SkinNum));
         Assert.Empty(v.Host.Errors.Entries);
     }
 }
