@@ -33,7 +33,9 @@ public sealed class EndOfRunText : Component
         {
             Title.Text = "LEVEL COMPLETE";
             Subtitle.Text = "+12 crystals";
-            WinCount?.SetActive(true);
+            // The count-up runs only while the crystal's burst is in the scene; without one the
+            // panel keeps to the crystal's own 12.
+            if (Find(SceneNames.Names.CrystalCollectParticleClone) != null) WinCount?.SetActive(true);
         }
         else
         {
