@@ -18,7 +18,7 @@ public static class SkinRoomScene
     public const string Name = GameMenus.SkinRoomScene;
 
     /// <summary>Spacing of the carousel, in world units.</summary>
-    public const int Distance = 4;
+    public const int Distance = 3;
     /// <summary>The carousel's ease towards the centred skin, per frame.</summary>
     public const float SmoothSpeed = 0.15f;
     /// <summary>

@@ -84,10 +84,12 @@ public class SkinRoomSceneTests
     public void A_drag_moves_the_row_with_the_pointer_coasts_on_and_snaps_to_a_skin()
     {
         var v = new Visit(0);
-        // One spacing is 4 world units of the 9 the window shows from top to bottom: 320 pixels here.
-        v.Drag(-330f);
+        // The window shows the room's view height from top to bottom, so this drag is a little more
+        // than one spacing; the coast may carry the row a little further.
+        float pixelsPerUnit = v.Input.ScreenSize.Y / SkinRoomScene.ViewHeight;
+        v.Drag(-(SkinRoomScene.Distance + 1) * pixelsPerUnit);
         int afterOne = v.Current;
-        Assert.InRange(afterOne, 1, 3); // the coast may carry it past one
+        Assert.InRange(afterOne, 1, 5);
         float x = v.Host.Find("Row")!.Transform.Position.X;
         Assert.Equal(-SkinRoomScene.Distance * afterOne, x, 1);
         v.Drag(-100f);
