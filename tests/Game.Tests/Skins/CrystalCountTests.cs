@@ -178,6 +178,8 @@ public class WonRunPanelTests
         bot.Host.RunFrames(20, 0.02f);
         Assert.Equal(("119", "+24 crystals"), (balance.Text, subtitle.Text));
         Assert.Equal(119, bot.Store.GetInt(Keys.CrystalCoin));
+        // The counter at the top, whose crystal has gone, agrees with the panel under it.
+        Assert.Equal("119", bot.Host.Find(Names.Coins)!.GetComponent<TextLabel>()!.Text);
         Assert.DoesNotContain(bot.Host.Errors.Entries, e => e.Contains("CrystalCollect") || e.Contains("CoinManage") || e.Contains("CountUpPay"));
     }
 }
