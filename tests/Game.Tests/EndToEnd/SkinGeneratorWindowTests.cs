@@ -10,6 +10,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// show and pays a bonus once, whatever is tapped after.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class SkinGeneratorWindowTests(ITestOutputHelper output)
 {
     private const int W = 720, H = 1000;

@@ -14,6 +14,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// The room says what is in its middle through the game's log ("Player : n"), which the test awaits.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class SkinRoomWindowTests(ITestOutputHelper output)
 {
     private const int W = 720, H = 1000;
