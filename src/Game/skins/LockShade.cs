@@ -7,12 +7,15 @@ namespace RollRecall.Game;
 /// <summary>
 /// Lets a skin room model's grey show on the whole skin: the skin's parts take the brightness of the
 /// model's lock-state material (grey while locked, white once unlocked), over their own colours.
+/// A skin bought just now shows its full colours at once; only its plinth, which carries the
+/// lock-state material, waits for the room's next visit to turn white.
 /// </summary>
 public sealed class LockShade : Component
 {
     /// <summary>The object under which the skin's own parts are built.</summary>
     public SceneObject Look;
     private MeshRenderer lockState;
+    private PlayerSkin skin;
     private readonly List<(Material material, Color color, Color emission)> parts = new();
     private float shown = -1f;
 
@@ -21,6 +24,7 @@ public sealed class LockShade : Component
         var o = Owner;
         foreach (var part in Names.SkinMaterialPath.Split('/')) o = o.FindChild(part);
         lockState = o.GetComponent<MeshRenderer>();
+        skin = GetComponent<PlayerSkin>();
         foreach (var r in Look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             var m = r.Material!;
@@ -30,7 +34,7 @@ public sealed class LockShade : Component
 
     protected override void OnLateFrame()
     {
-        float v = lockState.SharedMaterial.Color.r;
+        float v = skin is { IsUnlocked: true } ? 1f : lockState.SharedMaterial.Color.r;
         if (v == shown) return;
         shown = v;
         foreach (var (m, c, e) in parts)

@@ -2,6 +2,7 @@ using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
+using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Content;
@@ -112,6 +113,10 @@ public class SkinRoomSceneTests
         Assert.Null(v.Host.Find(Names.Select));
 
         int worn = v.Store.GetInt(Keys.SkinNum);
+        var model = v.Middle.currentGameObj!;
+        var plinth = model.FindPath(Names.SkinMaterialPath)!.GetComponent<MeshRenderer>()!.Material!;
+        var part = model.FindPath("Player/Pref/Cube/Look")!.GetComponentsInChildren<MeshRenderer>().First().Material!;
+        float dimmed = part.Color.r;
         v.Tap(Names.Buy);
         Assert.Equal(500 - skin.Price, v.Store.GetInt(Keys.CrystalCoin));
         Assert.Equal((500 - skin.Price).ToString(), v.Shown("Balance"));
@@ -119,6 +124,9 @@ public class SkinRoomSceneTests
         Assert.Equal((skin.Name, "UNLOCKED"), (v.Shown("SkinText"), v.Shown("SkinCostText")));
         Assert.Contains("buy", v.Host.Log.Lines);
         Assert.Null(v.Host.Find(Names.Buy)); // a skin owned has no buy control to press again
+        // The skin bought shows its own colours at once; its lock-state material stays grey this visit.
+        Assert.Equal(dimmed / 0.6f, part.Color.r, 3);
+        Assert.Equal(0.6f, plinth.Color.r, 3);
         Assert.Equal(worn, v.Store.GetInt(Keys.SkinNum));
 
         v.Key(Key.Right);
