@@ -8,8 +8,8 @@ using static RollRecall.Game.SceneNames;
 namespace RollRecall.Game;
 
 /// <summary>
-/// A pickup in a level, the crystal or a coin: it spins, keeps the balance label current and bursts
-/// when the cube reaches it. The award itself is the cube's to make, by the pickup's tag.
+/// A pickup in a level, a crystal or a coin: it spins, keeps the "Coins" label on the saved total
+/// and, when the player's cube reaches it, bursts and goes. The award itself is the player's.
 /// </summary>
 public sealed class CoinManage : Component
 {
@@ -27,7 +27,7 @@ public sealed class CoinManage : Component
 
     protected override void OnFrame()
     {
-        Transform.Rotate(new Vector3(0f, 180f, 0f) * speed * Time.DeltaTime);
+        Transform.Rotate(new Vector3(0f, 180f, 0f) * speed * Time.DeltaTime, Space.Self);
         coinText = Find(Names.Coins).GetComponent<TextLabel>();
         coin = Store.GetInt(Keys.CrystalCoin);
         coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
@@ -35,9 +35,15 @@ public sealed class CoinManage : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag(Tags.PlayerHolder)) return;
-        var burst = crystal ? CrystalDesParticle : CoinDesParticle;
-        Instantiate(burst, Transform.TransformPoint(new Vector3(0f, -0.5f, 0f)), Quaternion.Identity);
-        Destroy(Owner, 0.1f);
+        if (other.Owner.CompareTag(Tags.PlayerHolder) && crystal)
+        {
+            Instantiate(CrystalDesParticle, Transform.TransformPoint(new Vector3(0f, -0.5f, 0f)), Quaternion.Identity);
+            Destroy(Owner, 0.1f);
+        }
+        if (other.Owner.CompareTag(Tags.PlayerHolder) && !crystal)
+        {
+            Instantiate(CoinDesParticle, Transform.TransformPoint(new Vector3(0f, -0.5f, 0f)), Quaternion.Identity);
+            Destroy(Owner, 0.1f);
+        }
     }
 }
