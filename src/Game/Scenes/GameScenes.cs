@@ -17,6 +17,8 @@ public static class GameScenes
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
         host.RegisterScene(ExtraScene.Name, ExtraScene.Build);
         host.RegisterScene(ClassicScene.Name, ClassicScene.Build);
+        host.RegisterScene(SkinRoomScene.Name, SkinRoomScene.Build);
+        host.RegisterScene(SkinGeneratorScene.Name, SkinGeneratorScene.Build);
         PlaceholderScenes.Register(host);
     }
 }

@@ -14,8 +14,6 @@ public static class PlaceholderScenes
 {
     public static readonly (string scene, string title, Sprite icon)[] All =
     {
-        (GameMenus.SkinRoomScene, "SKINS", Icons.Skin),
-        (SceneNames.Scenes.SkinGenerator, "FREE CRYSTALS", Icons.Coin),
     };
 
     public static void Register(Host host)
