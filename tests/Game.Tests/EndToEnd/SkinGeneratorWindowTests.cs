@@ -37,14 +37,12 @@ public class SkinGeneratorWindowTests(ITestOutputHelper output)
 
         // The advert needs a moment to load after the scene starts: the button is tapped again while the menu stays.
         var free = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, 110, 0);
-        var middle = ui.Place(ui.Window, Anchor.Center, 300, 200);
-        bool Card(Picture p) => p.Fraction(Cream, middle) > 0.6 && !screen.ShowsMenu(p);
-        var (card, advert) = app.ClickUntil("advert", free.Centre, Card, screen.ShowsMenu);
+        bool Card(Picture p) => p.Count(Cream) > 0.25 * W * H && !screen.ShowsMenu(p);
+        var (_, advert) = app.ClickUntil("advert", free.Centre, Card, screen.ShowsMenu);
         Assert.True(advert, "the button brings the advert card up");
-        int greenBefore = card.Count(CloseGreen);
 
         // A rewarded advert is watched to its end; then its close control turns green and Enter ends it.
-        var (_, closable) = app.ShotUntil("advert-closable", p => p.Count(CloseGreen) > greenBefore + 1500, TimeSpan.FromSeconds(30));
+        var (_, closable) = app.ShotUntil("advert-closable", p => Card(p) && p.Count(CloseGreen) > 3000, TimeSpan.FromSeconds(30));
         Assert.True(closable, "the advert's close control comes on after the countdown");
         var generate = ui.Place(ui.Window, Anchor.Bottom, 640, 190, 0, -190).Inset(0.2f);
         bool Ready(Picture p) => p.Fraction(Colours.Accent, generate) > 0.5;

@@ -91,12 +91,13 @@ public class SkinRoomWindowTests(ITestOutputHelper output)
             Assert.Equal(0, Settled(app));
 
             // Drags to the left bring later skins in; then the keys fine-tune to the one wanted. A drag
-            // is made again only while the middle has not changed.
+            // is made again only while the middle has not changed. It starts in the middle and stays
+            // inside the window: a release outside it would never reach the game.
             int at = 0;
-            for (int i = 0; i < 4 && at < 3; i++)
+            for (int i = 0; i < 6 && at < 3; i++)
             {
                 int from = at;
-                var (_, moved) = app.SwipeUntil($"drag-{i + 1}", -0.6f * W, 0f, _ => InTheMiddle(app) != from, _ => InTheMiddle(app) == from);
+                var (_, moved) = app.SwipeUntil($"drag-{i + 1}", -0.42f * W, 0f, _ => InTheMiddle(app) != from, _ => InTheMiddle(app) == from);
                 Assert.True(moved, $"drag {i + 1} moved the carousel on from skin {from}");
                 at = Settled(app) ?? -1;
                 output.WriteLine($"after drag {i + 1} skin {at} is in the middle");
