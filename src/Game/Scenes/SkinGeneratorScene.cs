@@ -126,6 +126,7 @@ public static class SkinGeneratorScene
         });
         generate.Bind(generator.TapToGenerateSkin);
         back.Bind(generator.OnButtonLoadOtherLevel);
+        manager.AddComponent<EscapeBack>(e => e.Back = generator.OnButtonLoadOtherLevel);
         done.Bind(generator.OnButtonLoadOtherLevel);
         // The light's grow ends by setting the crystal and the sunburst turning.
         light.GetComponent<Animator>()!.States.First(s => s.Name == "On").Clip!.Event(0.8f, show.StartRotCH);

@@ -135,6 +135,7 @@ public static class SkinRoomScene
     {
         var canvas = host.CreateCanvas(Names.Canvas, sortOrder: 10).Owner;
         var back = canvas.AddComponent<LoadChLevel>(l => l.LoadThisLevel = SceneNames.Scenes.Game);
+        canvas.AddComponent<EscapeBack>(e => e.Back = back.LoadLevel);
         canvas.AddButton("Back", Anchor.TopLeft, new Vector2(240, 120), new Vector2(40, 50), GameLook.Panel, back.LoadLevel,
             "BACK", 52, GameLook.Text, cornerRadius: 60f);
         var pill = canvas.AddPanel("Crystals", Anchor.TopRight, new Vector2(300, 120), new Vector2(-40, 50), GameLook.Panel, 60f).Owner;

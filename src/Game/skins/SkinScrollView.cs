@@ -1,6 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Platform;
+using RollRecall.Engine.Ui;
 
 namespace RollRecall.Game;
 
@@ -79,8 +80,10 @@ public sealed class SkinScrollView : Component
         }
 
         if (dragging) return;
-        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.Wheel < 0f) Next();
-        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.Wheel > 0f) Previous();
+        // Once Tab has picked a control the arrows walk the controls; A and D still turn the row.
+        bool arrows = UiSystem.Of(Host).Focused == null;
+        if ((arrows && input.KeyPressed(Key.Right)) || input.KeyPressed(Key.D) || input.Wheel < 0f) Next();
+        if ((arrows && input.KeyPressed(Key.Left)) || input.KeyPressed(Key.A) || input.Wheel > 0f) Previous();
     }
 
     /// <summary>The next skin to the middle (the row moves left). Also bound to the right-hand arrow.</summary>

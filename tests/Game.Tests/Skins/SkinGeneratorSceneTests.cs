@@ -112,4 +112,14 @@ public class SkinGeneratorSceneTests
         v.Host.RunSeconds(1f);
         Assert.Equal(SceneNames.Scenes.Game, v.Host.ActiveScene);
     }
+
+    [Fact]
+    public void Esc_leads_back_to_the_main_scene_without_paying()
+    {
+        var v = new Visit(100);
+        v.Input.Tap(Key.Escape);
+        v.Host.RunSeconds(1f);
+        Assert.Equal(SceneNames.Scenes.Game, v.Host.ActiveScene);
+        Assert.Equal(100, v.Store.GetInt(Keys.CrystalCoin));
+    }
 }

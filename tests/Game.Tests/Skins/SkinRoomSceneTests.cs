@@ -82,6 +82,29 @@ public class SkinRoomSceneTests
     }
 
     [Fact]
+    public void Once_Tab_picks_a_control_the_arrows_walk_the_controls_A_and_D_still_turn_the_row_and_Esc_steps_back()
+    {
+        var v = new Visit(0);
+        v.Key(Key.Right);
+        Assert.Equal(1, v.Current);
+        v.Key(Key.Tab);
+        var ui = UiSystem.Of(v.Host);
+        var picked = ui.Focused;
+        Assert.NotNull(picked);
+        v.Key(Key.Right);
+        Assert.Equal(1, v.Current);
+        Assert.NotSame(picked, ui.Focused);
+        v.Key(Key.D);
+        Assert.Equal(2, v.Current);
+
+        v.Input.Tap(Key.Escape);
+        v.Host.RunFrames(3);
+        Assert.Equal(GameScene.Name, v.Host.ActiveScene);
+        Assert.True(GameScenes.AnswersEscape(SkinRoomScene.Name) && GameScenes.AnswersEscape(SkinGeneratorScene.Name), "Esc never quits the game from a skin scene");
+        Assert.Empty(v.Host.Errors.Entries);
+    }
+
+    [Fact]
     public void A_drag_moves_the_row_with_the_pointer_coasts_on_and_snaps_to_a_skin()
     {
         var v = new Visit(0);
