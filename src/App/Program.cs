@@ -158,8 +158,9 @@ public static class Program
                 host.WindowFocused = platform.Focused;
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
                 window.HandleKeys();
-                // The level scene pauses on Esc and quits through its pause panel; elsewhere Esc quits.
-                if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.PausesOnEscape(host.ActiveScene)))
+                // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
+                // back to it; elsewhere Esc quits.
+                if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.AnswersEscape(host.ActiveScene)))
                     platform.RequestClose();
                 // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
                 if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))

@@ -42,7 +42,7 @@ public static class GameMenus
         float countFont = MathF.Min(56f, (150f + grow) / (digits * 0.64f));
         var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260 + grow, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
         counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
-        var coinLabel = counter.AddLabel("Count", count, countFont, Anchor.Right, new Vector2(150 + grow, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
+        var coinLabel = counter.AddLabel(Names.Coins, count, countFont, Anchor.Right, new Vector2(150 + grow, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
         coinLabel.Owner.Tag = Tags.CoinText;
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.

@@ -12,6 +12,12 @@ public static class GameScenes
     /// <summary>Scenes whose own pause panel answers Esc (and offers the way out).</summary>
     public static bool PausesOnEscape(string? scene) => scene == GameScene.Name;
 
+    /// <summary>Scenes where Esc leads back to the game, as their BACK control does.</summary>
+    public static bool BacksOutOnEscape(string? scene) => scene == SkinRoomScene.Name || scene == SkinGeneratorScene.Name;
+
+    /// <summary>Scenes that answer Esc themselves; everywhere else Esc quits.</summary>
+    public static bool AnswersEscape(string? scene) => PausesOnEscape(scene) || BacksOutOnEscape(scene);
+
     public static void RegisterAll(Host host)
     {
         host.RegisterScene(SplashScene.Name, SplashScene.Build);
@@ -19,7 +25,8 @@ public static class GameScenes
         host.RegisterScene(DemoScene.Name, DemoScene.Build);
         host.RegisterScene(ExtraScene.Name, ExtraScene.Build);
         host.RegisterScene(ClassicScene.Name, ClassicScene.Build);
-        PlaceholderScenes.Register(host);
+        host.RegisterScene(SkinRoomScene.Name, SkinRoomScene.Build);
+        host.RegisterScene(SkinGeneratorScene.Name, SkinGeneratorScene.Build);
     }
 
     /// <summary>

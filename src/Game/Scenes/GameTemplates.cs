@@ -23,8 +23,6 @@ public static class GameTemplates
     /// <summary>Blocks share a layer that does not collide with itself, so a falling piece slips past its neighbours.</summary>
     public const int BlockLayer = 8;
 
-    public static readonly string[] SkinNames = { "Amber", "Mint", "Midnight" };
-
     public static SceneObject Player(Host host, SceneObject death, SceneObject endOfRun, SceneObject bonus, int crystals)
     {
         var p = host.CreateTemplate("Player");
@@ -33,12 +31,15 @@ public static class GameTemplates
         p.AddComponent<RigidBody>();
         p.AddComponent<RollCube>(r => { r.rotationPeriod = 0.3f; r.sideLength = 1f; });
 
-        var skins = new List<SceneObject>
+        // One child per skin number, all asleep; the cube wakes the one of the saved skin number.
+        var skins = new List<SceneObject>();
+        for (int i = 0; i < SkinCatalog.All.Count; i++)
         {
-            Skin(p, 0, new Material("Skin Amber", GameLook.Hex(0xFF9F1C)), null),
-            Skin(p, 1, new Material("Skin Mint", GameLook.Hex(0x2EC4B6)), new Material("Mint Band", GameLook.Hex(0xF7FFF7))),
-            Skin(p, 2, Glow(new Material("Skin Midnight", GameLook.Hex(0x1D1E2C)), GameLook.Hex(0x2A2F6B)), Glow(new Material("Midnight Edge", GameLook.Hex(0x9D4EDD)), GameLook.Hex(0x9D4EDD))),
-        };
+            var s = p.CreateChild($"Skin {i} {SkinCatalog.All[i].Name}");
+            s.SetActive(false);
+            SkinCatalog.Dress(s, i);
+            skins.Add(s);
+        }
 
         p.AddComponent<PlayerManager>(m =>
         {
@@ -59,27 +60,6 @@ public static class GameTemplates
         return p;
     }
 
-    private static Material Glow(Material m, Color emission)
-    {
-        m.SetColor(ShaderProperties.EmissionColor, new Color(emission.r * 0.6f, emission.g * 0.6f, emission.b * 0.6f));
-        return m;
-    }
-
-    /// <summary>A skin: a rounded body and, for the later ones, a band round its middle.</summary>
-    private static SceneObject Skin(SceneObject player, int number, Material body, Material? band)
-    {
-        var s = player.CreateChild($"Skin {number} {SkinNames[number]}");
-        s.SetActive(false);
-        s.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = body; });
-        if (band != null)
-        {
-            var b = s.CreateChild("Band");
-            b.Transform.LocalScale = number == 2 ? new Vector3(1.02f, 0.12f, 1.02f) : new Vector3(1.02f, 0.22f, 1.02f);
-            b.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = band; });
-        }
-        return s;
-    }
-
     public static SceneObject Spike(Host host)
     {
         var s = host.CreateTemplate("Spike");
@@ -91,6 +71,33 @@ public static class GameTemplates
         var rise = s.AddComponent<ClipPlayer>(c => c.PlayOnStart = true);
         rise.AddClip(new AnimClip("Rise", 0.16f).Move(new Vector3(0f, -0.9f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Blade"));
         return s;
+    }
+
+    /// <summary>
+    /// The crystal's burst. It stays in the scene until the reload, because the won run's panel
+    /// counts its crystals up only while this burst is there.
+    /// </summary>
+    public static SceneObject CrystalBurst(Host host)
+    {
+        var d = host.CreateTemplate("CrystalCollectParticle");
+        d.AddComponent<ParticleSystem>(p =>
+        {
+            p.Burst = 36; p.Lifetime = 1.1f; p.LifetimeVariation = 0.3f; p.Speed = 3.5f; p.SpeedVariation = 0.4f;
+            p.Shape = EmitShape.Sphere; p.Gravity = 2f; p.StartSize = 0.16f; p.EndSize = 0.03f;
+            p.StartColor = GameLook.Hex(0xBFF4FF); p.EndColor = GameLook.Hex(0x1B6CA8).WithAlpha(0.5f);
+        });
+        return d;
+    }
+
+    public static SceneObject CoinBurst(Host host)
+    {
+        var d = host.CreateTemplate("CoinCollectParticle");
+        d.AddComponent<ParticleSystem>(p =>
+        {
+            p.Burst = 16; p.Lifetime = 0.6f; p.Speed = 2.5f; p.Shape = EmitShape.Sphere; p.Gravity = 3f;
+            p.StartSize = 0.12f; p.EndSize = 0.03f; p.StartColor = GameLook.Hex(0xFFD166); p.EndColor = GameLook.Hex(0xFF9F1C).WithAlpha(0.4f);
+        });
+        return d;
     }
 
     public static SceneObject DeathBurst(Host host)
@@ -113,14 +120,30 @@ public static class GameTemplates
         var panel = c.CreateChild("Panel");
         panel.AddComponent<UiRect>(r => r.Stretch());
         panel.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(860, 420), Vector2.Zero, GameLook.Panel, 48f).Owner;
-        var title = card.AddLabel("Title", "", 96, Anchor.Center, new Vector2(800, 140), new Vector2(0, -60), GameLook.Accent);
-        var subtitle = card.AddLabel("Subtitle", "", 52, Anchor.Center, new Vector2(800, 90), new Vector2(0, 70), GameLook.MutedText);
-        panel.AddComponent<EndOfRunText>(t => { t.Title = title; t.Subtitle = subtitle; });
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(860, 520), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var title = card.AddLabel("Title", "", 96, Anchor.Center, new Vector2(800, 140), new Vector2(0, -110), GameLook.Accent);
+        var subtitle = card.AddLabel("Subtitle", "", 52, Anchor.Center, new Vector2(800, 90), new Vector2(0, 20), GameLook.MutedText);
+        var winCount = WinCountUp(card, subtitle);
+        panel.AddComponent<EndOfRunText>(t => { t.Title = title; t.Subtitle = subtitle; t.WinCount = winCount; });
         panel.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Appear", 0.35f).Fade(0f, 1f, ease: Ease.OutQuad).Scale(0.9f, 1f, ease: Ease.OutBack, path: "Card"));
         c.AddComponent<ReloadLevelAtEnd>(r => r.EndGameCanva = panel);
         return c;
+    }
+
+    /// <summary>
+    /// The balance counting up on a won run's panel. The subtitle follows the count, so the panel
+    /// always says what the run has paid so far: the crystal's 12, then each counted crystal.
+    /// </summary>
+    private static SceneObject WinCountUp(SceneObject card, TextLabel subtitle)
+    {
+        var row = card.AddPanel("CountUp", Anchor.Center, new Vector2(340, 110), new Vector2(0, 140), GameLook.PanelLight, 55f).Owner;
+        row.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(24, 0));
+        var balance = row.AddLabel("Balance", "", 60, Anchor.Right, new Vector2(220, 100), new Vector2(-28, 0), GameLook.Text, TextAlign.Right);
+        var collect = row.AddComponent<CrystalCollect>(c => c.CrystalCoinText = balance);
+        row.AddComponent<CountUpPay>(p => { p.Collect = collect; p.Text = subtitle; p.Award = 12; });
+        row.SetActive(false);
+        return row;
     }
 
     /// <summary>The bonus canvas: the bonus level for free, or the run goes on.</summary>
@@ -193,8 +216,11 @@ public static class GameTemplates
         var gemMaterial = new Material("Crystal", GameLook.Hex(0x7FDBFF));
         gemMaterial.SetColor(ShaderProperties.EmissionColor, GameLook.Hex(0x1B6CA8));
         gem.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Gem; r.SharedMaterial = gemMaterial; });
-        gem.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
-            .AddClip(new AnimClip("Spin", 2.4f, loop: true).Rotate(Vector3.Zero, new Vector3(0f, 360f, 0f)));
+        crystal.AddComponent<CoinManage>(c =>
+        {
+            c.speed = 0.8f; c.crystal = true;
+            c.CrystalDesParticle = CrystalBurst(host); c.CoinDesParticle = CoinBurst(host);
+        });
 
         var spawner = root.CreateChild("PlayerSpawn");
         spawner.Transform.LocalPosition = map.StartSpawnPosition + new Vector3(0f, 0.6f, 0f);

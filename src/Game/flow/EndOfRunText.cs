@@ -11,6 +11,8 @@ public sealed class EndOfRunText : Component
 {
     public TextLabel Title;
     public TextLabel Subtitle;
+    /// <summary>The count-up of a won run; asleep otherwise, since only a win has crystals to count.</summary>
+    public SceneObject? WinCount;
 
     protected override void OnStart()
     {
@@ -31,6 +33,9 @@ public sealed class EndOfRunText : Component
         {
             Title.Text = "LEVEL COMPLETE";
             Subtitle.Text = "+12 crystals";
+            // The count-up runs only while the crystal's burst is in the scene; without one the
+            // panel keeps to the crystal's own 12.
+            if (Find(SceneNames.Names.CrystalCollectParticleClone) != null) WinCount?.SetActive(true);
         }
         else
         {

@@ -107,8 +107,10 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         output.WriteLine($"level label: digit changed by {digitChange} px, word by {wordChange} px");
         Assert.True(digitChange > 0.012 * digit.W * digit.H, $"the label's number changed from 0 to 1 ({digitChange} pixels differ)");
         Assert.True(wordChange * 3 < digitChange, $"the word LEVEL stays ({wordChange} pixels differ)");
+        // The won run's panel counts another 12 up: 24 in all, two digits like the 12 before.
+        Assert.Equal(24, app.Stored(Keys.CrystalCoin));
         int keptCount = menu1.Columns(Colours.WhiteText, ui.CrystalCount);
-        Assert.True(Math.Abs(keptCount - countAfter) <= 2, $"the counter still reads 12 after the reload (its text is {keptCount} pixels wide, was {countAfter})");
+        Assert.True(Math.Abs(keptCount - countAfter) <= 4, $"the counter reads the 24 saved after the reload (its text is {keptCount} pixels wide, 12 was {countAfter})");
 
         // Map 1: its own board, then a step off the road raises a spike that kills.
         var map1 = MapLibrary.Get(1);
@@ -176,7 +178,7 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
         Assert.Equal(0, app.Close());
         Assert.Equal(1, app.Stored(Keys.MapNumber));
-        Assert.Equal(12, app.Stored(Keys.CrystalCoin));
+        Assert.Equal(24, app.Stored(Keys.CrystalCoin));
         Assert.Equal(1, app.Stored(Keys.Death));
     }
 }
