@@ -180,6 +180,7 @@ public class WonRunPanelTests
         Assert.Equal(119, bot.Store.GetInt(Keys.CrystalCoin));
         // The counter at the top, whose crystal has gone, agrees with the panel under it.
         Assert.Equal("119", bot.Host.Find(Names.Coins)!.GetComponent<TextLabel>()!.Text);
-        Assert.DoesNotContain(bot.Host.Errors.Entries, e => e.Contains("CrystalCollect") || e.Contains("CoinManage") || e.Contains("CountUpPay"));
+        string[] ours = { "CrystalCollect", "CoinManage", "CountUpPay" };
+        Assert.DoesNotContain(bot.Host.Errors.Entries, e => ours.Any($"{e}".Contains));
     }
 }

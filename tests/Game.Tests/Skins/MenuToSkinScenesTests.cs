@@ -36,7 +36,7 @@ public class MenuToSkinScenesTests
         Press(host, "Skins");
         Assert.Equal(SkinRoomScene.Name, host.ActiveScene);
         Assert.NotNull(host.Find(Names.MidleTrigger)?.GetComponent<TriggerManager>());
-        Assert.Equal(Content.SkinCatalog.All.Count, host.FindAllWithTag(Tags.PlayerSelect).Count());
+        Assert.Equal(RollRecall.Game.Content.SkinCatalog.All.Count, host.FindAllWithTag(Tags.PlayerSelect).Count());
     }
 
     [Theory]
