@@ -169,8 +169,9 @@ public sealed class RaylibGraphics : IGraphics
         if (!platform.IsOpen || !loaded) return;
         platform.CheckThread();
         lastFrame = frame;
-        // raylib keeps no queue of mouse buttons: a click that starts and ends between two polls is
-        // lost. A poll before the slow part of the frame halves that window at low frame rates.
+        // raylib keeps no queue of mouse buttons, only their state at each poll. A poll before the
+        // slow part of the frame keeps a click's press and release apart more often; the input's
+        // press count from the display catches the clicks that still fall between two polls.
         input.PollNow();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();

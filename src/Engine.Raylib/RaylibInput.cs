@@ -97,11 +97,53 @@ public sealed class RaylibInput : IInput
         {
             deviceDown = nowDown;
             if (pointerEdges.Count < MaxQueuedPointerEdges) pointerEdges.Enqueue(nowDown);
+            if (nowDown) reportedPresses++;
+            missedPolls = 0;
         }
+        else CatchMissedClick(nowDown);
         wheelSince += RL.GetMouseWheelMove();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c))) typedSince.Append(new Rune(c).ToString());
         ScreenSize = new Vector2(rw, rh);
+    }
+
+    private PointerSampler? sampler;
+    private bool samplerTried;
+    private int reportedPresses, missedPolls;
+
+    /// <summary>
+    /// A click pressed and let go between two polls leaves raylib's button state as it was; the X
+    /// server's own count of presses shows it. Such a click is reported as a press, then a release.
+    /// </summary>
+    private void CatchMissedClick(bool nowDown)
+    {
+        if (!samplerTried)
+        {
+            samplerTried = true;
+            sampler = PointerSampler.TryStart();
+            reportedPresses = sampler?.Presses ?? 0;
+        }
+        if (sampler == null) return;
+        int seen = sampler.Presses;
+        // Presses while the window is not the one in front and under the pointer are not the game's.
+        if (!RL.IsWindowFocused() || !RL.IsCursorOnScreen()) { reportedPresses = seen; missedPolls = 0; return; }
+        if (nowDown || sampler.Down || seen <= reportedPresses) { missedPolls = 0; return; }
+        // The server may show a press a moment before raylib reads its event: wait for a second poll.
+        if (++missedPolls < 2) return;
+        missedPolls = 0;
+        reportedPresses++;
+        if (pointerEdges.Count + 2 <= MaxQueuedPointerEdges)
+        {
+            pointerEdges.Enqueue(true);
+            pointerEdges.Enqueue(false);
+        }
+    }
+
+    /// <summary>Stops reading the devices (the window is closing).</summary>
+    internal void Shutdown()
+    {
+        sampler?.Dispose();
+        sampler = null;
     }
 
     /// <summary>Polls the devices now, between the frames' own polls; nothing read so far is lost.</summary>

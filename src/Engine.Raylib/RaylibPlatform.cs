@@ -145,6 +145,7 @@ public sealed class RaylibPlatform : IDisposable
         CheckThread();
         foreach (var s in signals) s.Dispose();
         signals.Clear();
+        Input.Shutdown();
         Graphics.Unload();
         RL.CloseWindow();
         IsOpen = false;

@@ -4,7 +4,7 @@ using RollRecall.Engine.Raylib;
 
 namespace RollRecall.Engine.Tests.Window;
 
-/// <summary>Key taps shorter than a slow frame: pressed and let go before the window polls again.</summary>
+/// <summary>Key taps and clicks shorter than a slow frame: pressed and let go before the window polls again.</summary>
 [Collection(WindowCollection.Name)]
 public class KeyTapTests(WindowFixture window)
 {
@@ -57,5 +57,37 @@ public class KeyTapTests(WindowFixture window)
         OneFrame();
         Assert.Equal(4, seen.Count); // and not again on the next frame
         Assert.False(eDown);
+    }
+
+    [WindowFact]
+    public void Clicks_between_two_polls_each_arrive_as_a_press_then_a_release()
+    {
+        if (RaylibPlatform.MissingDisplay() != null || !Xdotool("version")) return;
+        var p = window.Platform;
+        var host = new Host(seed: 1);
+        window.Run(() => { host.Graphics = p.Graphics; host.Input = p.Input; host.Frame(0.02f); });
+        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+        Xdotool("search", "--name", "RollRecall tests", "mousemove", "--window", "%1", "200", "150");
+
+        var edges = new List<string>();
+        void OneFrame() => window.Run(() =>
+        {
+            host.Frame(0.02f);
+            if (p.Input.PointerPressed) edges.Add("pressed");
+            if (p.Input.PointerReleased) edges.Add("released");
+        });
+        for (int i = 0; i < 3; i++) { Thread.Sleep(50); OneFrame(); }
+        edges.Clear();
+        for (int click = 1; click <= 2; click++)
+        {
+            // A 12 ms click, with no frame until both its events have reached the window.
+            Xdotool("mousedown", "1");
+            Thread.Sleep(12);
+            Xdotool("mouseup", "1");
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            do { Thread.Sleep(100); OneFrame(); } while (edges.Count < 2 * click && DateTime.UtcNow < deadline);
+        }
+        for (int i = 0; i < 4; i++) { Thread.Sleep(50); OneFrame(); }
+        Assert.Equal(new[] { "pressed", "released", "pressed", "released" }, edges); // each once, none twice
     }
 }
