@@ -1,18 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Game;
 using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
 
 // Usage: <folder> <event> <map> <kill step>
 //   Plays one game event through the real level scene headlessly, saving to the progress file in
 //   <folder>, and kills itself (SIGKILL, no clean-up) at step <kill step> (0 to 3; -1: never) of the first
 //   save that carries the event. Prints "done" when the run ended without a kill.
-// Events are a table: a new one (a purchase in the skin room, say) is one more row that drives the game
-// to it and says how its save is recognised.
+// Events are a table: a new one is one more row that drives the game to it and says how its save is
+// recognised. The purchase is played in the skin room rather than on a board.
 if (args.Length != 4)
 {
-    Console.Error.WriteLine("usage: <folder> <win|spike|fall> <map> <kill step>");
+    Console.Error.WriteLine("usage: <folder> <win|spike|fall|buy> <map> <kill step>");
     return 2;
 }
 var folder = args[0];
@@ -22,7 +26,7 @@ int killStep = int.Parse(args[3], CultureInfo.InvariantCulture);
 string[] steps = ["temp", "written", "flushed", "replaced"];
 
 var store = new FileProgressStore(folder, line => Console.Error.WriteLine(line));
-int deathsBefore = store.GetInt(Keys.Death), mapBefore = store.GetInt(Keys.MapNumber);
+int deathsBefore = store.GetInt(Keys.Death), mapBefore = store.GetInt(Keys.MapNumber), crystalsBefore = store.GetInt(Keys.CrystalCoin);
 
 var events = new Dictionary<string, (BotOptions Options, Func<IReadOnlyDictionary<string, int>, bool> Carries)>
 {
@@ -30,6 +34,29 @@ var events = new Dictionary<string, (BotOptions Options, Func<IReadOnlyDictionar
     ["spike"] = (new BotOptions { MistakeAtMove = 1, MistakeOnto = CellKind.Ground }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
     ["fall"] = (new BotOptions { MistakeAtMove = FirstHole(map), MistakeOnto = CellKind.Hole }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
 };
+if (kind == "buy")
+{
+    // The skin room: four steps right to a skin no free draw gives, and its buy control.
+    store.StepHook = (step, values) =>
+    {
+        if (killStep >= 0 && step == steps[killStep] && values.GetValueOrDefault(Keys.CrystalCoin) != crystalsBefore)
+            Process.GetCurrentProcess().Kill();
+    };
+    var input = new HeadlessInput { ScreenSize = new System.Numerics.Vector2(1280, 720) };
+    var host = new Host(store, seed: 5) { Input = input };
+    using (JitterPhysicsWorld.Attach(host))
+    {
+        GameScenes.RegisterAll(host);
+        host.LoadScene(SkinRoomScene.Name);
+        host.RunFrames(20);
+        for (int i = 0; i < 4; i++) { input.Tap(Key.Right); host.RunFrames(40); }
+        host.Find(SceneNames.Names.MidleTrigger)!.GetComponent<TriggerManager>()!.onPointerDown();
+        host.RunFrames(5);
+    }
+    store.Dispose();
+    Console.WriteLine("done bought");
+    return 0;
+}
 var (options, carries) = events[kind];
 
 store.StepHook = (step, values) =>

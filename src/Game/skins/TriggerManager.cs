@@ -89,9 +89,9 @@ public sealed class TriggerManager : Component
         if (coin < skin.thisSkinCost) return;
         coin = Store.GetInt(Keys.CrystalCoin) - skin.thisSkinCost;
         Store.SetInt(Keys.CrystalCoin, coin);
-        Store.Save();
         skin.SkinUnlocked = 1;
         Store.SetInt(skin.ThisSkinName, 1);
+        // One save for the purchase: a kill between two would keep the payment and lose the skin.
         Store.Save();
         skin.IsUnlocked = true;
         ShowUnlocked();

@@ -16,15 +16,17 @@ public class KillLoopTests
 {
     private static readonly Dictionary<string, int> Start = new(StringComparer.Ordinal)
     {
-        [Keys.MapNumber] = 2, [Keys.CrystalCoin] = 30, [Keys.Death] = 5, [Keys.deadad] = 3, [Keys.Move] = 10,
+        [Keys.MapNumber] = 2, [Keys.CrystalCoin] = 300, [Keys.Death] = 5, [Keys.deadad] = 3, [Keys.Move] = 10, ["Polka"] = 0,
     };
 
     /// <summary>The keys an event changes, as they stand after it.</summary>
     public static TheoryData<string, Dictionary<string, int>> Events => new()
     {
-        { "win", new() { [Keys.MapNumber] = 3, [Keys.CrystalCoin] = 42 } },
+        { "win", new() { [Keys.MapNumber] = 3, [Keys.CrystalCoin] = 312 } },
         { "spike", new() { [Keys.Death] = 6, [Keys.deadad] = 0 } },
         { "fall", new() { [Keys.Death] = 6, [Keys.deadad] = 3 } },
+        // Polka, fifth in the room, costs 120; the purchase pays and unlocks in one save.
+        { "buy", new() { [Keys.CrystalCoin] = 180, ["Polka"] = 1 } },
     };
 
     [Theory]

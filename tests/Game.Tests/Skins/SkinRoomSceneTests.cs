@@ -140,7 +140,11 @@ public class SkinRoomSceneTests
         var plinth = model.FindPath(Names.SkinMaterialPath)!.GetComponent<MeshRenderer>()!.Material!;
         var part = model.FindPath("Player/Pref/Cube/Look")!.GetComponentsInChildren<MeshRenderer>().First().Material!;
         float dimmed = part.Color.r;
+        int saves = v.Store.Saves;
         v.Tap(Names.Buy);
+        // The payment and the skin reach the store in one save: a kill can never keep one without the other.
+        Assert.Equal(saves + 1, v.Store.Saves);
+        Assert.Equal((500 - skin.Price, 1), (v.Store.Saved[Keys.CrystalCoin], v.Store.Saved[skin.Name]));
         Assert.Equal(500 - skin.Price, v.Store.GetInt(Keys.CrystalCoin));
         Assert.Equal((500 - skin.Price).ToString(), v.Shown("Balance"));
         Assert.Equal(1, v.Store.GetInt(skin.Name));
