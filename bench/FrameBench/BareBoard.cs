@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Rendering;
-using RL = Raylib_cs.Raylib;
 using EngineColor = RollRecall.Engine.Color;
 using EngineMesh = RollRecall.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace RollRecall.FrameBench;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using EngineMesh = RollRecall.Engine.Rendering.Mesh;
 using EngineColor = RollRecall.Engine.Color;
+using EngineMesh = RollRecall.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace RollRecall.Engine.Raylib;
