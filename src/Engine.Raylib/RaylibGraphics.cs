@@ -61,8 +61,6 @@ public sealed class RaylibGraphics : IGraphics
     public int Width => platform.IsOpen ? RL.GetRenderWidth() : 0;
     public int Height => platform.IsOpen ? RL.GetRenderHeight() : 0;
 
-    /// <summary>Meshes uploaded so far (each engine mesh once).</summary>
-    public int UploadedMeshCount => meshes.Count;
     /// <summary>Draw calls of meshes in the last frame: one per mesh among solid items, one per run of a mesh among see-through ones.</summary>
     public int LastMeshDrawCalls { get; private set; }
     /// <summary>How the last screenshot went: null when it was saved, else why not.</summary>

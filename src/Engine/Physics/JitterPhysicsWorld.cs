@@ -162,8 +162,6 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var m in movers) Revalidate(m.Body!);
     }
 
-    public bool IsLayerCollisionIgnored(int layerA, int layerB) => LayersIgnored(layerA, layerB);
-
     // ------------------------------------------------------------------ what the host reports
 
     public void ColliderAdded(Collider c) => MarkDirty(c.Owner);
