@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test. Installs what the window tests need (a virtual X display, Mesa, xdotool) when it
+# Builds with the analysers as errors, checks the house style (.editorconfig) and runs every test.
+# Installs what the window tests need (a virtual X display, Mesa, xdotool) when it
 # is missing, then runs the whole suite under a virtual display. Extra arguments go to `dotnet test`
 # (e.g. --filter "Category!=Window" for the headless tests alone).
 # With CI=true a missing tool is an error: a run that skipped the window tests must not pass for green.
@@ -29,8 +30,19 @@ if ! command -v dotnet >/dev/null 2>&1; then
   echo "test.sh: the .NET 10 SDK is needed (https://dot.net); dotnet is not on PATH" >&2
   exit 1
 fi
+# global.json asks for a .NET 10 SDK; without one every dotnet command below would fail less clearly.
+if ! dotnet --version >/dev/null 2>&1; then
+  echo "test.sh: global.json asks for a .NET 10 SDK (10.0.100 or later); installed:" >&2
+  dotnet --list-sdks >&2 || true
+  exit 1
+fi
 
 dotnet build RollRecall.slnx -c Release -warnaserror --nologo -v quiet
+# The house style: `dotnet format RollRecall.slnx` fixes what this reports.
+if ! dotnet format RollRecall.slnx --verify-no-changes --no-restore; then
+  echo "test.sh: the code is not in the house style; run: dotnet format RollRecall.slnx" >&2
+  exit 1
+fi
 # A test that hangs is stopped and named rather than holding the run (and CI) forever.
 run=(dotnet test RollRecall.slnx -c Release --no-build --nologo --blame-hang-timeout 10m --blame-hang-dump-type none "$@")
 if command -v xvfb-run >/dev/null 2>&1; then

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Rendering;
-using RL = Raylib_cs.Raylib;
 using EngineColor = RollRecall.Engine.Color;
 using EngineMesh = RollRecall.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace RollRecall.FrameBench;
@@ -94,10 +94,10 @@ internal sealed class BareBoard : IDisposable
         SetVec3(mesh, "viewPos", view.Position);
         SetVec3(mesh, "viewForward", forward);
         RL.SetShaderValue(mesh, RL.GetShaderLocation(mesh, "orthographic"), view.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(mesh, RL.GetShaderLocation(mesh, "quality"), Math.Clamp(frame.Quality, 0, 2), ShaderUniformDataType.Int);
+        RL.SetShaderValue(mesh, RL.GetShaderLocation(mesh, "quality"), Math.Clamp(frame.Quality, (int)Quality.Plain, (int)Quality.Best), ShaderUniformDataType.Int);
 
-        offscreen = frame.ColorGrade || frame.Quality >= RenderFrame.QualityBest;
-        smoothEdges = frame.Quality >= RenderFrame.QualitySmooth;
+        offscreen = frame.ColorGrade || frame.Quality >= (int)Quality.Best;
+        smoothEdges = frame.Quality >= (int)Quality.Smooth;
         if (offscreen)
         {
             target = RL.LoadRenderTexture(width, height);

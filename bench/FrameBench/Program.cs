@@ -98,7 +98,7 @@ static IEnumerable<string> RunChild(string[] job, int frames)
 /// <summary>What one child process measures.</summary>
 internal static class Child
 {
-    public static readonly string[] QualityNames = { "Plain", "Smooth", "Best" };
+    public static readonly string[] QualityNames = Enum.GetNames<RollRecall.Engine.Rendering.Quality>();
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static string Load()

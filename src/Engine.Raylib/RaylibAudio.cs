@@ -1,5 +1,5 @@
-using RollRecall.Engine.Audio;
 using Raylib_cs;
+using RollRecall.Engine.Audio;
 using static Raylib_cs.Raylib;
 
 

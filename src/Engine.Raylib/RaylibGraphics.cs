@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using EngineMesh = RollRecall.Engine.Rendering.Mesh;
 using EngineColor = RollRecall.Engine.Color;
+using EngineMesh = RollRecall.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace RollRecall.Engine.Raylib;
@@ -18,11 +18,8 @@ namespace RollRecall.Engine.Raylib;
 /// The game's world is left-handed; raylib's is right-handed. The view is mirrored once (z to -z)
 /// right after the camera is set, the camera itself is given in mirrored coordinates, and the cull
 /// face is flipped while the mirror is on. Meshes, light and normals stay in the game's world.
-/// Quality: 0 plain (sun and flat ambient, no smoothing), 1 smooth (soft shading at the edges and
-/// feet of blocks, sky-and-ground ambient, a highlight and a rim light; edges smoothed by the window's multisampling, or by an edge-smoothing
-/// pass when the colour grade draws the world off screen), 2 best (as 1, the world drawn off screen
-/// and its edges smoothed by the edge-aware pass on the finished picture: a look close to drawing it
-/// at twice the size, for a quarter of the pixels). The grade is drawn at every level when asked.
+/// What each quality level draws is told at <see cref="Quality"/>; the grade is drawn at every level
+/// when asked.
 /// </remarks>
 public sealed class RaylibGraphics : IGraphics
 {
@@ -64,8 +61,6 @@ public sealed class RaylibGraphics : IGraphics
     public int Width => platform.IsOpen ? RL.GetRenderWidth() : 0;
     public int Height => platform.IsOpen ? RL.GetRenderHeight() : 0;
 
-    /// <summary>Meshes uploaded so far (each engine mesh once).</summary>
-    public int UploadedMeshCount => meshes.Count;
     /// <summary>Draw calls of meshes in the last frame: one per mesh among solid items, one per run of a mesh among see-through ones.</summary>
     public int LastMeshDrawCalls { get; private set; }
     /// <summary>How the last screenshot went: null when it was saved, else why not.</summary>
@@ -178,7 +173,7 @@ public sealed class RaylibGraphics : IGraphics
         try
         {
             if (w <= 0 || h <= 0) return; // minimised
-            bool offscreen = frame.HasCamera && (frame.ColorGrade || frame.Quality >= RenderFrame.QualityBest);
+            bool offscreen = frame.HasCamera && (frame.ColorGrade || frame.Quality >= (int)Quality.Best);
             if (offscreen)
             {
                 EnsureTarget(w, h);
@@ -186,7 +181,7 @@ public sealed class RaylibGraphics : IGraphics
                 try { DrawWorld(frame, w, h); }
                 finally { RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
-                DrawPost(frame, w, h, smoothEdges: frame.Quality >= RenderFrame.QualitySmooth);
+                DrawPost(frame, w, h, smoothEdges: frame.Quality >= (int)Quality.Smooth);
             }
             else DrawWorld(frame, w, h);
             DrawInterface(frame);
@@ -276,7 +271,7 @@ public sealed class RaylibGraphics : IGraphics
         SetVec3(meshShader, mloc.ViewPos, view.Position);
         SetVec3(meshShader, mloc.ViewForward, forward);
         SetInt(meshShader, mloc.Orthographic, view.Orthographic ? 1 : 0);
-        SetInt(meshShader, mloc.Quality, Math.Clamp(frame.Quality, 0, 2));
+        SetInt(meshShader, mloc.Quality, Math.Clamp(frame.Quality, (int)Quality.Plain, (int)Quality.Best));
     }
 
     // ------------------------------------------------------------------ meshes

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Raylib_cs;
 using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace RollRecall.Engine.Raylib;

@@ -121,8 +121,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The finished 3D picture on its way to the screen: an optional edge-smoothing pass (quality 2,
-    /// a small FXAA) and the optional colour grade (saturation, contrast, a warm tint, a vignette).
+    /// The finished 3D picture on its way to the screen: an optional edge-smoothing pass (a small
+    /// FXAA; <see cref="Engine.Rendering.Quality"/> says when it runs) and the optional colour grade
+    /// (saturation, contrast, a warm tint, a vignette).
     /// </summary>
     public const string PostFragment = """
         #version 330

@@ -3,7 +3,6 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
-using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
 

@@ -1,4 +1,3 @@
-using RollRecall.Engine;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Tests.Fixtures;

@@ -55,7 +55,7 @@ public sealed class AdvertInputShield : IFilteredInput
     public string TextTyped => blocking ? "" : Inner.TextTyped;
     public Vector2 ScreenSize => Inner.ScreenSize;
 
-    private IReadOnlyList<Key> VisiblePresses() =>
+    private Key[] VisiblePresses() =>
         blocking ? Array.Empty<Key>() : Inner.KeyPresses.Where(k => !heldFromCard.Contains(k)).ToArray();
 
     public void BeginFrame()

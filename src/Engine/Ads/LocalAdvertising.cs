@@ -93,7 +93,6 @@ public sealed class LocalAdvertising : IAdvertising, IHostSystem
     public bool CanClose => IsShowing && shownFor + 1e-4f >= skippableAfter;
     /// <summary>Cards shown since the service was made.</summary>
     public int ShownCount { get; private set; }
-    public AdvertInputShield? Shield => shield;
 
     /// <summary>While a card is up the pointer is the card's: no drag beneath it is a swipe.</summary>
     bool IHostSystem.HoldsPointer => IsShowing;

@@ -1,7 +1,7 @@
 namespace RollRecall.Engine;
 
 /// <summary>The game's diagnostic log: plain lines, kept in memory and, when a folder is given, in a file.</summary>
-public sealed class DiagnosticLog
+public sealed class DiagnosticLog : IDisposable
 {
     private readonly List<string> lines = new();
     private readonly object gate = new();
@@ -44,6 +44,8 @@ public sealed class DiagnosticLog
     {
         lock (gate) { writer?.Dispose(); writer = null; }
     }
+
+    public void Dispose() => Close();
 }
 
 /// <summary>Failures caught by the host's guard, as records. Kept apart from the game's diagnostic log.</summary>

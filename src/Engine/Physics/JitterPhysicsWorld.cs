@@ -162,8 +162,6 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var m in movers) Revalidate(m.Body!);
     }
 
-    public bool IsLayerCollisionIgnored(int layerA, int layerB) => LayersIgnored(layerA, layerB);
-
     // ------------------------------------------------------------------ what the host reports
 
     public void ColliderAdded(Collider c) => MarkDirty(c.Owner);
@@ -403,7 +401,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         if (changedKeys.Count > 1) changedKeys.Sort();
     }
 
-    private bool Overlap(Part p, Part q)
+    private static bool Overlap(Part p, Part q)
     {
         var ba = p.Node.Body!;
         var bb = q.Node.Body!;
@@ -665,7 +663,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         if (b.MotionType != MotionType.Static) b.SetActivationState(true);
     }
 
-    private void Place(Node n)
+    private static void Place(Node n)
     {
         var t = n.Obj.Transform;
         var scale = t.LossyScale;

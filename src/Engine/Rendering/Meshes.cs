@@ -55,7 +55,7 @@ public static class Meshes
         var inner = h - new Vector3(radius);
         var b = new Builder();
         // Grid lines sit at equal angles around the rounding, so the bend is even.
-        float[] Lines(float half, float innerHalf)
+        float[] Lines(float innerHalf)
         {
             var list = new List<float>();
             for (int i = steps; i >= 0; i--) list.Add(-innerHalf - radius * MathF.Tan(MathF.PI / 4f * i / steps));
@@ -64,9 +64,8 @@ public static class Meshes
         }
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
-            float hu = Vector3.Dot(h, Abs(u)), hv = Vector3.Dot(h, Abs(v));
             float iu = Vector3.Dot(inner, Abs(u)), iv = Vector3.Dot(inner, Abs(v));
-            var us = Lines(hu, iu); var vs = Lines(hv, iv);
+            var us = Lines(iu); var vs = Lines(iv);
             var c = n * Vector3.Dot(h, Abs(n));
             int start = b.Count;
             foreach (var sv in vs)

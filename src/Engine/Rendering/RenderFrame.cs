@@ -5,15 +5,6 @@ namespace RollRecall.Engine.Rendering;
 /// <summary>Everything one frame shows, in the game's left-handed world; the backend mirrors it once.</summary>
 public sealed class RenderFrame
 {
-    /// <summary>The quality levels the backend draws, chosen with <see cref="Host.SetQualityLevel"/>.</summary>
-    /// <remarks>
-    /// 0 plain: sun and flat ambient light, no smoothing. 1 smooth: adds soft shading at the edges
-    /// and feet of blocks, sky-and-ground ambient, a highlight and a rim light, with smoothed edges. 2 best: everything of 1 with the world
-    /// drawn off screen and its edges smoothed by an edge-aware filter on the finished picture. The colour grade is the
-    /// game's own switch and is drawn at every level.
-    /// </remarks>
-    public const int QualityPlain = (int)Rendering.Quality.Plain, QualitySmooth = (int)Rendering.Quality.Smooth, QualityBest = (int)Rendering.Quality.Best;
-
     public CameraView Camera;
     public bool HasCamera;
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));

@@ -135,8 +135,7 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         {
             if (copy == null && !lastAttemptFailed)
                 return;
-            if (stopping)
-                throw new ObjectDisposedException(nameof(FileProgressStore));
+            ObjectDisposedException.ThrowIf(stopping, this);
             queued = copy ?? new Dictionary<string, int>(values, StringComparer.Ordinal);
             handedOver++;
             dirty = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Store;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using RollRecall.Engine;
-using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using static RollRecall.Game.SceneNames;
 

@@ -20,9 +20,9 @@ public sealed class LevelMap
     /// <summary>World height of the cube's centre when it rests on a block.</summary>
     public const float CubeRestY = 1f;
 
-    private readonly CellKind[] _kinds;
-    private readonly FeatureKind?[] _featureAt;
-    private readonly int[] _roadIndexAt;
+    private readonly CellKind[] kinds;
+    private readonly FeatureKind?[] featureAt;
+    private readonly int[] roadIndexAt;
 
     internal LevelMap(
         string name,
@@ -43,16 +43,16 @@ public sealed class LevelMap
         PaceOverride = paceOverride;
         Width = width;
         Height = height;
-        _kinds = kinds;
-        _featureAt = featureAt;
+        this.kinds = kinds;
+        this.featureAt = featureAt;
 
-        _roadIndexAt = new int[kinds.Length];
-        Array.Fill(_roadIndexAt, -1);
+        roadIndexAt = new int[kinds.Length];
+        Array.Fill(roadIndexAt, -1);
         var road = ImmutableArray.CreateBuilder<RoadCell>(roadInOrder.Length);
         for (int i = 0; i < roadInOrder.Length; i++)
         {
             road.Add(new RoadCell(roadInOrder[i], i, LevelRules.BlockNumFor(i)));
-            _roadIndexAt[IndexOf(roadInOrder[i])] = i;
+            roadIndexAt[IndexOf(roadInOrder[i])] = i;
         }
 
         Road = road.MoveToImmutable();
@@ -135,15 +135,15 @@ public sealed class LevelMap
         cell.Column >= 0 && cell.Column < Width && cell.Row >= 0 && cell.Row < Height;
 
     /// <summary>The kind of a cell; everything outside the grid is a hole.</summary>
-    public CellKind KindAt(Cell cell) => Contains(cell) ? _kinds[IndexOf(cell)] : CellKind.Hole;
+    public CellKind KindAt(Cell cell) => Contains(cell) ? kinds[IndexOf(cell)] : CellKind.Hole;
 
     public CellKind KindAt(int column, int row) => KindAt(new Cell(column, row));
 
     /// <summary>The feature on a cell, if any.</summary>
-    public FeatureKind? FeatureAt(Cell cell) => Contains(cell) ? _featureAt[IndexOf(cell)] : null;
+    public FeatureKind? FeatureAt(Cell cell) => Contains(cell) ? featureAt[IndexOf(cell)] : null;
 
     /// <summary>The cell's place on the road (0 for the start), or -1 when it is not on the road.</summary>
-    public int RoadIndexOf(Cell cell) => Contains(cell) ? _roadIndexAt[IndexOf(cell)] : -1;
+    public int RoadIndexOf(Cell cell) => Contains(cell) ? roadIndexAt[IndexOf(cell)] : -1;
 
     /// <summary>True for cells the road's walk passes through (start and crystal included).</summary>
     public bool IsRoad(Cell cell) => RoadIndexOf(cell) >= 0;
@@ -245,9 +245,9 @@ public sealed class LevelMap
             for (int column = 0; column < Width; column++)
             {
                 int i = IndexOf(new Cell(column, row));
-                text.Append(_featureAt[i] is { } feature
-                    ? MapSymbols.FeatureSymbol(feature, _kinds[i] == CellKind.Road)
-                    : MapSymbols.CellSymbol(_kinds[i]));
+                text.Append(featureAt[i] is { } feature
+                    ? MapSymbols.FeatureSymbol(feature, kinds[i] == CellKind.Road)
+                    : MapSymbols.CellSymbol(kinds[i]));
             }
 
             text.Append('\n');

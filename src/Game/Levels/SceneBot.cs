@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using RollRecall.Engine;
-using RollRecall.Engine.Input;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;

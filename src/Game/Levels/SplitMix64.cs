@@ -6,13 +6,13 @@ namespace RollRecall.Game.Levels;
 /// </summary>
 internal struct SplitMix64
 {
-    private ulong _state;
+    private ulong state;
 
-    public SplitMix64(ulong seed) => _state = seed;
+    public SplitMix64(ulong seed) => state = seed;
 
     public ulong NextULong()
     {
-        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        ulong z = state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

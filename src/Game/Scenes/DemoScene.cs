@@ -38,18 +38,18 @@ public static class DemoScene
         var board = host.CreateObject("Board");
         int half = BoardSize / 2;
         for (int x = -half; x <= half; x++)
-        for (int z = -half; z <= half; z++)
-        {
-            var block = host.CreateObject($"Block {x},{z}", board);
-            block.Tag = "RoadBlock";
-            block.Layer = GameTemplates.BlockLayer;
-            block.Transform.LocalPosition = new Vector3(x, 0f, z);
-            block.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
-            bool falls = IsFallingPiece(x, z);
-            block.AddComponent<MeshRenderer>(r => r.SharedMaterial = falls ? crumbly : ((x + z) & 1) == 0 ? ground : groundAlt);
-            block.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f / 0.94f, 0.98f, 0.98f / 0.94f));
-            if (falls) block.AddComponent<Fall>();
-        }
+            for (int z = -half; z <= half; z++)
+            {
+                var block = host.CreateObject($"Block {x},{z}", board);
+                block.Tag = "RoadBlock";
+                block.Layer = GameTemplates.BlockLayer;
+                block.Transform.LocalPosition = new Vector3(x, 0f, z);
+                block.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
+                bool falls = IsFallingPiece(x, z);
+                block.AddComponent<MeshRenderer>(r => r.SharedMaterial = falls ? crumbly : ((x + z) & 1) == 0 ? ground : groundAlt);
+                block.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f / 0.94f, 0.98f, 0.98f / 0.94f));
+                if (falls) block.AddComponent<Fall>();
+            }
 
         var canvas = host.CreateCanvas("Hint").Owner;
         canvas.AddPanel("Card", Anchor.Top, new Vector2(1000, 130), new Vector2(0, 50), GameLook.Panel, 40f).Owner

@@ -1,5 +1,4 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Rendering;
 
 namespace RollRecall.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using RollRecall.Engine;
-using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 

@@ -1,5 +1,4 @@
 using RollRecall.Engine;
-using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 

@@ -1,6 +1,5 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
-using RollRecall.Engine;
 
 namespace RollRecall.Engine.Tests.Core;
 

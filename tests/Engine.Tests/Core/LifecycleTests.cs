@@ -1,5 +1,4 @@
 using System.Collections;
-using RollRecall.Engine;
 
 namespace RollRecall.Engine.Tests.Core;
 
@@ -146,7 +145,7 @@ public class LifecycleTests
         host.Destroy(w.Owner);
         host.RunSeconds(1f);
         Assert.Empty(w.Resumed);
-        Assert.Equal(0, host.Routines.Count(host));
+        Assert.Equal(0, host.Routines.LiveCount());
     }
 
     [Theory]
@@ -207,7 +206,7 @@ public class LifecycleTests
         host.Frame(0.1f);
         Assert.Equal(["a", "b", "c", "d", "a", "b", "c", "d"], order);
         host.RunFrames(3);
-        Assert.Equal(1, host.Routines.Count(host)); // the waiter's long wait is all that is left
+        Assert.Equal(1, host.Routines.LiveCount()); // the waiter's long wait is all that is left
     }
 
     [Fact]
@@ -267,7 +266,7 @@ public class LifecycleTests
 
 internal static class RoutineCount
 {
-    public static int Count(this RoutineScheduler s, Host host)
+    public static int LiveCount(this RoutineScheduler s)
     {
         s.Compact();
         return s.Count;

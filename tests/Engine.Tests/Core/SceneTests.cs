@@ -1,5 +1,4 @@
 using System.Numerics;
-using RollRecall.Engine;
 
 namespace RollRecall.Engine.Tests.Core;
 

@@ -20,7 +20,7 @@ public sealed class HitLog
 /// <summary>Writes every contact and trigger event of its object into the log.</summary>
 public sealed class EventProbe : Component
 {
-    public HitLog Sink;
+    public HitLog Sink = null!; // set as the probe is added
 
     protected internal override void OnContactBegin(SceneObject other) => Add("begin", other.Name);
     protected internal override void OnContactEnd(SceneObject other) => Add("end", other.Name);

@@ -127,7 +127,7 @@ public class TriggerTests
 
     public sealed class ColliderCatcher : Component
     {
-        public List<Collider> Seen;
+        public List<Collider> Seen = null!; // set as the catcher is added
         protected internal override void OnTriggerEnter(Collider other) => Seen.Add(other);
     }
 }

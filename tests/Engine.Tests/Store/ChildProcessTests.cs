@@ -29,7 +29,7 @@ public class ChildProcessTests
     }
 
     [Fact]
-    public void Values_saved_by_another_process_are_read_back()
+    public async Task Values_saved_by_another_process_are_read_back()
     {
         using var folder = new StoreFolder();
         var expected = FileProgressStoreTests.Awkward.Where(p => !p.Key.Contains('\0')).ToDictionary(StringComparer.Ordinal);
@@ -42,10 +42,10 @@ public class ChildProcessTests
 
         using var child = Process.Start(Child([.. args]))!;
         var stderr = child.StandardError.ReadToEndAsync();
-        child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        await child.StandardOutput.ReadToEndAsync();
+        await child.WaitForExitAsync();
 
-        Assert.True(child.ExitCode == 0, $"child exited with {child.ExitCode}: {stderr.Result}");
+        Assert.True(child.ExitCode == 0, $"child exited with {child.ExitCode}: {await stderr}");
         Assert.Equal(expected, folder.Open().Snapshot());
         Assert.Empty(folder.Warnings);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RollRecall.Engine;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 

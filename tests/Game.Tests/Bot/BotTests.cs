@@ -119,7 +119,7 @@ public class BotTests
 
         Assert.Equal(BotOutcome.Completed, r.Outcome);
         Assert.Equal(["FailsOnce.Frame on 'Broken': InvalidOperationException: broken on purpose"], r.UnexpectedErrors);
-        // The manager's look-up for a cube not yet spawned is an expected miss, no longer logged as a failure.
+        // The manager's look-up for a cube not yet spawned misses by design and ends its hook without a failure.
         Assert.Equal(0, r.ExpectedErrors);
     }
 

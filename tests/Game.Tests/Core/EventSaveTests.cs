@@ -1,5 +1,4 @@
 using System.Numerics;
-using RollRecall.Engine;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;

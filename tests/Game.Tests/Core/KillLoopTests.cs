@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using RollRecall.Engine.Store;
-using RollRecall.Game.Levels;
 
 namespace RollRecall.Game.Tests.Core;
 

@@ -8,7 +8,8 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// <summary>
 /// Runs the real executable in a window and plays it like a person: mouse drags and key presses
 /// through xdotool, screenshots through the game's own F12. Each driver starts its own virtual
-/// display, so window tests can run side by side without one test's pointer reaching another's game.
+/// display, so no pointer or key of one game reaches another (the window tests still run one at a
+/// time: see <see cref="WindowCollection"/>).
 /// </summary>
 /// <remarks>
 /// On a busy machine a frame can take longer than a press is held, and the game never sees a press

@@ -1,5 +1,5 @@
-using RollRecall.Game.Scenes;
 using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;

@@ -22,19 +22,19 @@ public class MapRevealWindowTests(ITestOutputHelper output)
     [InlineData(14, 1280, 720)]
     [InlineData(29, 1280, 720)]
     [InlineData(57, 1280, 720)]
-    public void TheRevealIsVisibleAndTheWholeBoardIsInTheWindow(int mapNumber, int W, int H)
+    public void TheRevealIsVisibleAndTheWholeBoardIsInTheWindow(int mapNumber, int width, int height)
     {
         var map = MapLibrary.Get(mapNumber);
-        var screen = new GameScreen(W, H);
+        var screen = new GameScreen(width, height);
         var ui = screen.Ui;
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-map{mapNumber}-{W}x{H}-" + Guid.NewGuid().ToString("N")[..8]);
+        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-map{mapNumber}-{width}x{height}-" + Guid.NewGuid().ToString("N")[..8]);
         var store = new FileProgressStore(dir);
         store.SetInt(Keys.MapNumber, mapNumber);
         store.Save();
         store.Flush(); // saves are written in the background: on disk before the game reads them
-        output.WriteLine($"map {mapNumber}: {map}, camera tier {LevelRules.CameraTier(mapNumber)}, window {W}x{H}");
+        output.WriteLine($"map {mapNumber}: {map}, camera tier {LevelRules.CameraTier(mapNumber)}, window {width}x{height}");
 
-        using var app = new AppDriver($"map-{mapNumber:00}-{W}x{H}", W, H, dir);
+        using var app = new AppDriver($"map-{mapNumber:00}-{width}x{height}", width, height, dir);
         Picture menu;
         if (mapNumber == 0)
         {
@@ -73,7 +73,7 @@ public class MapRevealWindowTests(ITestOutputHelper output)
 
         var edges = board.AtEdges();
         var bounds = board.Bounds();
-        Assert.True(edges == (0, 0, 0, 0), $"the whole board is inside the window: it spans {bounds} in a {W}x{H} window and reaches the edges (left {edges.left}, right {edges.right}, top {edges.top}, bottom {edges.bottom} pixels)");
+        Assert.True(edges == (0, 0, 0, 0), $"the whole board is inside the window: it spans {bounds} in a {width}x{height} window and reaches the edges (left {edges.left}, right {edges.right}, top {edges.top}, bottom {edges.bottom} pixels)");
         Assert.True(bounds.Y > ui.LevelPill.Bottom, $"the board stays below the top bar (its top at {bounds.Y:F0}, the bar ends at {ui.LevelPill.Bottom:F0})");
 
         output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));

@@ -45,12 +45,12 @@ internal sealed class Picture
     {
         double sx = 0, sy = 0; int n = 0;
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            var (r, g, b) = At(x, y);
-            if (!match(r, g, b)) continue;
-            sx += x; sy += y; n++;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (!match(r, g, b)) continue;
+                sx += x; sy += y; n++;
+            }
         return n == 0 ? null : (new Vector2((float)(sx / n), (float)(sy / n)), n);
     }
 
@@ -59,11 +59,11 @@ internal sealed class Picture
         if (x1 < 0) x1 = Width; if (y1 < 0) y1 = Height;
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-        {
-            var (r, g, b) = At(x, y);
-            if (match(r, g, b)) n++;
-        }
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (match(r, g, b)) n++;
+            }
         return n;
     }
 
@@ -84,12 +84,12 @@ internal sealed class Picture
     {
         int n = 0;
         for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
-        for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
-        {
-            var (r, g, b) = At(x, y);
-            var (r2, g2, b2) = other.At(x, y);
-            if (match(r, g, b) != match(r2, g2, b2)) n++;
-        }
+            for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
+            {
+                var (r, g, b) = At(x, y);
+                var (r2, g2, b2) = other.At(x, y);
+                if (match(r, g, b) != match(r2, g2, b2)) n++;
+            }
         return n;
     }
 
@@ -98,11 +98,11 @@ internal sealed class Picture
     {
         int n = 0;
         for (int x = Math.Max(0, (int)area.X); x < Math.Min(Width, (int)area.Right); x++)
-        for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
-        {
-            var (r, g, b) = At(x, y);
-            if (match(r, g, b)) { n++; break; }
-        }
+            for (int y = Math.Max(0, (int)area.Y); y < Math.Min(Height, (int)area.Bottom); y++)
+            {
+                var (r, g, b) = At(x, y);
+                if (match(r, g, b)) { n++; break; }
+            }
         return n;
     }
 }

@@ -37,7 +37,8 @@ public class ValidatorRunawayTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             lines = MapValidator.ValidateFolder(folder).Select(p => p.ToString()).ToList();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         worker.Start();
         Assert.True(worker.Join(TimeSpan.FromMinutes(2)), "the check did not end");
         Assert.InRange(allocated, 0, AllocationBound);
