@@ -60,7 +60,7 @@ internal sealed class PointerSampler : IDisposable
                 Thread.Sleep(IntervalMs);
             }
         }
-        finally { XCloseDisplay(display); }
+        finally { _ = XCloseDisplay(display); } // nothing to do if closing fails as the thread ends
     }
 
     public void Dispose()

@@ -20,6 +20,13 @@ public static class SkinCatalog
     // Parts stand this far out of a face of the unit body.
     private const float Proud = 0.506f;
 
+    // Face normals: up, down, right, left, forward, back. Dice faces 1 to 6 follow this order, so
+    // opposite faces (up/down, right/left, forward/back) add up to 7 as on a real die.
+    private static readonly Vector3[] Faces =
+    {
+        Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY,
+    };
+
     public static readonly IReadOnlyList<SkinLook> All = new SkinLook[]
     {
         new("Amber", 20, r => Body(r, Lit("Amber", 0xFF9F1C))),
@@ -125,13 +132,6 @@ public static class SkinCatalog
 
     /// <summary>Builds the look of skin <paramref name="number"/> under <paramref name="root"/>.</summary>
     public static void Dress(SceneObject root, int number) => All[number].Build(root);
-
-    // Face normals: up, down, right, left, forward, back. Dice faces 1 to 6 follow this order, so
-    // opposite faces (up/down, right/left, forward/back) add up to 7 as on a real die.
-    private static readonly Vector3[] Faces =
-    {
-        Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY,
-    };
 
     private static IEnumerable<Vector2> Pips(int n)
     {

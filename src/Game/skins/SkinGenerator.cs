@@ -21,7 +21,6 @@ public sealed class SkinGenerator : Component
     public int i;
     public SceneObject GoldenCoinPref;
     public SceneObject CoinSpawnT;
-    private float x, z;
     private SceneObject target;
     public bool canGenerate;
     private SceneObject canva_H;
