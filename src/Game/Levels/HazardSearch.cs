@@ -19,9 +19,9 @@ public sealed record HazardWay(ImmutableArray<PlannedMove> Moves, int ArrivalTic
 /// Searches road block and time together for a careful player's way to the crystal past lasers,
 /// swords, spike-trap plates and falling pieces. A careful player rolls in
 /// <see cref="LevelRules.RollSeconds"/>, takes <see cref="LevelRules.RecallSecondsPerMove"/> on each
-/// block before the next roll, may wait on any block that is safe, never waits on a trap's plate, and
-/// never goes back onto a plate or a falling piece it has left (the plate may have armed, the piece
-/// has dropped). Off the road is never an option: the road is what the player remembers.
+/// block before the next roll, may wait on any block that is safe, never waits on a trap's plate or a
+/// falling piece, and never goes back onto one it has left (the plate may have armed, the piece has
+/// dropped). Off the road is never an option: the road is what the player remembers.
 /// </summary>
 public static class HazardSearch
 {
@@ -72,7 +72,7 @@ public static class HazardSearch
                 int state = t * n + i + 1;
 
                 // Wait a tick where it is safe to stand.
-                if (!IsPlate(i) && !timeline.Dangerous(here, t, t + 1)) Reach(i, t + 1, state);
+                if (!NoReturn(i) && !timeline.Dangerous(here, t, t + 1)) Reach(i, t + 1, state);
 
                 for (int j = i + 1; j >= i - 1; j -= 2)
                 {
@@ -92,6 +92,8 @@ public static class HazardSearch
 
         int next = Math.Min(furthest + 1, n - 1);
         var cell = road[next].Cell;
+        // Where the next block has no hazard of its own, the one the player cannot wait on is to blame.
+        if (timeline.Cause(cell) == null && timeline.Cause(road[furthest].Cell) != null) cell = road[furthest].Cell;
         string why = timeline.Cause(cell) is { } c
             ? (timeline.PlateDelay(cell) is { } d && !PlateOk(next)
                 ? string.Create(CultureInfo.InvariantCulture, $"{c} arms after {d} s, too soon to cross it (a careful crossing takes {PlateCrossingSeconds + PlateMarginSeconds:0.##} s)")
