@@ -77,7 +77,8 @@ public static class HazardSearch
                 for (int j = i + 1; j >= i - 1; j -= 2)
                 {
                     if (j < 0 || j >= n) continue;
-                    if (j < i && NoReturn(j)) continue;
+                    // Stepping back off a plate or a piece would mean crossing it a second time.
+                    if (j < i && (NoReturn(j) || NoReturn(i))) continue;
                     if (j > i && !PlateOk(j)) continue;
                     var there = road[j].Cell;
                     int end = t + RollTicks;
