@@ -32,8 +32,8 @@ public sealed class HazardPieces
     private SceneObject? dust;
     private readonly Material metal = Named("Hazard Metal", GameLook.Hex(0xC9CED8), GameLook.Hex(0x1A1C22));
     private readonly Material dark = new("Hazard Dark", GameLook.Hex(0x23262E));
-    private readonly Material beamCore = new("Laser Core", GameLook.Hex(0xFFE3E6), ShaderKind.Unlit);
-    private readonly Material beamGlow = new("Laser Glow", GameLook.Hex(0xFF2E4D, 0.45f), ShaderKind.Unlit);
+    private readonly Material beamCore = new("Laser Core", GameLook.Hex(0xFF6B7F), ShaderKind.Unlit);
+    private readonly Material beamGlow = new("Laser Glow", GameLook.Hex(0xFF1E3C, 0.5f), ShaderKind.Unlit);
     private readonly Material lens = Named("Laser Lens", GameLook.Hex(0xFF2E4D), GameLook.Hex(0x8A0F22));
     private readonly Material edge = Named("Blade Edge", GameLook.Hex(0xEEF2F8), GameLook.Hex(0x30343D));
     private readonly Material plate = Named("Trap Plate", GameLook.Hex(0xFFB627), GameLook.Hex(0x3A2600));
@@ -60,10 +60,10 @@ public sealed class HazardPieces
         var beam = l.CreateChild("Beam");
         beam.Transform.LocalPosition = new Vector3(middle, 0f, 0f);
         var core = beam.CreateChild("Core");
-        core.Transform.LocalScale = new Vector3(length, 0.05f, 0.05f);
+        core.Transform.LocalScale = new Vector3(length, 0.06f, 0.06f);
         core.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = beamCore; });
         var glow = beam.CreateChild("Glow");
-        glow.Transform.LocalScale = new Vector3(length, 0.16f, 0.16f);
+        glow.Transform.LocalScale = new Vector3(length, 0.14f, 0.14f);
         glow.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = beamGlow; });
         var kill = l.CreateChild("Kill");
         kill.Tag = Tags.Spike;
@@ -76,8 +76,8 @@ public sealed class HazardPieces
             warm.SetActive(t, on, "Beam");
         warm.SetActive(WarmUpSeconds, true, "Beam");
         var burn = new AnimClip("On", 0.5f, loop: true).SetActive(0f, true, "Beam").SetActive(0f, true, "Kill")
-            .Scale(new Vector3(1f, 1f, 1f), new Vector3(1f, 1.35f, 1.35f), 0f, 0.25f, Ease.InOutQuad, "Beam/Glow")
-            .Scale(new Vector3(1f, 1.35f, 1.35f), new Vector3(1f, 1f, 1f), 0.25f, 0.5f, Ease.InOutQuad, "Beam/Glow");
+            .Scale(new Vector3(length, 0.14f, 0.14f), new Vector3(length, 0.2f, 0.2f), 0f, 0.25f, Ease.InOutQuad, "Beam/Glow")
+            .Scale(new Vector3(length, 0.2f, 0.2f), new Vector3(length, 0.14f, 0.14f), 0.25f, 0.5f, Ease.InOutQuad, "Beam/Glow");
         var off = new AnimClip("Off", 0.1f).SetActive(0f, false, "Beam").SetActive(0f, false, "Kill");
         l.AddComponent<Animator>(a =>
         {
