@@ -25,6 +25,10 @@ var candidates = Enumerable.Range(0, MapLibrary.HandMadeCount).Concat(Enumerable
 int mapNumber = forcedMap ?? candidates.MaxBy(n => MapLibrary.Get(n).Blocks().Count());
 var map = MapLibrary.Get(mapNumber);
 int handMadeBest = Enumerable.Range(0, MapLibrary.HandMadeCount).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
+// The board with the most lasers, swords and traps, against the largest one with none of them.
+static int Hazards(LevelMap m) => m.Features.Count(f => f.Kind is FeatureKind.LaserEmitter or FeatureKind.Sword or FeatureKind.SpikeTrap);
+int hazardMap = candidates.MaxBy(n => (Hazards(MapLibrary.Get(n)), MapLibrary.Get(n).Blocks().Count()));
+int plainMap = candidates.Where(n => Hazards(MapLibrary.Get(n)) == 0).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
 
 var worlds = new List<JitterPhysicsWorld>();
 
@@ -37,6 +41,12 @@ using (window)
                       $"{frames} timed frames per row after {warmup} unmeasured ones, each frame advancing the game by 1/60 s");
     Console.WriteLine($"map {mapNumber} \"{map.Name}\": {map.Width}x{map.Height}, {map.Blocks().Count()} blocks, road {map.Road.Length} " +
                       $"(largest hand-made: map {handMadeBest} with {MapLibrary.Get(handMadeBest).Blocks().Count()} blocks)");
+    foreach (var (what, n) in new[] { ("most hazards", hazardMap), ("largest without hazards", plainMap) })
+    {
+        var m = MapLibrary.Get(n);
+        Console.WriteLine($"{what}: map {n}, {m.Width}x{m.Height}, {m.Blocks().Count()} blocks, {Hazards(m)} hazards " +
+                          $"({string.Join(", ", m.Features.GroupBy(f => f.Kind).Select(g => $"{g.Count()} {g.Key}"))})");
+    }
     Console.WriteLine();
     Console.WriteLine($"{"scene",-38} {"quality",7} {"mean ms",8} {"p95 ms",8} {"fps",7} {"draws",6} {"objects",8}");
 
@@ -50,6 +60,11 @@ using (window)
         rows.Add(($"Game, map {mapNumber}, reveal", quality, () => GameHost(mapNumber, quality), Play, true));
     }
     rows.Add(($"Game, map 1 (56 blocks), reveal", 0, () => GameHost(1, 0), Play, true));
+    foreach (int quality in new[] { 0, 2 })
+    {
+        rows.Add(($"Game, map {hazardMap} (hazards), reveal", quality, () => GameHost(hazardMap, quality), Play, true));
+        rows.Add(($"Game, map {plainMap} (no hazards), reveal", quality, () => GameHost(plainMap, quality), Play, true));
+    }
     // The same frames without a window: what the scene's own work costs, drawing left out.
     rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
 

@@ -20,6 +20,8 @@ public static class SplashScene
         var sky = host.CreateObject("Sky");
         sky.AddComponent<GradientSky>(g => { g.Top = GameLook.Skies[6].top; g.Bottom = GameLook.Skies[6].bottom; });
 
+        SplashBoard(host);
+
         var canvas = host.CreateCanvas("SplashCanvas").Owner;
         var splash = canvas.AddComponent<SplashScreenManage>();
         var skip = canvas.AddButton("Skip", Anchor.Center, new Vector2(1080, 1920), Vector2.Zero, Color.Clear, splash.LevelLoad, cornerRadius: 0f);
@@ -31,5 +33,27 @@ public static class SplashScene
         logo.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Intro", Seconds).Fade(0f, 1f, 0f, 0.5f, Ease.OutQuad).Scale(0.92f, 1f, 0f, 0.6f, Ease.OutBack)
                 .Fade(1f, 0f, Seconds - 0.3f, Seconds).Event(Seconds, splash.LevelLoad));
+    }
+
+    /// <summary>A small board that lays itself down block by block behind the title while the splash shows.</summary>
+    private static void SplashBoard(Host host)
+    {
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = Easing.Euler(50f, 30f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.Intensity = 1f; l.Ambient = new Color(0.45f, 0.47f, 0.55f); });
+        var block = host.CreateTemplate("SplashBlock");
+        block.Transform.LocalScale = new Vector3(0.92f);
+        var (ground, _, road) = GameLook.ColourSets[0];
+        block.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = new Material("Splash Ground", ground); });
+        var top = block.CreateChild("Top");
+        top.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        top.Transform.LocalScale = new Vector3(0.6f, 1f, 0.6f);
+        top.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Plane; r.SharedMaterial = new Material("Splash Road", road.WithAlpha(0.35f), ShaderKind.Unlit); });
+        block.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Drop", 0.25f).Move(new Vector3(0f, 0.8f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Top").Scale(0.2f, 0.92f, ease: Ease.OutBack));
+        var board = host.CreateObject("SplashBoard");
+        board.Transform.Position = new Vector3(-3.2f, -4.2f, 11f);
+        board.Transform.Rotation = Easing.Euler(-35f, 45f, 0f);
+        board.AddComponent<Spawn>(g => { g.block1 = block; g.worldWidth = 5; g.worldHeight = 5; g.spawnSpeed = Seconds / 32f; });
     }
 }

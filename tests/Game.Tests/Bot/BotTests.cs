@@ -68,7 +68,7 @@ public class BotTests
     [InlineData(false)]
     public void AStepIntoAHoleOrOffTheEdgeIsAFall(bool insideTheBoard)
     {
-        var (map, move) = Enumerable.Range(30, 200)
+        var (map, move) = Enumerable.Range(MapLibrary.HandMadeCount, 200)
             .SelectMany(n => Enumerable.Range(0, MapLibrary.Get(n).Road.Length - 1).Select(k => (n, k)))
             .First(t => LevelBot.OffRoadBeside(MapLibrary.Get(t.n), t.k, CellKind.Hole) is { } c && MapLibrary.Get(t.n).Contains(c) == insideTheBoard);
         var r = LevelBot.Play(map, new BotOptions { MistakeAtMove = move, MistakeOnto = CellKind.Hole });
