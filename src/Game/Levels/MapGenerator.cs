@@ -186,6 +186,9 @@ public static class MapGenerator
             }
         }
 
+        // The stretch a player who chases the light can reach stays calm, so the light strands it.
+        int opening = ChaseRule.StrandedAt(road.Count, s.PaceTenths / 10f) ?? road.Count - 1;
+        bool Opening(Cell c) => roadIndex.TryGetValue(c, out int i) && i <= opening;
         Cell start = road[0];
         bool FarFromStart(Cell c) => Math.Max(Math.Abs(c.Column - start.Column), Math.Abs(c.Row - start.Row)) >= 2;
 
@@ -199,13 +202,13 @@ public static class MapGenerator
         PlaceSome(s.SinkingBlocks, MapSymbols.SinkingBlock, _ => true, ref rng);
         PlaceSome(s.LiftingBlocks, MapSymbols.LiftingBlock, c => !BesideRoad(c), ref rng);
         PlaceSome(s.SpikeTraps, MapSymbols.SpikeTrap,
-            c => FarFromStart(c) && c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i >= 3), ref rng);
+            c => FarFromStart(c) && c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i >= 3) && !c.Neighbours().Any(Opening), ref rng);
 
         var values = new StringBuilder();
-        PlaceLasers(s.Lasers, grid, road, roadIndex, values, ref rng);
-        PlaceSwords(s.Swords, grid, road, roadIndex, values, ref rng);
+        PlaceLasers(s.Lasers, grid, road, roadIndex, opening, values, ref rng);
+        PlaceSwords(s.Swords, grid, road, roadIndex, opening, values, ref rng);
 
-        for (int i = 1; i < road.Count - 1; i++)
+        for (int i = opening + 1; i < road.Count - 1; i++)
         {
             if (rng.Chance(s.FallingPermille))
             {
@@ -233,10 +236,10 @@ public static class MapGenerator
 
     /// <summary>
     /// Lasers on ground cells off the start's row and column, each beam chosen to cross the road and
-    /// to miss the start and the crystal; their phases vary a little. The validator then proves the
+    /// to miss the start, the opening stretch and the crystal; their phases vary a little. The validator then proves the
     /// crossing can be timed.
     /// </summary>
-    private static void PlaceLasers(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, StringBuilder values, ref SplitMix64 rng)
+    private static void PlaceLasers(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, int opening, StringBuilder values, ref SplitMix64 rng)
     {
         int height = grid.GetLength(0), width = grid.GetLength(1);
         Cell start = road[0], crystal = road[^1];
@@ -258,8 +261,9 @@ public static class MapGenerator
                         bool crosses = false, harms = false;
                         for (var c = new Cell(column + dc, row + dr); c.Column >= 0 && c.Column < width && c.Row >= 0 && c.Row < height; c = new Cell(c.Column + dc, c.Row + dr))
                         {
-                            crosses |= roadIndex.ContainsKey(c);
-                            harms |= c == start || c == crystal || grid[c.Row, c.Column] is 'L' or 'W';
+                            bool onRoad = roadIndex.TryGetValue(c, out int i);
+                            crosses |= onRoad;
+                            harms |= c == start || c == crystal || onRoad && i <= opening || grid[c.Row, c.Column] is 'L' or 'W';
                         }
                         if (crosses && !harms) directions |= d;
                     }
@@ -281,8 +285,8 @@ public static class MapGenerator
         }
     }
 
-    /// <summary>Swords on ground cells beside the road, away from the start and the crystal.</summary>
-    private static void PlaceSwords(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, StringBuilder values, ref SplitMix64 rng)
+    /// <summary>Swords on ground cells beside the road, away from the start, the opening stretch and the crystal.</summary>
+    private static void PlaceSwords(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, int opening, StringBuilder values, ref SplitMix64 rng)
     {
         int height = grid.GetLength(0), width = grid.GetLength(1);
         Cell start = road[0], crystal = road[^1];
@@ -296,7 +300,7 @@ public static class MapGenerator
                 {
                     var c = new Cell(column, row);
                     if (grid[row, column] == MapSymbols.Ground && Reach(c, start) >= 2 && Reach(c, crystal) >= 2
-                        && c.Neighbours().Any(roadIndex.ContainsKey))
+                        && c.Neighbours().Any(roadIndex.ContainsKey) && road.Take(opening + 1).All(r => Reach(c, r) >= 2))
                         pool.Add(c);
                 }
             }

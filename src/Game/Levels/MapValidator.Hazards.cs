@@ -18,6 +18,28 @@ public static partial class MapValidator
     /// (the cube stays there after the win), and for each moment at which play may start, a careful
     /// player who watches the whole reveal finds a way within the time budget.
     /// </summary>
+    /// <summary>
+    /// The opening stretch, the start and the road blocks a player who chases the light reaches
+    /// before it has gone dark, is out of every hazard's reach and holds no falling piece: there the
+    /// light alone decides, so a chaser is stranded by it and not killed first.
+    /// </summary>
+    private static void CheckCalmOpening(LevelMap map, Action<Cell?, string> report)
+    {
+        if (ChaseRule.OpeningEnd(map) is not { } end) return;
+        var timeline = HazardSearch.HasTimedHazards(map) ? new HazardTimeline(map, HazardHorizonSeconds) : null;
+        for (int i = 1; i <= end && i < map.Road.Length; i++)
+        {
+            var cell = map.Road[i].Cell;
+            string? what = map.FeatureAt(cell) == FeatureKind.FallingPiece ? "a falling road piece"
+                : timeline != null && timeline.EverReached(cell) ? $"in reach of {timeline.Cause(cell)}"
+                : null;
+            if (what == null) continue;
+            report(cell, string.Create(CultureInfo.InvariantCulture,
+                $"road block {i} is {what}: the first {end} road blocks, those a player can reach by chasing the light, must be free of hazards"));
+            return;
+        }
+    }
+
     private static void CheckHazardWay(LevelMap map, Action<Cell?, string> report)
     {
         if (!HazardSearch.HasTimedHazards(map)) return;

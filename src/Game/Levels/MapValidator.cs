@@ -86,6 +86,7 @@ public static partial class MapValidator
         if (problems.Count == beforeFeatures)
         {
             CheckHazardWay(map, Report);
+            if (mapNumber is { } remembered && remembered >= ChaseRule.FirstRememberedMap) CheckCalmOpening(map, Report);
         }
 
         foreach (Cell bonus in map.BonusCells)
