@@ -318,9 +318,26 @@ public sealed class LevelBot : IDisposable
             bool drag = options.Swipes == BotSwipes.Drags || (options.Swipes == BotSwipes.Mixed && i % 2 == 0);
             string what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}{(mistake ? " off the road" : "")}";
 
-            if (options.ThinkSeconds > 0f)
+            // Rolls take a little longer than the plan reckons (the frame of the tap, the landing),
+            // so a bot that also pauses falls behind the hazards' phases move by move. Once it is
+            // behind the plan's time it looks at the hazards again from where it stands, as a person
+            // who watched would; where no new way shows it keeps to the old one.
+            double think = options.ThinkSeconds;
+            if (!mistake && plan[m].Time is { } plannedAt && Host.Time.Time + think > plannedAt + LateSeconds
+                && PlanWay(out var rest, out _, i) && rest.Count > 0 && rest[0].From == i)
             {
-                double until = Host.Time.Time + options.ThinkSeconds;
+                think = 0;
+                plan.RemoveRange(m, plan.Count - m);
+                plan.AddRange(rest);
+                to = Map.Road[plan[m].To].Cell;
+                step = Map.CellToWorld(to) - Map.CellToWorld(from);
+                swipe = SwipeFor(step);
+                what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}";
+            }
+
+            if (think > 0f)
+            {
+                double until = Host.Time.Time + think;
                 while (Host.Time.Time < until)
                 {
                     Frame();
@@ -383,6 +400,9 @@ public sealed class LevelBot : IDisposable
         return Conclude(Over()!.Value);
     }
 
+    /// <summary>Setting off later than this behind the plan's time means planning again.</summary>
+    private const double LateSeconds = HazardTimeline.MarginSeconds / 2;
+
     /// <summary>One roll of the bot's way: from road block From to To (or off the road), not before Time.</summary>
     private readonly record struct Step(int From, int To, double? Time);
 
@@ -390,20 +410,28 @@ public sealed class LevelBot : IDisposable
     /// The rolls to make. On a board with hazards the bot does what a person who watched them would:
     /// it plans its way through their cycles from this moment and waits where the plan waits.
     /// </summary>
-    private bool PlanWay(out List<Step> plan, out string why)
+    /// <param name="pauseSeconds">The bot stays where it is this long first: the plan starts after it,
+    /// and fails when the cube's block is not safe all that time.</param>
+    private bool PlanWay(out List<Step> plan, out string why, int fromIndex = 0, float pauseSeconds = 0f)
     {
         why = "";
         plan = new List<Step>();
         if (options.IgnoreHazards || !HazardSearch.HasTimedHazards(Map))
         {
-            for (int i = 0; i + 1 < Map.Road.Length; i++) plan.Add(new Step(i, i + 1, null));
+            for (int i = fromIndex; i + 1 < Map.Road.Length; i++) plan.Add(new Step(i, i + 1, null));
             return true;
         }
         float now = (float)(Host.Time.Time - hazardOrigin);
         // A little slack for the frame that starts the roll and the thinking the options ask for.
         var timeline = new HazardTimeline(Map, now + LevelRules.TimeoutSeconds + 5f);
-        int start = HazardTimeline.ToTicks(now + 0.1f);
-        var way = HazardSearch.Find(Map, timeline, 0, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f));
+        int start = HazardTimeline.ToTicks(now + pauseSeconds + 0.1f);
+        var here = Map.Road[fromIndex].Cell;
+        if (pauseSeconds > 0f && (timeline.PlateDelay(here) != null || timeline.Dangerous(here, HazardTimeline.ToTicks(now), start)))
+        {
+            why = $"road block {fromIndex} is not safe for a pause of {pauseSeconds:0.##} s";
+            return false;
+        }
+        var way = HazardSearch.Find(Map, timeline, fromIndex, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f));
         if (!way.Found)
         {
             why = $"no safe way past road block {way.FurthestIndex + 1}: {way.Blocked}";

@@ -86,7 +86,7 @@ public class RoadTests
         Assert.All(maps.Skip(26), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
     }
 
-    public static TheoryData<int> GeneratedBlocks() => new(Enumerable.Range(0, 10).Select(k => 30 + k * 20));
+    public static TheoryData<int> GeneratedBlocks() => new(Enumerable.Range(0, 10).Select(k => MapLibrary.HandMadeCount + k * 20));
 
     [Theory]
     [MemberData(nameof(GeneratedBlocks))]
