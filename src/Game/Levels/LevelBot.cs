@@ -410,9 +410,7 @@ public sealed class LevelBot : IDisposable
     /// The rolls to make. On a board with hazards the bot does what a person who watched them would:
     /// it plans its way through their cycles from this moment and waits where the plan waits.
     /// </summary>
-    /// <param name="pauseSeconds">The bot stays where it is this long first: the plan starts after it,
-    /// and fails when the cube's block is not safe all that time.</param>
-    private bool PlanWay(out List<Step> plan, out string why, int fromIndex = 0, float pauseSeconds = 0f)
+    private bool PlanWay(out List<Step> plan, out string why, int fromIndex = 0)
     {
         why = "";
         plan = new List<Step>();
@@ -424,13 +422,7 @@ public sealed class LevelBot : IDisposable
         float now = (float)(Host.Time.Time - hazardOrigin);
         // A little slack for the frame that starts the roll and the thinking the options ask for.
         var timeline = new HazardTimeline(Map, now + LevelRules.TimeoutSeconds + 5f);
-        int start = HazardTimeline.ToTicks(now + pauseSeconds + 0.1f);
-        var here = Map.Road[fromIndex].Cell;
-        if (pauseSeconds > 0f && (timeline.PlateDelay(here) != null || timeline.Dangerous(here, HazardTimeline.ToTicks(now), start)))
-        {
-            why = $"road block {fromIndex} is not safe for a pause of {pauseSeconds:0.##} s";
-            return false;
-        }
+        int start = HazardTimeline.ToTicks(now + 0.1f);
         var way = HazardSearch.Find(Map, timeline, fromIndex, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f));
         if (!way.Found)
         {
