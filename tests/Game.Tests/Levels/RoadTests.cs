@@ -83,7 +83,7 @@ public class RoadTests
 
         // Maps 26 to 29 use the wider view of the second camera tier.
         Assert.All(maps.Take(26), m => Assert.True(m.Width <= 12 && m.Height <= 12, m.ToString()));
-        Assert.All(maps.Skip(26), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
+        Assert.All(maps.Skip(26).Take(4), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
     }
 
     public static TheoryData<int> GeneratedBlocks() => new(Enumerable.Range(0, 10).Select(k => MapLibrary.HandMadeCount + k * 20));
@@ -117,9 +117,10 @@ public class RoadTests
                 maps.Average(m => m.ColorChangeSpeed));
         }
 
-        var early = Average(30, 80);
-        var middle = Average(80, 130);
-        var late = Average(180, 230);
+        const int first = MapLibrary.HandMadeCount;
+        var early = Average(first, first + 50);
+        var middle = Average(first + 50, first + 100);
+        var late = Average(first + 150, first + 200);
         string report = $"{early} / {middle} / {late}";
         Assert.True(early.Road < middle.Road && middle.Road < late.Road, report);
         Assert.True(early.Turns < middle.Turns && middle.Turns < late.Turns, report);
@@ -127,7 +128,7 @@ public class RoadTests
         Assert.True(early.Pace < late.Pace, report);
 
         // The first generated maps carry on from the last hand-made ones rather than dropping back.
-        double lastHandMade = Enumerable.Range(26, 4).Average(n => MapLibrary.Get(n).Road.Length);
+        double lastHandMade = Enumerable.Range(first - 4, 4).Average(n => MapLibrary.Get(n).Road.Length);
         Assert.True(early.Road >= lastHandMade - 3, $"{early.Road} after {lastHandMade}");
     }
 
@@ -173,7 +174,7 @@ public class RoadTests
         Assert.Same(MapLibrary.Get(0), MapLibrary.Get(int.MinValue));
         Assert.Equal(MapLibrary.Get(MapLibrary.MaxMapNumber).ToText(), MapLibrary.Get(int.MaxValue).ToText());
         Assert.Equal("First roll", MapLibrary.Get(0).Name);
-        Assert.Equal(MapGenerator.Generate(30).ToText(), MapLibrary.Get(30).ToText());
+        Assert.Equal(MapGenerator.Generate(MapLibrary.HandMadeCount).ToText(), MapLibrary.Get(MapLibrary.HandMadeCount).ToText());
         Assert.Throws<ArgumentOutOfRangeException>(() => MapLibrary.GetHandMadeText(MapLibrary.HandMadeCount));
     }
 
