@@ -142,6 +142,8 @@ public sealed class LevelBot : IDisposable
 
     /// <summary>Frames the bot lets pass on a cell after a roll, so the landing's events are all in.</summary>
     private const int SettleFrames = 2;
+    /// <summary>How much longer than the careful pace's roll the bot's roll, its settling frames included, may take.</summary>
+    private const float BotRollSlackSeconds = 0.1f;
 
     /// <summary>Below this height the cube's centre is lower than any block's top: it is falling.</summary>
     private const float FallenY = LevelMap.BlockTopY - 0.2f;
@@ -159,6 +161,7 @@ public sealed class LevelBot : IDisposable
     private int movesMade;
     private double hazardOrigin;
     private int furthestBlock;
+    private readonly HashSet<int> noStop = new();
     private bool tutorial;
     private int crystalsBefore;
 
@@ -306,27 +309,39 @@ public sealed class LevelBot : IDisposable
             }
         }
 
-        if (!PlanWay(out var plan, out var planWhy)) return End(BotOutcome.Stuck, planWhy);
+        if (!PlanWay(0, out var plan, out var planWhy)) return End(BotOutcome.Stuck, planWhy);
         for (int m = 0; m < plan.Count; m++)
         {
             int i = plan[m].From;
-            bool mistake = options.MistakeAtMove == i && plan[m].To == i + 1;
             var from = Map.Road[i].Cell;
-            var to = mistake ? OffRoadBeside(Map, i, options.MistakeOnto)!.Value : Map.Road[plan[m].To].Cell;
-            var step = Map.CellToWorld(to) - Map.CellToWorld(from);
-            var swipe = SwipeFor(step);
-            bool drag = options.Swipes == BotSwipes.Drags || (options.Swipes == BotSwipes.Mixed && i % 2 == 0);
-            string what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}{(mistake ? " off the road" : "")}";
+            // A trap's plate or a falling piece is crossed at once: nobody who watched stops on one.
+            bool crossAtOnce = plan[m].Time != null && noStop.Contains(i);
 
-            if (options.ThinkSeconds > 0f)
+            if (options.ThinkSeconds > 0f && !crossAtOnce)
             {
                 double until = Host.Time.Time + options.ThinkSeconds;
                 while (Host.Time.Time < until)
                 {
                     Frame();
-                    if (Over() is { } early) return Conclude(early, $"before {what}");
+                    if (Over() is { } early) return Conclude(early, $"before move {i} from {from}");
                 }
             }
+
+            // A player who is behind the plan (thinking, or a roll that took longer) looks again: the
+            // old timing may now walk into a beam or a blade.
+            if (!crossAtOnce && plan[m].Time is { } planned && Host.Time.Time > planned + HazardTimeline.TickSeconds)
+            {
+                if (!PlanWay(i, out var again, out var againWhy)) return End(BotOutcome.Stuck, $"late at road block {i}: {againWhy}");
+                plan.RemoveRange(m, plan.Count - m);
+                plan.AddRange(again);
+            }
+
+            bool mistake = options.MistakeAtMove == i && plan[m].To == i + 1;
+            var to = mistake ? OffRoadBeside(Map, i, options.MistakeOnto)!.Value : Map.Road[plan[m].To].Cell;
+            var step = Map.CellToWorld(to) - Map.CellToWorld(from);
+            var swipe = SwipeFor(step);
+            bool drag = options.Swipes == BotSwipes.Drags || (options.Swipes == BotSwipes.Mixed && i % 2 == 0);
+            string what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}{(mistake ? " off the road" : "")}";
 
             // Waiting for a laser to switch off or a sword to pass, on a cell the plan holds safe.
             while (plan[m].Time is { } departAt && Host.Time.Time < departAt)
@@ -390,20 +405,32 @@ public sealed class LevelBot : IDisposable
     /// The rolls to make. On a board with hazards the bot does what a person who watched them would:
     /// it plans its way through their cycles from this moment and waits where the plan waits.
     /// </summary>
-    private bool PlanWay(out List<Step> plan, out string why)
+    private bool PlanWay(int fromIndex, out List<Step> plan, out string why)
     {
         why = "";
         plan = new List<Step>();
         if (options.IgnoreHazards || !HazardSearch.HasTimedHazards(Map))
         {
-            for (int i = 0; i + 1 < Map.Road.Length; i++) plan.Add(new Step(i, i + 1, null));
+            for (int i = fromIndex; i + 1 < Map.Road.Length; i++) plan.Add(new Step(i, i + 1, null));
             return true;
         }
         float now = (float)(Host.Time.Time - hazardOrigin);
         // A little slack for the frame that starts the roll and the thinking the options ask for.
         var timeline = new HazardTimeline(Map, now + LevelRules.TimeoutSeconds + 5f);
+        noStop.Clear();
+        for (int i = 0; i < Map.Road.Length; i++)
+        {
+            var cell = Map.Road[i].Cell;
+            if (timeline.PlateDelay(cell) != null || Map.FeatureAt(cell) == FeatureKind.FallingPiece) noStop.Add(i);
+        }
         int start = HazardTimeline.ToTicks(now + 0.1f);
-        var way = HazardSearch.Find(Map, timeline, 0, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f));
+        int deadline = start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f);
+        // The bot's rolls take a few frames longer than the careful pace reckons, and it may think
+        // longer: it plans with its own pace so that it is never behind, and falls back on the careful
+        // pace where that leaves no way.
+        var way = HazardSearch.Find(Map, timeline, fromIndex, start, deadline,
+            LevelRules.RollSeconds + BotRollSlackSeconds, Math.Max(LevelRules.RecallSecondsPerMove, options.ThinkSeconds));
+        if (!way.Found) way = HazardSearch.Find(Map, timeline, fromIndex, start, deadline);
         if (!way.Found)
         {
             why = $"no safe way past road block {way.FurthestIndex + 1}: {way.Blocked}";

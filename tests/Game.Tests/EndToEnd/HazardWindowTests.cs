@@ -31,17 +31,15 @@ public class HazardWindowTests(ITestOutputHelper output)
         var screen = new GameScreen(w, h);
         using var app = Open(30, w, h, "laser");
         app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
-        // Off 2.5 s, on 1.5 s: within eight seconds of shots some show the beam and some do not.
-        var counts = new List<int>();
-        for (int i = 0; i < 14; i++)
-        {
-            var p = app.Shot($"laser-{i:00}");
-            counts.Add(p.Count(LaserRed));
-            app.Wait(0.45);
-        }
-        output.WriteLine("red pixels: " + string.Join(", ", counts));
-        Assert.True(counts.Max() > 150, "a shot shows the beam");
-        Assert.True(counts.Min() < counts.Max() / 5, "a shot shows it dark");
+        // Off 2.5 s, on 1.5 s: the beam is seen burning, then dark, then burning again.
+        var (on, sawOn) = app.ShotUntil("laser-on", p => p.Count(LaserRed) > 150, TimeSpan.FromSeconds(10));
+        int lit = on.Count(LaserRed);
+        var (off, sawOff) = app.ShotUntil("laser-off", p => p.Count(LaserRed) < lit / 5, TimeSpan.FromSeconds(10));
+        var (again, sawAgain) = app.ShotUntil("laser-on-again", p => p.Count(LaserRed) > 150, TimeSpan.FromSeconds(10));
+        output.WriteLine($"red pixels: on {lit}, off {off.Count(LaserRed)}, on again {again.Count(LaserRed)}");
+        Assert.True(sawOn, "a shot shows the beam");
+        Assert.True(sawOff, "a later shot shows it dark");
+        Assert.True(sawAgain, "the beam comes back on its cycle");
     }
 
     [WindowTheory]
@@ -51,17 +49,17 @@ public class HazardWindowTests(ITestOutputHelper output)
     {
         var screen = new GameScreen(w, h);
         using var app = Open(31, w, h, "sword");
-        var (first, _) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
-        var shots = new List<Picture>();
-        for (int i = 0; i < 6; i++)
-        {
-            app.Wait(0.37);
-            shots.Add(app.Shot($"sword-{i}"));
-        }
+        app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        // In play, once the road has gone dark and the camera has settled, only the blade moves.
+        var map = MapLibrary.Get(31);
+        app.Click(screen.Ui.PlayButton.Centre.X, screen.Ui.PlayButton.Centre.Y);
+        var played = app.Started.Elapsed;
+        app.WaitUntil(played + TimeSpan.FromSeconds(GameScreen.RevealWindow(map, map.Road.Length - 1).off + 0.4));
+        var first = app.Shot("sword-first");
         var area = new PixelRect(0, 0, w, h);
-        int moved = shots.Max(s => s.Differences(first, Steel, area));
-        output.WriteLine($"blade pixels that moved: {moved}");
-        Assert.True(moved > 100, "the blade is somewhere else in a later shot");
+        var (turned, sawTurn) = app.ShotUntil("sword-turned", p => p.Differences(first, Steel, area) > 100, TimeSpan.FromSeconds(8));
+        output.WriteLine($"blade pixels that moved: {turned.Differences(first, Steel, area)}");
+        Assert.True(sawTurn, "the blade is somewhere else in a later shot");
     }
 
     [WindowTheory]
@@ -74,31 +72,40 @@ public class HazardWindowTests(ITestOutputHelper output)
         {
             app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
             app.Click(screen.Ui.PlayButton.Centre.X, screen.Ui.PlayButton.Centre.Y);
-            app.Wait(2.6);
             // Up, up, left, left, up, up: onto the trap's plate, and stay.
-            foreach (var key in new[] { "q", "q", "z", "z", "q", "q" })
-            {
-                app.Key(key);
-                app.Wait(0.6);
-            }
-            app.Wait(1.1);
-            var spike = app.Shot("trap-spike");
-            output.WriteLine(screen.Describe(spike));
+            var keys = new[] { "q", "q", "z", "z", "q", "q" };
+            for (int i = 0; i < keys.Length; i++) Roll(app, keys[i], i + 1);
             int deaths = app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(6));
             Assert.Equal(1, deaths);
+            var spike = app.Shot("trap-spike");
+            output.WriteLine(screen.Describe(spike));
         }
 
         using (var app = Open(36, w, h, "sink"))
         {
             app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
             app.Click(screen.Ui.PlayButton.Centre.X, screen.Ui.PlayButton.Centre.Y);
-            app.Wait(2.6);
-            app.Key("q");
-            app.Wait(0.7);
-            app.Key("e"); // off the road, onto the sinking block
-            app.Wait(0.5);
+            Roll(app, "q", 1);
+            Roll(app, "e", 2); // off the road, onto the sinking block
             app.Shot("sinking-block");
             Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(6)));
         }
+    }
+
+    /// <summary>
+    /// Rolls once by key and waits for the roll to be saved. Steering is off until the road has been
+    /// shown, and a key pressed while the cube still rolls is not taken, so an unseen press is repeated.
+    /// </summary>
+    private static void Roll(AppDriver app, string key, int movesAfter)
+    {
+        var within = TimeSpan.FromSeconds(12);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int moves;
+        do
+        {
+            app.Key(key);
+            moves = app.WaitForStored(Keys.Move, movesAfter, TimeSpan.FromSeconds(1.2));
+        } while (moves < movesAfter && sw.Elapsed < within);
+        Assert.True(moves == movesAfter, $"the roll by '{key}' was saved: {moves} moves, {movesAfter} expected");
     }
 }
