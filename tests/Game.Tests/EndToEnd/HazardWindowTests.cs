@@ -74,7 +74,7 @@ public class HazardWindowTests(ITestOutputHelper output)
             app.Click(screen.Ui.PlayButton.Centre.X, screen.Ui.PlayButton.Centre.Y);
             // Up, up, left, left, up, up: onto the trap's plate, and stay.
             var keys = new[] { "q", "q", "z", "z", "q", "q" };
-            for (int i = 0; i < keys.Length; i++) Roll(app, keys[i], i + 1);
+            for (int i = 0; i < keys.Length; i++) Roll(app, keys[i], Keys.Move, i + 1);
             int deaths = app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(6));
             Assert.Equal(1, deaths);
             var spike = app.Shot("trap-spike");
@@ -85,27 +85,27 @@ public class HazardWindowTests(ITestOutputHelper output)
         {
             app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
             app.Click(screen.Ui.PlayButton.Centre.X, screen.Ui.PlayButton.Centre.Y);
-            Roll(app, "q", 1);
-            Roll(app, "e", 2); // off the road, onto the sinking block
+            Roll(app, "q", Keys.Move, 1);
+            // Off the road, onto the sinking block: the wrong step ends the run before the roll counts.
+            Roll(app, "e", Keys.Death, 1);
             app.Shot("sinking-block");
-            Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(6)));
         }
     }
 
     /// <summary>
-    /// Rolls once by key and waits for the roll to be saved. Steering is off until the road has been
+    /// Rolls once by key and waits for what the roll saves. Steering is off until the road has been
     /// shown, and a key pressed while the cube still rolls is not taken, so an unseen press is repeated.
     /// </summary>
-    private static void Roll(AppDriver app, string key, int movesAfter)
+    private static void Roll(AppDriver app, string key, string savedKey, int expected)
     {
         var within = TimeSpan.FromSeconds(12);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        int moves;
+        int value;
         do
         {
             app.Key(key);
-            moves = app.WaitForStored(Keys.Move, movesAfter, TimeSpan.FromSeconds(1.2));
-        } while (moves < movesAfter && sw.Elapsed < within);
-        Assert.True(moves == movesAfter, $"the roll by '{key}' was saved: {moves} moves, {movesAfter} expected");
+            value = app.WaitForStored(savedKey, expected, TimeSpan.FromSeconds(1.2));
+        } while (value < expected && sw.Elapsed < within);
+        Assert.True(value == expected, $"the roll by '{key}' saved {savedKey} {value}, {expected} expected");
     }
 }
