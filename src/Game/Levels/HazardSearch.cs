@@ -36,10 +36,13 @@ public static class HazardSearch
 
     /// <summary>
     /// The earliest way from road block <paramref name="fromIndex"/>, free to move at
-    /// <paramref name="startTick"/>, to the crystal by <paramref name="deadlineTick"/>.
+    /// <paramref name="startTick"/>, to the crystal by <paramref name="deadlineTick"/>. A slower
+    /// player than the careful one gives its own roll and thinking times.
     /// </summary>
-    public static HazardWay Find(LevelMap map, HazardTimeline timeline, int fromIndex, int startTick, int deadlineTick)
+    public static HazardWay Find(LevelMap map, HazardTimeline timeline, int fromIndex, int startTick, int deadlineTick,
+        float rollSeconds = LevelRules.RollSeconds, float thinkSeconds = LevelRules.RecallSecondsPerMove)
     {
+        int rollTicks = HazardTimeline.ToTicks(rollSeconds), thinkTicks = HazardTimeline.ToTicks(thinkSeconds);
         var road = map.Road;
         int n = road.Length;
         int last = Math.Min(deadlineTick, timeline.Ticks - 1);
@@ -81,10 +84,10 @@ public static class HazardSearch
                     if (j < i && (NoReturn(j) || NoReturn(i))) continue;
                     if (j > i && !PlateOk(j)) continue;
                     var there = road[j].Cell;
-                    int end = t + RollTicks;
+                    int end = t + rollTicks;
                     if (timeline.Dangerous(here, t, end) || timeline.Dangerous(there, t, end)) continue;
                     // The crystal ends the level on arrival; anywhere else the player stays to recall.
-                    int free = j == n - 1 ? end : end + ThinkTicks;
+                    int free = j == n - 1 ? end : end + thinkTicks;
                     if (j != n - 1 && timeline.Dangerous(there, end, free)) continue;
                     Reach(j, free, -state);
                 }

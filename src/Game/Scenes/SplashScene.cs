@@ -16,7 +16,13 @@ public static class SplashScene
     public static void Build(Host host)
     {
         var cam = host.CreateObject("Main Camera");
-        cam.AddComponent<Camera>(c => c.Background = GameLook.Hex(0x141826));
+        cam.AddComponent<Camera>(c => { c.Background = GameLook.Hex(0x141826); c.OrthographicSize = 8f; });
+        // Looking down on the board the way the game does, aimed at the board's middle (2, 0, 2) and
+        // raised so that the board sits below the title, its middle 0.55 of the half height down.
+        var view = Easing.Euler(35f, 45f, 0f);
+        cam.Transform.Rotation = view;
+        cam.Transform.Position = new Vector3(2f, 0f, 2f) - 20f * Vector3.Transform(Vector3.UnitZ, view)
+            + 4.4f * Vector3.Transform(Vector3.UnitY, view);
         var sky = host.CreateObject("Sky");
         sky.AddComponent<GradientSky>(g => { g.Top = GameLook.Skies[6].top; g.Bottom = GameLook.Skies[6].bottom; });
 
@@ -52,8 +58,7 @@ public static class SplashScene
         block.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Drop", 0.25f).Move(new Vector3(0f, 0.8f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Top").Scale(0.2f, 0.92f, ease: Ease.OutBack));
         var board = host.CreateObject("SplashBoard");
-        board.Transform.Position = new Vector3(-3.2f, -4.2f, 11f);
-        board.Transform.Rotation = Easing.Euler(-35f, 45f, 0f);
+
         board.AddComponent<Spawn>(g => { g.block1 = block; g.worldWidth = 5; g.worldHeight = 5; g.spawnSpeed = Seconds / 32f; });
     }
 }

@@ -5,6 +5,7 @@ using System.Numerics;
 namespace RollRecall.Game;
 
 /// <summary>Builds a rectangular board of one block, cell by cell, with a pause before each.</summary>
+/// <remarks>The splash uses it for the small board that lays itself down behind the title.</remarks>
 public sealed class Spawn : Component
 {
     public SceneObject block1;

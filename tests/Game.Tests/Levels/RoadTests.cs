@@ -81,7 +81,8 @@ public class RoadTests
         Assert.All(maps.Take(5), m => Assert.DoesNotContain(CellKind.Hole, m.Blocks().Select(b => b.Kind)));
         Assert.True(maps.Skip(5).Count(m => m.Blocks().Count() < m.Width * m.Height) >= 15, "too few maps with holes");
 
-        // Maps 26 to 29 use the wider view of the second camera tier.
+        // Maps 26 to 29 use the wider view of the second camera tier (the hazard maps after them start
+        // small again, each new hazard on a board that is easy to read).
         Assert.All(maps.Take(26), m => Assert.True(m.Width <= 12 && m.Height <= 12, m.ToString()));
         Assert.All(maps.Skip(26).Take(4), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
     }
@@ -138,7 +139,7 @@ public class RoadTests
         // The same number must give the same map everywhere: a saved game resumes on the map the player
         // saw. Changing the generator changes every player's upcoming maps; update this only on purpose.
         var all = new StringBuilder();
-        foreach (int number in new[] { 30, 31, 47, 90, 500, 99_999, MapLibrary.MaxMapNumber })
+        foreach (int number in new[] { 50, 51, 67, 90, 500, 99_999, MapLibrary.MaxMapNumber })
         {
             all.Append(MapGenerator.GenerateText(number));
         }
@@ -184,5 +185,5 @@ public class RoadTests
         return Enumerable.Range(1, Math.Max(0, moves.Length - 1)).Count(i => moves[i] != moves[i - 1]);
     }
 
-    private const string PinnedHash = "EA33DD6EE8486656FE33CE0D18559E5EDEBAAE7606254C6FF209DE7642E3EA5B";
+    private const string PinnedHash = "D9392CF6E3E59E2D59CB312D58F5642E561DAFEE0FC1E22F4F58086C6FC0CDF8";
 }
