@@ -9,8 +9,9 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 
 // Frames per second of the real main scene ("Game": board, menus, physics, the road's reveal) with the
-// biggest map the game has, against an empty window, in one run through the real window and drawing
-// path. Not a test: run it under xvfb-run and read the table.
+// biggest map the game has, and with the map with the most hazards against the largest map without
+// any, against an empty window, in one run through the real window and drawing path; the last table
+// gives the ratios side by side. Not a test: run it under xvfb-run and read the tables.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/GameBench [-- --frames 600] [--map N]
 int frames = 600, warmup = 60;
 int? forcedMap = null;
@@ -25,6 +26,10 @@ var candidates = Enumerable.Range(0, MapLibrary.HandMadeCount).Concat(Enumerable
 int mapNumber = forcedMap ?? candidates.MaxBy(n => MapLibrary.Get(n).Blocks().Count());
 var map = MapLibrary.Get(mapNumber);
 int handMadeBest = Enumerable.Range(0, MapLibrary.HandMadeCount).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
+// The board with the most lasers, swords and traps, against the largest one with none of them.
+static int Hazards(LevelMap m) => m.Features.Count(f => f.Kind is FeatureKind.LaserEmitter or FeatureKind.Sword or FeatureKind.SpikeTrap);
+int hazardMap = candidates.MaxBy(n => (Hazards(MapLibrary.Get(n)), MapLibrary.Get(n).Blocks().Count()));
+int plainMap = candidates.Where(n => Hazards(MapLibrary.Get(n)) == 0).MaxBy(n => MapLibrary.Get(n).Blocks().Count());
 
 var worlds = new List<JitterPhysicsWorld>();
 
@@ -37,6 +42,12 @@ using (window)
                       $"{frames} timed frames per row after {warmup} unmeasured ones, each frame advancing the game by 1/60 s");
     Console.WriteLine($"map {mapNumber} \"{map.Name}\": {map.Width}x{map.Height}, {map.Blocks().Count()} blocks, road {map.Road.Length} " +
                       $"(largest hand-made: map {handMadeBest} with {MapLibrary.Get(handMadeBest).Blocks().Count()} blocks)");
+    foreach (var (what, n) in new[] { ("most hazards", hazardMap), ("largest without hazards", plainMap) })
+    {
+        var m = MapLibrary.Get(n);
+        Console.WriteLine($"{what}: map {n}, {m.Width}x{m.Height}, {m.Blocks().Count()} blocks, {Hazards(m)} hazards " +
+                          $"({string.Join(", ", m.Features.GroupBy(f => f.Kind).Select(g => $"{g.Count()} {g.Key}"))})");
+    }
     Console.WriteLine();
     Console.WriteLine($"{"scene",-38} {"quality",7} {"mean ms",8} {"p95 ms",8} {"fps",7} {"draws",6} {"objects",8}");
 
@@ -50,9 +61,15 @@ using (window)
         rows.Add(($"Game, map {mapNumber}, reveal", quality, () => GameHost(mapNumber, quality), Play, true));
     }
     rows.Add(($"Game, map 1 (56 blocks), reveal", 0, () => GameHost(1, 0), Play, true));
+    foreach (int quality in new[] { 0, 2 })
+    {
+        rows.Add(($"Game, map {hazardMap} (hazards), reveal", quality, () => GameHost(hazardMap, quality), Play, true));
+        rows.Add(($"Game, map {plainMap} (no hazards), reveal", quality, () => GameHost(plainMap, quality), Play, true));
+    }
     // The same frames without a window: what the scene's own work costs, drawing left out.
     rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
 
+    var means = new Dictionary<(string, int), double>();
     foreach (var (name, quality, make, afterWarmup, drawn) in rows)
     {
         var host = make();
@@ -77,10 +94,22 @@ using (window)
         int objects = host.ComponentsOf<RollRecall.Engine.Rendering.MeshRenderer>().Count;
         string draws = drawn ? window.Graphics.LastMeshDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
         Console.WriteLine($"{name,-38} {quality,7} {mean,8:F2} {p95,8:F2} {1000 / mean,7:F0} {draws,6} {objects,8}");
+        means[(name, quality)] = mean;
         var unexpected = ExpectedFailures.Unexpected(host);
         if (unexpected.Count > 0) { Console.Error.WriteLine(string.Join("\n", unexpected)); return 1; }
         foreach (var world in worlds) world.Dispose();
         worlds.Clear();
+    }
+
+    // Side by side: what the hazards cost over the plain board, and what each costs over the empty window.
+    Console.WriteLine();
+    Console.WriteLine($"{"ratio of mean frame times",-38} {"quality",7} {"hazards/plain",14} {"hazards/empty",14} {"plain/empty",12}");
+    double empty = means[("empty window", 0)];
+    foreach (int quality in new[] { 0, 2 })
+    {
+        double hazards = means[($"Game, map {hazardMap} (hazards), reveal", quality)];
+        double plain = means[($"Game, map {plainMap} (no hazards), reveal", quality)];
+        Console.WriteLine($"{$"map {hazardMap} against map {plainMap}",-38} {quality,7} {hazards / plain,14:F2} {hazards / empty,14:F2} {plain / empty,12:F2}");
     }
 }
 return 0;

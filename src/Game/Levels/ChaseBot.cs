@@ -15,8 +15,8 @@ public sealed record ChaseResult(int MapNumber, bool Completed, int Rolls, int M
 /// <summary>
 /// Plays a map in the real main scene as a player who remembers nothing would: after play it rolls,
 /// as fast as a person can, onto whichever block next to the cube is lit and not yet visited, and
-/// otherwise waits. It ends on the crystal, on a death, or stranded once the reveal is over with no
-/// lit block beside it.
+/// otherwise waits. It ends on the crystal, on a death, or stranded: once the block beside it that
+/// was lit has gone dark again, or once the reveal is over with no lit block beside it.
 /// </summary>
 public static class ChaseBot
 {
@@ -51,17 +51,26 @@ public static class ChaseBot
         var steering = host.Find(Names.MainCamera)!.GetComponent<SwipeBlockContoll>()!;
 
         var visited = new HashSet<Cell> { map.Start };
+        // Blocks the chaser has seen lit: one beside it that has gone dark again was the way on.
+        var seenLit = new HashSet<Cell>();
         int rolls = 0;
         double? seenAt = null;
         double giveUpAt = playedAt + map.RevealSeconds + 1.0;
         while (host.Time.Time < playedAt + 60.0)
         {
             Frame();
+            foreach (var (c, r) in blocks)
+                if (ReferenceEquals(r.SharedMaterial, lit)) seenLit.Add(c);
             var cube = host.FindWithTag(Tags.PlayerHolder);
             var player = host.Objects.FirstOrDefault(o => !o.IsDestroyed && o.CompareTag(Tags.PlayerHolder));
             var outcome = player?.GetComponent<PlayerManager>();
             if (outcome is { CrystalCollected: true }) return Result(true, rolls, "took the crystal by following the light");
-            if (player is { ActiveSelf: false }) return Result(false, rolls, "died");
+            if (player is { ActiveSelf: false })
+            {
+                var where = map.WorldToCell(mapRoot.Transform.InverseTransformPoint(player.Transform.Position));
+                return Result(false, rolls, string.Create(CultureInfo.InvariantCulture,
+                    $"died on {where?.ToString() ?? "no cell"} {host.Time.Time - playedAt:0.00} s after play"));
+            }
             var roll = cube?.GetComponent<RollCube>();
             if (cube == null || roll == null || !steering.Enabled || roll.IsRolling) { seenAt = null; continue; }
             if (map.WorldToCell(mapRoot.Transform.InverseTransformPoint(cube.Transform.Position)) is not { } at) continue;
@@ -72,6 +81,10 @@ public static class ChaseBot
             if (next is not { } to)
             {
                 seenAt = null;
+                // The road never touches itself, so the only unvisited road block beside the cube is
+                // the next one: once it has shown and gone dark nothing will tell the way again.
+                if (at.Neighbours().Any(n => !visited.Contains(n) && seenLit.Contains(n)))
+                    return Result(false, rolls, $"stranded on {at}: the block beside it that was lit has gone dark");
                 if (host.Time.Time > giveUpAt)
                     return Result(false, rolls, $"stranded on {at}: no lit block beside it and the reveal is over");
                 continue;

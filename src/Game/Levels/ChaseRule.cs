@@ -24,11 +24,26 @@ public static class ChaseRule
     public static int? StrandedAt(LevelMap map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        float pace = map.ColorChangeSpeed;
+        return StrandedAt(map.Road.Length, i => map.Road[i].ThisBlockNum, map.ColorChangeSpeed);
+    }
+
+    /// <summary>The same for a road not yet built: its length and the reveal pace.</summary>
+    public static int? StrandedAt(int roadLength, float pace) => StrandedAt(roadLength, LevelRules.BlockNumFor, pace);
+
+    /// <summary>
+    /// The last road index a chaser can stand on (the start and the blocks it reaches before it is
+    /// stranded), or null when it follows the light to the crystal. A hazard there would end the chase
+    /// before the light does, and prove nothing about remembering, so the validator keeps that
+    /// opening stretch out of every hazard's reach.
+    /// </summary>
+    public static int? OpeningEnd(LevelMap map) => StrandedAt(map);
+
+    private static int? StrandedAt(int roadLength, Func<int, float> blockNum, float pace)
+    {
         double t = LevelRules.SteeringDelaySeconds;
-        for (int k = 0; k + 1 < map.Road.Length; k++)
+        for (int k = 0; k + 1 < roadLength; k++)
         {
-            double lights = map.Road[k + 1].ThisBlockNum / pace + LevelRules.RevealWaitSeconds;
+            double lights = blockNum(k + 1) / pace + LevelRules.RevealWaitSeconds;
             double darkens = lights + LevelRules.RevealShowSeconds;
             if (t >= darkens) return k;
             if (t < lights) t = lights; // not lit yet: the chaser waits for it

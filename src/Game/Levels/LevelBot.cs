@@ -81,6 +81,12 @@ public sealed class BotOptions
 
     /// <summary>The headless window's size in pixels.</summary>
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    /// <summary>
+    /// Plays as someone who never looks at the hazards: no waiting for a laser or a sword, and the
+    /// usual thinking time even on a trap's plate. Such a player should die by a spike.
+    /// </summary>
+    public bool IgnoreHazards { get; init; }
 }
 
 /// <summary>What a bot run saw. <see cref="Message"/> says where a failed run stopped.</summary>
@@ -151,6 +157,8 @@ public sealed class LevelBot : IDisposable
     private PlayerManager? outcome;
     private SceneObject? mapRoot;
     private int movesMade;
+    private double hazardOrigin;
+    private int furthestBlock;
     private bool tutorial;
     private int crystalsBefore;
 
@@ -256,6 +264,8 @@ public sealed class LevelBot : IDisposable
         Frame();
 
         mapRoot = Host.ComponentsOf<Block_M>().FirstOrDefault(b => b.Owner.Parent != null)?.Owner.Parent;
+        // The lasers and swords of the map start their cycles as it appears.
+        hazardOrigin = Host.Time.Time;
         if (mapRoot == null) return End(BotOutcome.Stuck, "the scene has no board");
         if (mapRoot.Name != $"Map {Map.Name}(Clone)")
             return End(BotOutcome.Stuck, $"the scene built '{mapRoot.Name}', not map '{Map.Name}'");
@@ -296,25 +306,50 @@ public sealed class LevelBot : IDisposable
             }
         }
 
-        var moves = Map.RoadMoves();
-        for (int i = 0; i < moves.Length; i++)
+        if (!PlanWay(out var plan, out var planWhy)) return End(BotOutcome.Stuck, planWhy);
+        for (int m = 0; m < plan.Count; m++)
         {
-            bool mistake = options.MistakeAtMove == i;
+            int i = plan[m].From;
+            bool mistake = options.MistakeAtMove == i && plan[m].To == i + 1;
             var from = Map.Road[i].Cell;
-            var to = mistake ? OffRoadBeside(Map, i, options.MistakeOnto)!.Value : Map.Road[i + 1].Cell;
+            var to = mistake ? OffRoadBeside(Map, i, options.MistakeOnto)!.Value : Map.Road[plan[m].To].Cell;
             var step = Map.CellToWorld(to) - Map.CellToWorld(from);
             var swipe = SwipeFor(step);
             bool drag = options.Swipes == BotSwipes.Drags || (options.Swipes == BotSwipes.Mixed && i % 2 == 0);
             string what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}{(mistake ? " off the road" : "")}";
 
-            if (options.ThinkSeconds > 0f)
+            // Rolls take a little longer than the plan reckons (the frame of the tap, the landing),
+            // so a bot that also pauses falls behind the hazards' phases move by move. Once it is
+            // behind the plan's time it looks at the hazards again from where it stands, as a person
+            // who watched would; where no new way shows it keeps to the old one.
+            double think = options.ThinkSeconds;
+            if (!mistake && plan[m].Time is { } plannedAt && Host.Time.Time + think > plannedAt + LateSeconds
+                && PlanWay(out var rest, out _, i) && rest.Count > 0 && rest[0].From == i)
             {
-                double until = Host.Time.Time + options.ThinkSeconds;
+                think = 0;
+                plan.RemoveRange(m, plan.Count - m);
+                plan.AddRange(rest);
+                to = Map.Road[plan[m].To].Cell;
+                step = Map.CellToWorld(to) - Map.CellToWorld(from);
+                swipe = SwipeFor(step);
+                what = $"move {i} ({swipe} by {(drag ? "drag" : "key")}) from {from} to {to}";
+            }
+
+            if (think > 0f)
+            {
+                double until = Host.Time.Time + think;
                 while (Host.Time.Time < until)
                 {
                     Frame();
                     if (Over() is { } early) return Conclude(early, $"before {what}");
                 }
+            }
+
+            // Waiting for a laser to switch off or a sword to pass, on a cell the plan holds safe.
+            while (plan[m].Time is { } departAt && Host.Time.Time < departAt)
+            {
+                Frame();
+                if (Over() is { } early) return Conclude(early, $"waiting before {what}");
             }
 
             if (drag)
@@ -344,7 +379,8 @@ public sealed class LevelBot : IDisposable
                 }
                 Frame();
             }
-            if (!mistake) movesMade++;
+            // Steps back to wait and forward again do not count twice: a move takes the cube further.
+            if (!mistake && plan[m].To > furthestBlock) { furthestBlock = plan[m].To; movesMade++; }
             for (int f = 0; f < SettleFrames; f++)
             {
                 Frame();
@@ -362,6 +398,39 @@ public sealed class LevelBot : IDisposable
         if (!WaitUntil(options.MoveTimeoutSeconds, () => Over() != null))
             return End(BotOutcome.Stuck, $"the cube stands on the crystal's cell {Map.Crystal} but the crystal was not taken; the cube is at {Describe()}");
         return Conclude(Over()!.Value);
+    }
+
+    /// <summary>Setting off later than this behind the plan's time means planning again.</summary>
+    private const double LateSeconds = HazardTimeline.MarginSeconds / 2;
+
+    /// <summary>One roll of the bot's way: from road block From to To (or off the road), not before Time.</summary>
+    private readonly record struct Step(int From, int To, double? Time);
+
+    /// <summary>
+    /// The rolls to make. On a board with hazards the bot does what a person who watched them would:
+    /// it plans its way through their cycles from this moment and waits where the plan waits.
+    /// </summary>
+    private bool PlanWay(out List<Step> plan, out string why, int fromIndex = 0)
+    {
+        why = "";
+        plan = new List<Step>();
+        if (options.IgnoreHazards || !HazardSearch.HasTimedHazards(Map))
+        {
+            for (int i = fromIndex; i + 1 < Map.Road.Length; i++) plan.Add(new Step(i, i + 1, null));
+            return true;
+        }
+        float now = (float)(Host.Time.Time - hazardOrigin);
+        // A little slack for the frame that starts the roll and the thinking the options ask for.
+        var timeline = new HazardTimeline(Map, now + LevelRules.TimeoutSeconds + 5f);
+        int start = HazardTimeline.ToTicks(now + 0.1f);
+        var way = HazardSearch.Find(Map, timeline, fromIndex, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f));
+        if (!way.Found)
+        {
+            why = $"no safe way past road block {way.FurthestIndex + 1}: {way.Blocked}";
+            return false;
+        }
+        foreach (var move in way.Moves) plan.Add(new Step(move.From, move.To, hazardOrigin + move.Seconds));
+        return true;
     }
 
     public void Dispose()

@@ -119,6 +119,9 @@ public sealed class LevelMap
 
     public ImmutableArray<Cell> BonusCells { get; }
 
+    /// <summary>The values the map gives its lasers, swords, traps and moving blocks (defaults for the rest).</summary>
+    public FeatureValues Values { get; internal set; } = FeatureValues.None;
+
     /// <summary>Every feature, in reading order (row by row from the far side, left to right).</summary>
     public ImmutableArray<MapFeature> Features { get; }
 
@@ -239,6 +242,8 @@ public sealed class LevelMap
         {
             text.Append("pace: ").Append(pace.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         }
+
+        Values.AppendText(text);
 
         for (int row = 0; row < Height; row++)
         {

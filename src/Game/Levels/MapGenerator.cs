@@ -35,7 +35,15 @@ public static class MapGenerator
 
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            string? text = TryMake(number, settings, ref rng);
+            // A board whose hazards cannot all be timed tries again with fewer of them.
+            int fewer = attempt / (Attempts / 4);
+            var tried = settings with
+            {
+                Lasers = Math.Max(Math.Min(1, settings.Lasers), settings.Lasers - fewer),
+                Swords = Math.Max(Math.Min(1, settings.Swords), settings.Swords - fewer),
+            };
+            if (attempt >= Attempts * 3 / 4) tried = tried with { Lasers = 0, Swords = 0 };
+            string? text = TryMake(number, tried, ref rng);
             if (text is not null && IsValid(text, number))
             {
                 return text;
@@ -74,7 +82,9 @@ public static class MapGenerator
         int SinkingBlocks,
         int LiftingBlocks,
         int FallingPermille,
-        int SpikeTraps)
+        int SpikeTraps,
+        int Lasers,
+        int Swords)
     {
         public static Settings For(int number)
         {
@@ -98,7 +108,9 @@ public static class MapGenerator
                 SinkingBlocks: level >= 10 ? Math.Min(4, 1 + (level - 10) / 40) : 0,
                 LiftingBlocks: level >= 30 ? Math.Min(3, 1 + (level - 30) / 60) : 0,
                 FallingPermille: level >= 20 ? Math.Min(250, (level - 20) * 2) : 0,
-                SpikeTraps: level >= 40 ? Math.Min(3, 1 + (level - 40) / 60) : 0);
+                SpikeTraps: level >= 40 ? Math.Min(3, 1 + (level - 40) / 60) : 0,
+                Lasers: level >= 5 ? Math.Min(3, 1 + (level - 5) / 70) : 0,
+                Swords: level >= 15 ? Math.Min(2, 1 + (level - 15) / 90) : 0);
         }
     }
 
@@ -174,6 +186,9 @@ public static class MapGenerator
             }
         }
 
+        // The stretch a player who chases the light can reach stays calm, so the light strands it.
+        int opening = ChaseRule.StrandedAt(road.Count, s.PaceTenths / 10f) ?? road.Count - 1;
+        bool Opening(Cell c) => roadIndex.TryGetValue(c, out int i) && i <= opening;
         Cell start = road[0];
         bool FarFromStart(Cell c) => Math.Max(Math.Abs(c.Column - start.Column), Math.Abs(c.Row - start.Row)) >= 2;
 
@@ -187,9 +202,13 @@ public static class MapGenerator
         PlaceSome(s.SinkingBlocks, MapSymbols.SinkingBlock, _ => true, ref rng);
         PlaceSome(s.LiftingBlocks, MapSymbols.LiftingBlock, c => !BesideRoad(c), ref rng);
         PlaceSome(s.SpikeTraps, MapSymbols.SpikeTrap,
-            c => FarFromStart(c) && c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i >= 3), ref rng);
+            c => FarFromStart(c) && c.Neighbours().Any(n => roadIndex.TryGetValue(n, out int i) && i >= 3) && !c.Neighbours().Any(Opening), ref rng);
 
-        for (int i = 1; i < road.Count - 1; i++)
+        var values = new StringBuilder();
+        PlaceLasers(s.Lasers, grid, road, roadIndex, opening, values, ref rng);
+        PlaceSwords(s.Swords, grid, road, roadIndex, opening, values, ref rng);
+
+        for (int i = opening + 1; i < road.Count - 1; i++)
         {
             if (rng.Chance(s.FallingPermille))
             {
@@ -201,6 +220,7 @@ public static class MapGenerator
         text.Append("// Generated map ").Append(number).Append(".\n");
         text.Append("name: Map ").Append(number).Append('\n');
         text.Append("pace: ").Append(s.PaceTenths / 10).Append('.').Append(s.PaceTenths % 10).Append('\n');
+        text.Append(values);
         for (int row = 0; row < height; row++)
         {
             for (int column = 0; column < width; column++)
@@ -212,6 +232,96 @@ public static class MapGenerator
         }
 
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Lasers on ground cells off the start's row and column, each beam chosen to cross the road and
+    /// to miss the start, the opening stretch and the crystal; their phases vary a little. The validator then proves the
+    /// crossing can be timed.
+    /// </summary>
+    private static void PlaceLasers(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, int opening, StringBuilder values, ref SplitMix64 rng)
+    {
+        int height = grid.GetLength(0), width = grid.GetLength(1);
+        Cell start = road[0], crystal = road[^1];
+        (GridDirections d, int dc, int dr)[] all =
+        {
+            (GridDirections.Right, 1, 0), (GridDirections.Left, -1, 0), (GridDirections.Up, 0, -1), (GridDirections.Down, 0, 1),
+        };
+        for (int k = 0; k < count; k++)
+        {
+            var pool = new List<(Cell cell, GridDirections directions)>();
+            for (int row = 0; row < height; row++)
+            {
+                for (int column = 0; column < width; column++)
+                {
+                    if (grid[row, column] != MapSymbols.Ground || column == start.Column || row == start.Row) continue;
+                    var directions = GridDirections.None;
+                    foreach (var (d, dc, dr) in all)
+                    {
+                        bool crosses = false, harms = false;
+                        for (var c = new Cell(column + dc, row + dr); c.Column >= 0 && c.Column < width && c.Row >= 0 && c.Row < height; c = new Cell(c.Column + dc, c.Row + dr))
+                        {
+                            bool onRoad = roadIndex.TryGetValue(c, out int i);
+                            crosses |= onRoad;
+                            harms |= c == start || c == crystal || onRoad && i <= opening || grid[c.Row, c.Column] is 'L' or 'W';
+                        }
+                        if (crosses && !harms) directions |= d;
+                    }
+                    if (directions != GridDirections.None) pool.Add((new Cell(column, row), directions));
+                }
+            }
+            if (pool.Count == 0) return;
+            var (at, ways) = pool[rng.Next(pool.Count)];
+            // One or two of the beams that cross the road.
+            var chosen = GridDirections.None;
+            foreach (var (d, _, _) in all)
+                if (ways.HasFlag(d) && (chosen == GridDirections.None || rng.Chance(300))) chosen |= d;
+            grid[at.Row, at.Column] = MapSymbols.LaserEmitter;
+            int off = rng.Between(25, 35), on = rng.Between(10, 15);
+            values.Append("laser: ").Append(at.Column + 1).Append(',').Append(at.Row + 1).Append(' ')
+                .Append(FeatureValueReader.DirectionText(chosen))
+                .Append(" off=").Append(off / 10).Append('.').Append(off % 10)
+                .Append(" on=").Append(on / 10).Append('.').Append(on % 10).Append('\n');
+        }
+    }
+
+    /// <summary>Swords on ground cells beside the road, away from the start, the opening stretch and the crystal.</summary>
+    private static void PlaceSwords(int count, char[,] grid, List<Cell> road, Dictionary<Cell, int> roadIndex, int opening, StringBuilder values, ref SplitMix64 rng)
+    {
+        int height = grid.GetLength(0), width = grid.GetLength(1);
+        Cell start = road[0], crystal = road[^1];
+        static int Reach(Cell a, Cell b) => Math.Max(Math.Abs(a.Column - b.Column), Math.Abs(a.Row - b.Row));
+        for (int k = 0; k < count; k++)
+        {
+            var pool = new List<Cell>();
+            for (int row = 0; row < height; row++)
+            {
+                for (int column = 0; column < width; column++)
+                {
+                    var c = new Cell(column, row);
+                    if (grid[row, column] == MapSymbols.Ground && Reach(c, start) >= 2 && Reach(c, crystal) >= 2
+                        && c.Neighbours().Any(roadIndex.ContainsKey) && road.Take(opening + 1).All(r => Reach(c, r) >= 2))
+                        pool.Add(c);
+                }
+            }
+            if (pool.Count == 0) return;
+            var at = pool[rng.Next(pool.Count)];
+            grid[at.Row, at.Column] = MapSymbols.Sword;
+            // The blade turns the way the road goes round the hub, so the player can follow it; one
+            // that came the other way could not be slipped past.
+            var around = road.Where(c => c != at && Reach(c, at) == 1).ToList();
+            double Angle(Cell c) => Math.Atan2(at.Row - c.Row, c.Column - at.Column);
+            double turn = 0;
+            for (int i = 1; i < around.Count; i++)
+            {
+                double d = Angle(around[i]) - Angle(around[i - 1]);
+                turn += Math.IEEERemainder(d, 2 * Math.PI);
+            }
+            // Without reverse the blade goes right, down, left, up: clockwise as the map reads.
+            bool reverse = turn > 0 || turn == 0 && rng.Chance(500);
+            values.Append("sword: ").Append(at.Column + 1).Append(',').Append(at.Row + 1)
+                .Append(" speed=10 step=0").Append(reverse ? " reverse\n" : "\n");
+        }
     }
 
     /// <summary>

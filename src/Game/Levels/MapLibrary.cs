@@ -7,7 +7,7 @@ namespace RollRecall.Game.Levels;
 /// </summary>
 public static class MapLibrary
 {
-    public const int HandMadeCount = 30;
+    public const int HandMadeCount = 50;
 
     /// <summary>
     /// Highest map number with a map of its own. The saved map number grows by one per win, so this is

@@ -62,6 +62,7 @@ public static class MapParser
         var rows = new List<string>();
         var rowLines = new List<int>();
         bool gridEnded = false;
+        var values = new FeatureValueReader(file);
 
         int lineNumber = 0;
         foreach (string rawLine in SplitLines(text))
@@ -116,9 +117,12 @@ public static class MapParser
                         pace = ReadPace(value, file, lineNumber, valueColumn);
                         paceLine = lineNumber;
                         break;
+                    case string k when FeatureValueReader.IsKey(k):
+                        values.Read(k, line, lineNumber, valueColumn);
+                        break;
                     default:
                         throw new MapFormatException(file, lineNumber, 1,
-                            $"unknown header '{Shorten(key)}' (known: name, pace)");
+                            $"unknown header '{Shorten(key)}' (known: name, pace, laser, sword, trap, move)");
                 }
 
                 continue;
@@ -146,7 +150,9 @@ public static class MapParser
             name = DefaultName(file);
         }
 
-        return Build(rows, rowLines.ToImmutableArray(), name, file, paceLine, pace);
+        var map = Build(rows, rowLines.ToImmutableArray(), name, file, paceLine, pace);
+        map.Values = values.Resolve(map.Width, map.Height, map.FeatureAt);
+        return map;
     }
 
     private static void CheckRow(string row, List<string> rows, string file, int lineNumber)

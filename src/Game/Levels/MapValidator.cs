@@ -31,7 +31,7 @@ public readonly record struct MapProblem(string FileName, int Line, int Column, 
 /// Checks that a parsed map is a fair level: the road is sound, it can be finished in time, the board
 /// fits its camera tier and every feature stands where it can be played around.
 /// </summary>
-public static class MapValidator
+public static partial class MapValidator
 {
     /// <summary>Files larger than this are not read at all: no valid map comes near it.</summary>
     private const long MaxFileBytes = MapParser.MaxTextLength * 4L;
@@ -76,9 +76,17 @@ public static class MapValidator
             }
         }
 
+        int beforeFeatures = problems.Count;
         foreach (MapFeature feature in map.Features)
         {
             CheckFeature(map, feature, Report);
+        }
+
+        // Only a map whose features stand where they may is worth walking through.
+        if (problems.Count == beforeFeatures)
+        {
+            CheckHazardWay(map, Report);
+            if (mapNumber is { } remembered && remembered >= ChaseRule.FirstRememberedMap) CheckCalmOpening(map, Report);
         }
 
         foreach (Cell bonus in map.BonusCells)

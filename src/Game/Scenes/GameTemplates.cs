@@ -174,6 +174,7 @@ public static class GameTemplates
     {
         var root = host.CreateTemplate($"Map {map.Name}");
         var flashMaterial = new Material("Flash", new Color(1f, 1f, 1f, 0f), ShaderKind.Unlit);
+        var pieces = new HazardPieces(host);
         foreach (var b in map.Blocks())
         {
             var block = root.CreateChild($"Block {b.Cell.Column},{b.Cell.Row}");
@@ -201,7 +202,7 @@ public static class GameTemplates
                 m.Spike = spike;
                 m.ThisBlockNum = b.ThisBlockNum;
             });
-            if (b.Feature == FeatureKind.FallingPiece) block.AddComponent<Fall>();
+            pieces.AddFeature(root, block, map, b);
         }
 
         var crystal = root.CreateChild(Names.Crystal);

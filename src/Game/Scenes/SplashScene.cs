@@ -16,9 +16,17 @@ public static class SplashScene
     public static void Build(Host host)
     {
         var cam = host.CreateObject("Main Camera");
-        cam.AddComponent<Camera>(c => c.Background = GameLook.Hex(0x141826));
+        cam.AddComponent<Camera>(c => { c.Background = GameLook.Hex(0x141826); c.OrthographicSize = 8f; });
+        // Looking down on the board the way the game does, aimed at the board's middle (2, 0, 2) and
+        // raised so that the board sits below the title, its middle 0.55 of the half height down.
+        var view = Easing.Euler(35f, 45f, 0f);
+        cam.Transform.Rotation = view;
+        cam.Transform.Position = new Vector3(2f, 0f, 2f) - 20f * Vector3.Transform(Vector3.UnitZ, view)
+            + 4.4f * Vector3.Transform(Vector3.UnitY, view);
         var sky = host.CreateObject("Sky");
         sky.AddComponent<GradientSky>(g => { g.Top = GameLook.Skies[6].top; g.Bottom = GameLook.Skies[6].bottom; });
+
+        SplashBoard(host);
 
         var canvas = host.CreateCanvas("SplashCanvas").Owner;
         var splash = canvas.AddComponent<SplashScreenManage>();
@@ -31,5 +39,26 @@ public static class SplashScene
         logo.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Intro", Seconds).Fade(0f, 1f, 0f, 0.5f, Ease.OutQuad).Scale(0.92f, 1f, 0f, 0.6f, Ease.OutBack)
                 .Fade(1f, 0f, Seconds - 0.3f, Seconds).Event(Seconds, splash.LevelLoad));
+    }
+
+    /// <summary>A small board that lays itself down block by block behind the title while the splash shows.</summary>
+    private static void SplashBoard(Host host)
+    {
+        var sun = host.CreateObject("Sun");
+        sun.Transform.Rotation = Easing.Euler(50f, 30f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.Intensity = 1f; l.Ambient = new Color(0.45f, 0.47f, 0.55f); });
+        var block = host.CreateTemplate("SplashBlock");
+        block.Transform.LocalScale = new Vector3(0.92f);
+        var (ground, _, road) = GameLook.ColourSets[0];
+        block.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = new Material("Splash Ground", ground); });
+        var top = block.CreateChild("Top");
+        top.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        top.Transform.LocalScale = new Vector3(0.6f, 1f, 0.6f);
+        top.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Plane; r.SharedMaterial = new Material("Splash Road", road.WithAlpha(0.35f), ShaderKind.Unlit); });
+        block.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
+            .AddClip(new AnimClip("Drop", 0.25f).Move(new Vector3(0f, 0.8f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Top").Scale(0.2f, 0.92f, ease: Ease.OutBack));
+        var board = host.CreateObject("SplashBoard");
+
+        board.AddComponent<Spawn>(g => { g.block1 = block; g.worldWidth = 5; g.worldHeight = 5; g.spawnSpeed = Seconds / 32f; });
     }
 }

@@ -5,7 +5,7 @@ using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
-/// <summary>A bonus-level block of the classic boards: it moves to its height when the player lands on it.</summary>
+/// <summary>A bonus-level block that moves to the height its map gives when the player lands on it.</summary>
 public sealed class BlockMovePublic : Component
 {
     public float targetY;
@@ -29,7 +29,7 @@ public sealed class BlockMovePublic : Component
     public IEnumerator MoveOverSeconds(SceneObject objectToMove, Vector3 end, float seconds)
     {
         float elapsedTime = 0f;
-        var startingPos = objectToMove.Transform.Position;
+        Vector3 startingPos = objectToMove.Transform.Position;
         while (elapsedTime < seconds)
         {
             objectToMove.Transform.Position = Easing.Lerp(startingPos, end, elapsedTime / seconds);

@@ -68,7 +68,7 @@ public class BotTests
     [InlineData(false)]
     public void AStepIntoAHoleOrOffTheEdgeIsAFall(bool insideTheBoard)
     {
-        var (map, move) = Enumerable.Range(30, 200)
+        var (map, move) = Enumerable.Range(MapLibrary.HandMadeCount, 200)
             .SelectMany(n => Enumerable.Range(0, MapLibrary.Get(n).Road.Length - 1).Select(k => (n, k)))
             .First(t => LevelBot.OffRoadBeside(MapLibrary.Get(t.n), t.k, CellKind.Hole) is { } c && MapLibrary.Get(t.n).Contains(c) == insideTheBoard);
         var r = LevelBot.Play(map, new BotOptions { MistakeAtMove = move, MistakeOnto = CellKind.Hole });
@@ -80,10 +80,9 @@ public class BotTests
         Assert.Empty(r.UnexpectedErrors);
     }
 
-    // Each road block pulses to 1.06 of its size as its reveal ends, and its collider grows with it, into
-    // the next cell: the cube resting beside (or on) a falling road piece begins and ends a contact
-    // with it, and the piece drops before the cube has crossed it. A player who rolls at once gets
-    // across; one who pauses as the validator reckons falls on maps like these at road block 2 to 4.
+    // A real roll takes a few frames longer than the plan reckons, so a player who also pauses before
+    // each roll falls behind the plan's times move by move, and on maps like these walks late into a
+    // beam or a blade near falling road pieces and trap plates; behind its plan it must look again.
     [Theory]
     [InlineData(62)]
     [InlineData(133)]

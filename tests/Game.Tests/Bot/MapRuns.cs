@@ -49,50 +49,56 @@ public class HandMadeMaps15To29
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps030To054
+public class HandMadeMaps30To49
 {
-    public static TheoryData<int> Maps => MapRuns.Range(30, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(30, 20);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps055To079
+public class GeneratedMaps050To074
 {
-    public static TheoryData<int> Maps => MapRuns.Range(55, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(50, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps080To104
+public class GeneratedMaps075To099
 {
-    public static TheoryData<int> Maps => MapRuns.Range(80, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(75, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps105To129
+public class GeneratedMaps100To124
 {
-    public static TheoryData<int> Maps => MapRuns.Range(105, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(100, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps130To154
+public class GeneratedMaps125To149
 {
-    public static TheoryData<int> Maps => MapRuns.Range(130, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(125, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps155To179
+public class GeneratedMaps150To174
 {
-    public static TheoryData<int> Maps => MapRuns.Range(155, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(150, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps180To204
+public class GeneratedMaps175To199
 {
-    public static TheoryData<int> Maps => MapRuns.Range(180, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(175, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }
 
-public class GeneratedMaps205To229
+public class GeneratedMaps200To224
 {
-    public static TheoryData<int> Maps => MapRuns.Range(205, 25);
+    public static TheoryData<int> Maps => MapRuns.Range(200, 25);
+    [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
+}
+
+public class GeneratedMaps225To249
+{
+    public static TheoryData<int> Maps => MapRuns.Range(225, 25);
     [Theory, MemberData(nameof(Maps))] public void Completes(int map) => MapRuns.Completes(map);
 }

@@ -58,6 +58,6 @@ public class CommandLineTests
         var maps = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Game/Levels/Maps"));
         var r = Run(null, "--validate-maps", maps);
         Assert.True(r.code == 0, r.output + r.error);
-        Assert.Contains("30 maps, all valid", r.output);
+        Assert.Contains($"{RollRecall.Game.Levels.MapLibrary.HandMadeCount} maps, all valid", r.output);
     }
 }

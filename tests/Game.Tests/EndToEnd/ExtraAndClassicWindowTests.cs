@@ -26,6 +26,7 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         store.SetInt(Keys.Move, moves);
         store.SetInt(Keys.Death, deaths);
         store.Save();
+        store.Flush(); // saves are written in the background: on disk before the game reads them
         return new AppDriver(name, W, H, dir);
     }
 

@@ -45,7 +45,7 @@ public class MapParserTests
         { "S#C\n\n...\n", "map07.txt:3:1: text after the grid (a blank line ends the grid)" },
         // Headers.
         { "S#C\npace: 3\n", "map07.txt:2:1: header 'pace' after the grid (headers go before the first grid row)" },
-        { "size: 3\nS#C\n", "map07.txt:1:1: unknown header 'size' (known: name, pace)" },
+        { "size: 3\nS#C\n", "map07.txt:1:1: unknown header 'size' (known: name, pace, laser, sword, trap, move)" },
         { "pace: fast\nS#C\n", "map07.txt:1:7: pace must be a number of blocks per second above 0 and at most 100, not 'fast'" },
         { "pace:NaN\nS#C\n", "map07.txt:1:6: pace must be a number of blocks per second above 0 and at most 100, not 'NaN'" },
         { "pace: 0\nS#C\n", "map07.txt:1:7: pace must be a number of blocks per second above 0 and at most 100, not '0'" },

@@ -81,12 +81,13 @@ public class RoadTests
         Assert.All(maps.Take(5), m => Assert.DoesNotContain(CellKind.Hole, m.Blocks().Select(b => b.Kind)));
         Assert.True(maps.Skip(5).Count(m => m.Blocks().Count() < m.Width * m.Height) >= 15, "too few maps with holes");
 
-        // Maps 26 to 29 use the wider view of the second camera tier.
+        // Maps 26 to 29 use the wider view of the second camera tier (the hazard maps after them start
+        // small again, each new hazard on a board that is easy to read).
         Assert.All(maps.Take(26), m => Assert.True(m.Width <= 12 && m.Height <= 12, m.ToString()));
-        Assert.All(maps.Skip(26), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
+        Assert.All(maps.Skip(26).Take(4), m => Assert.True(m.Width == 13 || m.Height == 13, m.ToString()));
     }
 
-    public static TheoryData<int> GeneratedBlocks() => new(Enumerable.Range(0, 10).Select(k => 30 + k * 20));
+    public static TheoryData<int> GeneratedBlocks() => new(Enumerable.Range(0, 10).Select(k => MapLibrary.HandMadeCount + k * 20));
 
     [Theory]
     [MemberData(nameof(GeneratedBlocks))]
@@ -117,9 +118,10 @@ public class RoadTests
                 maps.Average(m => m.ColorChangeSpeed));
         }
 
-        var early = Average(30, 80);
-        var middle = Average(80, 130);
-        var late = Average(180, 230);
+        const int first = MapLibrary.HandMadeCount;
+        var early = Average(first, first + 50);
+        var middle = Average(first + 50, first + 100);
+        var late = Average(first + 150, first + 200);
         string report = $"{early} / {middle} / {late}";
         Assert.True(early.Road < middle.Road && middle.Road < late.Road, report);
         Assert.True(early.Turns < middle.Turns && middle.Turns < late.Turns, report);
@@ -127,7 +129,7 @@ public class RoadTests
         Assert.True(early.Pace < late.Pace, report);
 
         // The first generated maps carry on from the last hand-made ones rather than dropping back.
-        double lastHandMade = Enumerable.Range(26, 4).Average(n => MapLibrary.Get(n).Road.Length);
+        double lastHandMade = Enumerable.Range(first - 4, 4).Average(n => MapLibrary.Get(n).Road.Length);
         Assert.True(early.Road >= lastHandMade - 3, $"{early.Road} after {lastHandMade}");
     }
 
@@ -137,7 +139,7 @@ public class RoadTests
         // The same number must give the same map everywhere: a saved game resumes on the map the player
         // saw. Changing the generator changes every player's upcoming maps; update this only on purpose.
         var all = new StringBuilder();
-        foreach (int number in new[] { 30, 31, 47, 90, 500, 99_999, MapLibrary.MaxMapNumber })
+        foreach (int number in new[] { 50, 51, 67, 90, 500, 99_999, MapLibrary.MaxMapNumber })
         {
             all.Append(MapGenerator.GenerateText(number));
         }
@@ -173,7 +175,7 @@ public class RoadTests
         Assert.Same(MapLibrary.Get(0), MapLibrary.Get(int.MinValue));
         Assert.Equal(MapLibrary.Get(MapLibrary.MaxMapNumber).ToText(), MapLibrary.Get(int.MaxValue).ToText());
         Assert.Equal("First roll", MapLibrary.Get(0).Name);
-        Assert.Equal(MapGenerator.Generate(30).ToText(), MapLibrary.Get(30).ToText());
+        Assert.Equal(MapGenerator.Generate(MapLibrary.HandMadeCount).ToText(), MapLibrary.Get(MapLibrary.HandMadeCount).ToText());
         Assert.Throws<ArgumentOutOfRangeException>(() => MapLibrary.GetHandMadeText(MapLibrary.HandMadeCount));
     }
 
@@ -183,5 +185,5 @@ public class RoadTests
         return Enumerable.Range(1, Math.Max(0, moves.Length - 1)).Count(i => moves[i] != moves[i - 1]);
     }
 
-    private const string PinnedHash = "EA33DD6EE8486656FE33CE0D18559E5EDEBAAE7606254C6FF209DE7642E3EA5B";
+    private const string PinnedHash = "D9392CF6E3E59E2D59CB312D58F5642E561DAFEE0FC1E22F4F58086C6FC0CDF8";
 }

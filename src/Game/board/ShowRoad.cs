@@ -1,0 +1,8 @@
+using RollRecall.Engine;
+
+namespace RollRecall.Game;
+
+/// <summary>A marker some boards carry; it does nothing itself.</summary>
+public sealed class ShowRoad : Component
+{
+}

@@ -1,0 +1,98 @@
+using RollRecall.Engine.Store;
+using RollRecall.Game.Levels;
+using Xunit.Abstractions;
+
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The hazards on their first maps in a portrait and a landscape window: a laser on and off, a sword
+/// mid-turn, a trap's spike up beside a player who lingered, a block sinking under a wrong step.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class HazardWindowTests(ITestOutputHelper output)
+{
+    private static bool LaserRed(byte r, byte g, byte b) => r > 200 && g < 120 && b < 140;
+    private static bool Steel(byte r, byte g, byte b) => r > 185 && g > 190 && b > 200 && Math.Abs(r - b) < 40;
+
+    private static AppDriver Open(int mapNumber, int w, int h, string label)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-hazard{mapNumber}-{w}x{h}-" + Guid.NewGuid().ToString("N")[..8]);
+        var store = new FileProgressStore(dir);
+        store.SetInt(Keys.MapNumber, mapNumber);
+        store.Save();
+        store.Flush(); // saves are written in the background: on disk before the game reads them
+        return new AppDriver($"{label}-{w}x{h}", w, h, dir);
+    }
+
+    private static void Play(AppDriver app, GameScreen screen)
+    {
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        Assert.True(menu, "the main menu shows");
+        Assert.True(app.ClickUntil("play", screen.Ui.PlayButton.Centre, p => !screen.ShowsMenu(p), screen.ShowsMenu).found, "PLAY starts the run");
+    }
+
+    /// <summary>A roll by key, awaited through the saved move count (steering opens a moment after PLAY).</summary>
+    private static void Roll(AppDriver app, string key)
+    {
+        int before = app.Stored(Keys.Move);
+        Assert.Equal(before + 1, app.KeyUntilStored(key, Keys.Move, before + 1));
+    }
+
+    [WindowTheory]
+    [InlineData(720, 1000)]
+    [InlineData(1280, 720)]
+    public void The_laser_flickers_on_and_goes_dark_on_its_cycle(int w, int h)
+    {
+        var screen = new GameScreen(w, h);
+        using var app = Open(30, w, h, "laser");
+        app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        // Off 2.5 s, on 1.5 s: the beam is awaited, then the dark.
+        var (on, sawOn) = app.ShotUntil("laser-on", p => p.Count(LaserRed) > 150, TimeSpan.FromSeconds(12));
+        int lit = on.Count(LaserRed);
+        var (off, sawOff) = app.ShotUntil("laser-off", p => p.Count(LaserRed) < lit / 5, TimeSpan.FromSeconds(12));
+        output.WriteLine($"red pixels: {lit} on, {off.Count(LaserRed)} off");
+        Assert.True(sawOn, "a shot shows the beam");
+        Assert.True(sawOff, "a shot shows it dark");
+    }
+
+    [WindowTheory]
+    [InlineData(720, 1000)]
+    [InlineData(1280, 720)]
+    public void The_sword_is_seen_turning(int w, int h)
+    {
+        var screen = new GameScreen(w, h);
+        using var app = Open(31, w, h, "sword");
+        var (first, _) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        var area = new PixelRect(0, 0, w, h);
+        var (later, turned) = app.ShotUntil("sword", p => p.Differences(first, Steel, area) > 100, TimeSpan.FromSeconds(10));
+        output.WriteLine($"blade pixels that moved: {later.Differences(first, Steel, area)}");
+        Assert.True(turned, "the blade is somewhere else in a later shot");
+    }
+
+    [WindowTheory]
+    [InlineData(720, 1000)]
+    [InlineData(1280, 720)]
+    public void A_spike_shoots_from_the_trap_at_a_player_who_lingers_and_a_wrong_step_sinks_its_block(int w, int h)
+    {
+        var screen = new GameScreen(w, h);
+        using (var app = Open(32, w, h, "trap"))
+        {
+            Play(app, screen);
+            // Up, up, left, left, up, up: onto the trap's plate, and stay.
+            foreach (var key in new[] { "q", "q", "z", "z", "q", "q" }) Roll(app, key);
+            int deaths = app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(8));
+            output.WriteLine(screen.Describe(app.Shot("trap-spike")));
+            Assert.Equal(1, deaths);
+        }
+
+        using (var app = Open(36, w, h, "sink"))
+        {
+            Play(app, screen);
+            Roll(app, "q");
+            // Off the road, onto the sinking block: pressed again only while no death is saved.
+            Assert.Equal(1, app.KeyUntilStored("e", Keys.Death, 1));
+            app.Shot("sinking-block");
+        }
+    }
+}
