@@ -1,10 +1,10 @@
-using RollRecall.Game.Content;
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Effects;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
+using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 

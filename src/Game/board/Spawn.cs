@@ -1,6 +1,6 @@
 using System.Collections;
-using RollRecall.Engine;
 using System.Numerics;
+using RollRecall.Engine;
 
 namespace RollRecall.Game;
 

@@ -1,5 +1,4 @@
 using RollRecall.Engine.Store;
-using RollRecall.Game.Levels;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;
