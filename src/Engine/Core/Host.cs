@@ -661,12 +661,15 @@ public sealed class Host
     public void Invoke(Action handler, string what = "handler")
     {
         try { handler(); }
-        catch (Exception ex)
-        {
-            var target = handler.Target as Component;
-            if (target != null) Errors.Report(target, handler.Method.Name, ex);
-            else Errors.Add($"{what}: {ex.GetType().Name}: {ex.Message}");
-        }
+        catch (Exception ex) { HandlerFailed(handler, what, ex); }
+    }
+
+    /// <summary>Logs a bound handler's failure as <see cref="Invoke"/> does, for callers that name it only when it fails.</summary>
+    internal void HandlerFailed(Action handler, string what, Exception ex)
+    {
+        var target = handler.Target as Component;
+        if (target != null) Errors.Report(target, handler.Method.Name, ex);
+        else Errors.Add($"{what}: {ex.GetType().Name}: {ex.Message}");
     }
 
     // ------------------------------------------------------------------ physics events

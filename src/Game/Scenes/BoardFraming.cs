@@ -38,9 +38,11 @@ public sealed class BoardFraming : Component
         right = new Vector3(right.X, 0f, right.Z);
         if (right.LengthSquared() < 1e-6f || upGround.LengthSquared() < 1e-6f) return wanted;
         float lx = float.MaxValue, hx = float.MinValue, ly = float.MaxValue, hy = float.MinValue;
-        foreach (float sx in new[] { -0.5f, 0.5f })
-            foreach (float sz in new[] { -0.5f, 0.5f })
-                foreach (float y in new[] { -0.5f, 1.5f }) // from the blocks' feet to the top of the cube on them
+        // Spans of constants, not arrays: this runs every frame the camera follows the cube.
+        ReadOnlySpan<float> sides = [-0.5f, 0.5f], heights = [-0.5f, 1.5f]; // from the blocks' feet to the top of the cube on them
+        foreach (float sx in sides)
+            foreach (float sz in sides)
+                foreach (float y in heights)
                 {
                     var d = new Vector3(centre.X + sx * width, y, centre.Z + sz * depth) - wanted;
                     float px = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rotation)), py = Vector3.Dot(d, up);
