@@ -90,7 +90,10 @@ public class FrameGarbageTests
     {
         var (plain, rolls) = BytesRolling(103, extraGround: 0);
         var (large, _) = BytesRolling(103, extraGround: 2000); // ground far around the board, out of the cube's way
-        Assert.True(large <= plain + rolls * 256L, $"{rolls} rolls allocated {plain} bytes on the board, {large} with 2,000 more blocks");
+        // Eleven times the blocks: garbage in step with the board would be several times as much (lists
+        // rebuilt at every object made cost 6.7 times). Twice leaves room for what a busy run adds (pools
+        // shared with the other tests' threads, code not yet optimised).
+        Assert.True(large <= 2 * plain, $"{rolls} rolls allocated {plain} bytes on the board, {large} with 2,000 more blocks");
     }
 
     /// <summary>The bytes the game thread allocates over several rolls along the road, after a few to warm up.</summary>
