@@ -68,4 +68,58 @@ public class FrameGarbageTests
         Assert.Equal(500, sink.Frames);
         Assert.True(bytes == 0, $"300 frames on map {map} allocated {bytes} bytes ({bytes / 300.0:F1} a frame)");
     }
+
+    // A roll still makes a little garbage of its own (the swipe's routine, the save's copy of the
+    // values, the physics' contacts; more in a Debug build, where the compiler and the JIT keep
+    // allocations an optimised build drops). What must not come back is garbage every frame of the
+    // roll (a camera follow that made arrays cost 6.7 KB a roll) or garbage that grows with the board
+    // (component lists rebuilt at every object made cost 12 KB a roll on the largest board). Garbage
+    // against board size is compared in bench/HeadlessBench: in a test run busy with other tests, code
+    // not yet optimised by the runtime makes a varying amount of its own that grows with the board.
+    private const long BytesPerRoll = 4096;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(103)] // the largest board
+    public void Rolling_along_the_road_makes_no_garbage_every_frame(int map)
+    {
+        var (bytes, rolls) = BytesRolling(map);
+        Assert.True(bytes <= rolls * BytesPerRoll, $"{rolls} rolls on map {map} allocated {bytes} bytes ({bytes / (rolls * 30.0):F1} a frame)");
+    }
+
+    /// <summary>The bytes the game thread allocates over several rolls along the road, after a few to warm up.</summary>
+    private static (long bytes, int rolls) BytesRolling(int map)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, map);
+        var host = new Host(store, seed: 3);
+        using var physics = JitterPhysicsWorld.Attach(host);
+        host.Graphics = new FrameSink();
+        var input = (HeadlessInput)host.Input;
+        GameScenes.RegisterAll(host);
+        host.LoadScene(GameScene.Name);
+        host.Frame(1f / 60f);
+        host.RunFrames(200, 1f / 60f);
+        Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
+        host.RunFrames(150, 1f / 60f); // steering comes on 2 s after PLAY
+
+        var moves = MapLibrary.Get(map).RoadMoves();
+        int made = 0;
+        void Roll(int count)
+        {
+            for (int i = 0; i < count; i++, made++)
+            {
+                input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(moves[made])));
+                host.RunFrames(30, 1f / 60f);
+            }
+        }
+        Roll(3); // the first rolls grow the lists and pools to their size
+        int rolls = Math.Min(8, moves.Length - 2 - made); // short of the crystal, so the run goes on
+        Assert.True(rolls >= 4, $"map {map} has too short a road for this check");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(rolls);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3 + rolls, store.GetInt(Keys.Move));
+        return (bytes, rolls);
+    }
 }

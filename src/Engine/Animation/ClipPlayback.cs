@@ -72,7 +72,12 @@ internal sealed class ClipPlayback
             var c = cues[i];
             if (c.Time <= prev) continue;
             if (c.Time > now) break;
-            if (c.Handler != null) host.Invoke(c.Handler, $"animation event of '{Clip.Name}' on '{owner.Name}'");
+            if (c.Handler != null)
+            {
+                // Named only when it fails: building the words for every cue would make garbage each time one fires.
+                try { c.Handler(); }
+                catch (Exception ex) { host.HandlerFailed(c.Handler, $"animation event of '{Clip.Name}' on '{owner.Name}'", ex); }
+            }
             else if (Resolve(c.Path) is { } o) o.SetActive(c.Active);
             if (Abandoned) return;
         }

@@ -20,12 +20,13 @@ public sealed class Host
     private readonly List<Component> startQueue = new();
     private readonly List<SceneObject> buildQueue = new();
     private readonly List<IHostSystem> systems = new();
-    private readonly List<SceneObject> destroyQueue = new();
+    private List<SceneObject> destroyQueue = new(), destroying = new();
     private readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     private readonly Dictionary<string, Action<Host>> scenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, (int version, System.Collections.IList list)> typedCache = new();
+    private readonly Dictionary<Type, TypedList> typedCache = new();
+    private readonly List<TypedList> typedLists = new();
     private readonly List<Component> allComponents = new();
-    private int componentVersion;
+    private int destroyVersion;
     private long nextOrder;
     private int building;
     private string? pendingScene;
@@ -215,7 +216,6 @@ public sealed class Host
         if ((hooks & Hooks.Input) != 0) inputList.Add(c);
         if ((hooks & Hooks.LateFrame) != 0) lateList.Add(c);
         allComponents.Add(c);
-        componentVersion++;
         Guard(c, "enter", static c => c.EnteredScene());
     }
 
@@ -229,11 +229,16 @@ public sealed class Host
     /// <summary>First activation of an object's components: creation, enable, and a queued start.</summary>
     private void WakeObject(SceneObject o)
     {
-        foreach (var c in o.components.ToArray())
+        var copy = Snapshot.Of(o.components, out int n);
+        try
         {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-            Wake(c);
+            for (int i = 0; i < n; i++)
+            {
+                if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+                Wake(copy[i]);
+            }
         }
+        finally { Snapshot.Return(copy, n); }
     }
 
     private void Wake(Component c)
@@ -279,18 +284,30 @@ public sealed class Host
                 else Sleep(o);
             }
         }
-        foreach (var child in o.Transform.children.ToArray())
-            if (!child.Owner.IsDestroyed) RefreshActivity(child.Owner);
+        if (o.Transform.children.Count == 0) return;
+        var children = Snapshot.Of(o.Transform.children, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (!children[i].Owner.IsDestroyed) RefreshActivity(children[i].Owner);
+        }
+        finally { Snapshot.Return(children, n); }
     }
 
     private void Sleep(SceneObject o)
     {
         RoutineScheduler.StopAllOf(o);
-        foreach (var c in o.components.ToArray())
+        var copy = Snapshot.Of(o.components, out int n);
+        try
         {
-            if (c.created && c.Enabled && !c.IsDestroyed) Call(c, Hooks.Disable);
-            Guard(c, "activity", static c => c.ActivityChanged());
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (c.created && c.Enabled && !c.IsDestroyed) Call(c, Hooks.Disable);
+                Guard(c, "activity", static c => c.ActivityChanged());
+            }
         }
+        finally { Snapshot.Return(copy, n); }
     }
 
     public SceneObject? Find(string name) => Index.FirstActiveByName(name);
@@ -298,14 +315,42 @@ public sealed class Host
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => Index.AllActiveByTag(tag);
 
     /// <summary>Every live component of a kind in the scene, active or not, in scene order.</summary>
+    /// <remarks>
+    /// The list is kept up to date in place: components that came since the last call are appended
+    /// and destroyed ones dropped when it is asked for, so a scene that makes and removes objects
+    /// while playing costs neither a new list nor a walk over the whole scene.
+    /// </remarks>
     public IReadOnlyList<T> ComponentsOf<T>() where T : Component
     {
-        if (typedCache.TryGetValue(typeof(T), out var entry) && entry.version == componentVersion)
-            return (List<T>)entry.list;
-        var list = new List<T>();
-        foreach (var c in allComponents) if (c is T t && !c.IsDestroyed) list.Add(t);
-        typedCache[typeof(T)] = (componentVersion, list);
-        return list;
+        if (!typedCache.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypedList<T>();
+            typedCache.Add(typeof(T), entry);
+            typedLists.Add(entry);
+        }
+        var typed = (TypedList<T>)entry;
+        var items = typed.Items;
+        if (typed.DestroyVersion != destroyVersion)
+        {
+            items.RemoveAll(static c => c.IsDestroyed);
+            typed.DestroyVersion = destroyVersion;
+        }
+        for (int i = typed.Scanned, n = allComponents.Count; i < n; i++)
+            if (allComponents[i] is T t && !t.IsDestroyed) items.Add(t);
+        typed.Scanned = allComponents.Count;
+        return items;
+    }
+
+    /// <summary>The components of one kind, and how far into the scene's components they were gathered.</summary>
+    private abstract class TypedList
+    {
+        public int Scanned;
+        public int DestroyVersion;
+    }
+
+    private sealed class TypedList<T> : TypedList where T : Component
+    {
+        public readonly List<T> Items = new();
     }
 
     // ------------------------------------------------------------------ cloning and destroying
@@ -393,7 +438,7 @@ public sealed class Host
             Guard(c, "leave", static c => c.LeftScene());
             c.IsDestroyed = true;
         }
-        componentVersion++;
+        destroyVersion++;
         Index.Remove(o);
         o.Transform.RawDetach(leaveParentList: withParent);
         o.IsDestroyed = true;
@@ -412,9 +457,10 @@ public sealed class Host
             }
         }
         if (destroyQueue.Count == 0) return;
-        var batch = destroyQueue.ToArray();
-        destroyQueue.Clear();
-        foreach (var o in batch) DestroyNow(o);
+        // Destroy hooks may queue more; those wait for the next frame, as they always have.
+        (destroying, destroyQueue) = (destroyQueue, destroying);
+        try { foreach (var o in destroying) DestroyNow(o); }
+        finally { destroying.Clear(); }
         Compact();
     }
 
@@ -422,13 +468,27 @@ public sealed class Host
     {
         Index.Flush();
         objects.RemoveAll(o => o.IsDestroyed);
-        allComponents.RemoveAll(c => c.IsDestroyed);
-        frameList.RemoveAll(c => c.IsDestroyed);
-        physicsList.RemoveAll(c => c.IsDestroyed);
-        inputList.RemoveAll(c => c.IsDestroyed);
-        lateList.RemoveAll(c => c.IsDestroyed);
-        startQueue.RemoveAll(c => c.IsDestroyed);
-        componentVersion++;
+        CompactComponents();
+        frameList.RemoveAll(static c => c.IsDestroyed);
+        physicsList.RemoveAll(static c => c.IsDestroyed);
+        inputList.RemoveAll(static c => c.IsDestroyed);
+        lateList.RemoveAll(static c => c.IsDestroyed);
+        startQueue.RemoveAll(static c => c.IsDestroyed);
+        destroyVersion++;
+    }
+
+    /// <summary>Drops destroyed components in one sweep, keeping each typed list's place in the scene's list.</summary>
+    private void CompactComponents()
+    {
+        int kept = 0, n = allComponents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            for (int k = 0; k < typedLists.Count; k++) if (typedLists[k].Scanned == i) typedLists[k].Scanned = kept;
+            var c = allComponents[i];
+            if (!c.IsDestroyed) allComponents[kept++] = c;
+        }
+        for (int k = 0; k < typedLists.Count; k++) if (typedLists[k].Scanned >= n) typedLists[k].Scanned = kept;
+        allComponents.RemoveRange(kept, n - kept);
     }
 
     // ------------------------------------------------------------------ the frame
@@ -601,12 +661,15 @@ public sealed class Host
     public void Invoke(Action handler, string what = "handler")
     {
         try { handler(); }
-        catch (Exception ex)
-        {
-            var target = handler.Target as Component;
-            if (target != null) Errors.Report(target, handler.Method.Name, ex);
-            else Errors.Add($"{what}: {ex.GetType().Name}: {ex.Message}");
-        }
+        catch (Exception ex) { HandlerFailed(handler, what, ex); }
+    }
+
+    /// <summary>Logs a bound handler's failure as <see cref="Invoke"/> does, for callers that name it only when it fails.</summary>
+    internal void HandlerFailed(Action handler, string what, Exception ex)
+    {
+        var target = handler.Target as Component;
+        if (target != null) Errors.Report(target, handler.Method.Name, ex);
+        else Errors.Add($"{what}: {ex.GetType().Name}: {ex.Message}");
     }
 
     // ------------------------------------------------------------------ physics events
@@ -615,33 +678,49 @@ public sealed class Host
     public void DeliverContact(SceneObject to, SceneObject other, bool begin)
     {
         if (to.IsDestroyed || !to.ActiveInHierarchy) return;
-        foreach (var c in to.components.ToArray())
+        var copy = Snapshot.Of(to.components, out int n);
+        try
         {
-            if (!c.IsActiveAndEnabled || !c.created) continue;
-            var h = HookSet.Of(c.GetType());
-            try
-            {
-                if (begin && (h & Hooks.ContactBegin) != 0) c.OnContactBegin(other);
-                else if (!begin && (h & Hooks.ContactEnd) != 0) c.OnContactEnd(other);
-            }
-            catch (Exception ex) { Errors.Report(c, begin ? "OnContactBegin" : "OnContactEnd", ex); }
+            for (int i = 0; i < n; i++)
+                DeliverContactTo(copy[i], other, begin);
         }
+        finally { Snapshot.Return(copy, n); }
+    }
+
+    private void DeliverContactTo(Component c, SceneObject other, bool begin)
+    {
+        if (!c.IsActiveAndEnabled || !c.created) return;
+        var h = HookSet.Of(c.GetType());
+        try
+        {
+            if (begin && (h & Hooks.ContactBegin) != 0) c.OnContactBegin(other);
+            else if (!begin && (h & Hooks.ContactEnd) != 0) c.OnContactEnd(other);
+        }
+        catch (Exception ex) { Errors.Report(c, begin ? "OnContactBegin" : "OnContactEnd", ex); }
     }
 
     /// <summary>Delivers a trigger enter or exit to every enabled component of an active object.</summary>
     public void DeliverTrigger(SceneObject to, Collider other, bool enter)
     {
         if (to.IsDestroyed || !to.ActiveInHierarchy) return;
-        foreach (var c in to.components.ToArray())
+        var copy = Snapshot.Of(to.components, out int n);
+        try
         {
-            if (!c.IsActiveAndEnabled || !c.created) continue;
-            var h = HookSet.Of(c.GetType());
-            try
-            {
-                if (enter && (h & Hooks.TriggerEnter) != 0) c.OnTriggerEnter(other);
-                else if (!enter && (h & Hooks.TriggerExit) != 0) c.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Errors.Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
+            for (int i = 0; i < n; i++)
+                DeliverTriggerTo(copy[i], other, enter);
         }
+        finally { Snapshot.Return(copy, n); }
+    }
+
+    private void DeliverTriggerTo(Component c, Collider other, bool enter)
+    {
+        if (!c.IsActiveAndEnabled || !c.created) return;
+        var h = HookSet.Of(c.GetType());
+        try
+        {
+            if (enter && (h & Hooks.TriggerEnter) != 0) c.OnTriggerEnter(other);
+            else if (!enter && (h & Hooks.TriggerExit) != 0) c.OnTriggerExit(other);
+        }
+        catch (Exception ex) { Errors.Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
     }
 }

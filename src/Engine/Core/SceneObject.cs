@@ -154,13 +154,21 @@ public sealed class SceneObject
     /// <summary>Follows a path of direct children, "A/B/C".</summary>
     public SceneObject? FindPath(string path)
     {
-        SceneObject? cur = this;
-        foreach (var part in path.Split('/'))
+        // Walked in place, without splitting: clips and scenes follow paths while playing.
+        SceneObject cur = this;
+        var rest = path.AsSpan();
+        while (true)
         {
-            cur = cur?.FindChild(part);
-            if (cur == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            SceneObject? next = null;
+            foreach (var child in cur.Transform.children)
+                if (part.SequenceEqual(child.Owner.Name)) { next = child.Owner; break; }
+            if (next == null) return null;
+            if (slash < 0) return next;
+            cur = next;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     /// <summary>This object and its descendants, parents before children.</summary>

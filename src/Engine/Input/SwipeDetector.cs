@@ -78,7 +78,9 @@ public sealed class SwipeDetector : Component
     {
         var cb = callback;
         if (cb == null) return;
-        Host.Invoke(() => cb(d), "swipe callback");
+        // Called directly rather than through a closure, which would be garbage at every swipe.
+        try { cb(d); }
+        catch (Exception ex) { Host.Errors.Add($"swipe callback: {ex.GetType().Name}: {ex.Message}"); }
     }
 
     /// <summary>Classifies a drag given in screen pixels (y grows downwards).</summary>

@@ -107,7 +107,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     private Dictionary<(long, long), (Node A, Node B)> contacts = new(), nextContacts = new();
     private Dictionary<(long, long), (Part A, Part B)> overlaps = new(), nextOverlaps = new();
     private readonly List<(long, long)> changedKeys = new();
-    private readonly List<Event> events = new();
+    private List<Event> events = new(), delivering = new();
     private readonly List<IDynamicTreeProxy> hits = new();
     private readonly List<BoxCollider> wanted = new();
     private readonly List<Arbiter> arbiters = new();
@@ -414,18 +414,22 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     private void Deliver()
     {
         if (events.Count == 0) return;
-        var batch = events.ToArray();
-        events.Clear();
-        foreach (var e in batch)
+        // Events raised by the hooks go to the fresh list and wait for the next delivery.
+        (delivering, events) = (events, delivering);
+        try
         {
-            switch (e.Kind)
+            foreach (var e in delivering)
             {
-                case Kind.ContactBegin: host.DeliverContact(e.To, e.Other, begin: true); break;
-                case Kind.ContactEnd: host.DeliverContact(e.To, e.Other, begin: false); break;
-                case Kind.TriggerEnter: host.DeliverTrigger(e.To, e.OtherCollider!, enter: true); break;
-                case Kind.TriggerExit: host.DeliverTrigger(e.To, e.OtherCollider!, enter: false); break;
+                switch (e.Kind)
+                {
+                    case Kind.ContactBegin: host.DeliverContact(e.To, e.Other, begin: true); break;
+                    case Kind.ContactEnd: host.DeliverContact(e.To, e.Other, begin: false); break;
+                    case Kind.TriggerEnter: host.DeliverTrigger(e.To, e.OtherCollider!, enter: true); break;
+                    case Kind.TriggerExit: host.DeliverTrigger(e.To, e.OtherCollider!, enter: false); break;
+                }
             }
         }
+        finally { delivering.Clear(); }
     }
 
     // ------------------------------------------------------------------ bringing Jitter in line with the scene

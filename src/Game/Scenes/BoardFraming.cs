@@ -28,6 +28,10 @@ public sealed class BoardFraming : Component
     /// moved as little as it takes to keep the whole board in view on each screen axis, and, on an
     /// axis where the board is wider than the view, centred on the board so neither side is lost.
     /// </summary>
+    // Made once: this runs every frame the camera follows the cube.
+    private static readonly float[] Sides = { -0.5f, 0.5f };
+    private static readonly float[] Heights = { -0.5f, 1.5f }; // from the blocks' feet to the top of the cube on them
+
     public static Vector3 ClampFollow(Vector3 wanted, Quaternion rotation, float halfHeight, float aspect,
         Vector3 centre, float width, float depth)
     {
@@ -38,9 +42,9 @@ public sealed class BoardFraming : Component
         right = new Vector3(right.X, 0f, right.Z);
         if (right.LengthSquared() < 1e-6f || upGround.LengthSquared() < 1e-6f) return wanted;
         float lx = float.MaxValue, hx = float.MinValue, ly = float.MaxValue, hy = float.MinValue;
-        foreach (float sx in new[] { -0.5f, 0.5f })
-            foreach (float sz in new[] { -0.5f, 0.5f })
-                foreach (float y in new[] { -0.5f, 1.5f }) // from the blocks' feet to the top of the cube on them
+        foreach (float sx in Sides)
+            foreach (float sz in Sides)
+                foreach (float y in Heights)
                 {
                     var d = new Vector3(centre.X + sx * width, y, centre.Z + sz * depth) - wanted;
                     float px = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rotation)), py = Vector3.Dot(d, up);
