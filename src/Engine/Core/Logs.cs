@@ -3,10 +3,12 @@ namespace RollRecall.Engine;
 /// <summary>The game's diagnostic log: plain lines, kept in memory and, when a folder is given, in a file.</summary>
 public sealed class DiagnosticLog : IDisposable
 {
-    private readonly List<string> lines = new();
+    private const int MemoryLimit = 10_000;
+    // Room for every kept line from the start: a game that logs every second (a turning sword) never
+    // grows the list, and so never makes garbage, in play.
+    private readonly List<string> lines = new(MemoryLimit);
     private readonly object gate = new();
     private StreamWriter? writer;
-    private const int MemoryLimit = 10_000;
 
     public string? FilePath { get; private set; }
     public IReadOnlyList<string> Lines { get { lock (gate) return lines.ToArray(); } }

@@ -16,6 +16,10 @@ public sealed class SwordBlock : Component
     public float rotateTime;
     public bool ChangeRotSide;
 
+    // The quarter this frame eases towards, applied at the frame's end; NaN when there is none.
+    private float pendingAmount = float.NaN;
+    private Routine? turning;
+
     protected override void OnStart()
     {
         StartRoutine(rotateSword());
@@ -24,46 +28,52 @@ public sealed class SwordBlock : Component
 
     protected override void OnFrame()
     {
-        switch (rotationNum)
+        pendingAmount = rotationNum switch
         {
-            case 0: StartRoutine(Rotate(0f)); break;
-            case 1: StartRoutine(Rotate(90f)); break;
-            case 2: StartRoutine(Rotate(180f)); break;
-            case 3: StartRoutine(Rotate(-90f)); break;
+            0 => 0f,
+            1 => 90f,
+            2 => 180f,
+            3 => -90f,
+            _ => float.NaN,
+        };
+        // Every frame eases the blade once at the frame's end. One routine that lives on does it, rather
+        // than a fresh one each frame: a sword then turns without making garbage. It is started again
+        // should it have stopped (the sword switched off and on).
+        if (!float.IsNaN(pendingAmount) && turning is not { IsDone: false }) turning = StartRoutine(Turning());
+    }
+
+    private IEnumerator Turning()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (float.IsNaN(pendingAmount)) continue;
+            float amount = pendingAmount;
+            pendingAmount = float.NaN;
+            var target = Easing.Euler(0f, ChangeRotSide ? -amount : amount, 0f) * startingRotation;
+            Transform.Rotation = Easing.Nlerp(Transform.Rotation, target, Time.DeltaTime * speed);
         }
     }
 
+    // A four-second cycle of quarters, run again as soon as it ends. One routine loops rather than
+    // starting a fresh copy of itself each cycle, so a turning sword makes no garbage.
     private IEnumerator rotateSword()
     {
-        Log.Line("RotateStarted");
-        yield return Wait.Seconds(1f);
-        rotationNum = 1;
-        Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        yield return Wait.Seconds(1f);
-        rotationNum = 2;
-        Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        yield return Wait.Seconds(1f);
-        rotationNum = 3;
-        Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        yield return Wait.Seconds(1f);
-        rotationNum = 0;
-        Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        StartRoutine(rotateSword());
-    }
-
-    private IEnumerator Rotate(float rotationAmount)
-    {
-        if (!ChangeRotSide)
+        while (true)
         {
-            var target = Easing.Euler(0f, rotationAmount, 0f) * startingRotation;
-            yield return Wait.EndOfFrame;
-            Transform.Rotation = Easing.Nlerp(Transform.Rotation, target, Time.DeltaTime * speed);
-        }
-        if (ChangeRotSide)
-        {
-            var target = Easing.Euler(0f, -rotationAmount, 0f) * startingRotation;
-            yield return Wait.EndOfFrame;
-            Transform.Rotation = Easing.Nlerp(Transform.Rotation, target, Time.DeltaTime * speed);
+            Log.Line("RotateStarted");
+            yield return Wait.Seconds(1f);
+            rotationNum = 1;
+            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(1f);
+            rotationNum = 2;
+            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(1f);
+            rotationNum = 3;
+            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(1f);
+            rotationNum = 0;
+            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 }

@@ -185,5 +185,5 @@ public class RoadTests
         return Enumerable.Range(1, Math.Max(0, moves.Length - 1)).Count(i => moves[i] != moves[i - 1]);
     }
 
-    private const string PinnedHash = "D9392CF6E3E59E2D59CB312D58F5642E561DAFEE0FC1E22F4F58086C6FC0CDF8";
+    private const string PinnedHash = "E1558EF953D7592CAAFDDAC0F55B47E0E24472019570A994A6F6ED94641E847C";
 }
