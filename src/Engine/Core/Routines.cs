@@ -9,10 +9,16 @@ public abstract class Wait
     public static Wait Seconds(float seconds)
     {
         if (Shared.TryGetValue(seconds, out var w)) return w;
-        // A routine that waits a different time at each turn would fill the table: past its bound they are made afresh.
-        if (Shared.Count >= 256) return new SecondsWait(seconds);
+        // Only the round times a routine is written with (whole hundredths up to a minute) are kept. A
+        // time worked out afresh at each turn (a reveal's pace over a road) is made afresh instead: it
+        // would fill the table, and then the round ones a routine waits every turn could not get in.
+        float hundredths = seconds * 100f;
+        bool round = seconds is >= 0f and <= 60f && MathF.Abs(hundredths - MathF.Round(hundredths)) < 1e-3f;
+        if (!round || Shared.Count >= SharedLimit) return new SecondsWait(seconds);
         return Shared.GetOrAdd(seconds, static s => new SecondsWait(s));
     }
+
+    private const int SharedLimit = 8192;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Wait> Shared = new();
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
