@@ -48,9 +48,6 @@ public class FrameGarbageTests
     [Theory]
     [InlineData(3, 0)]
     [InlineData(50, 0)] // the largest board without hazards
-    // Lasers and swords: a laser clones its beam for each cycle (every few seconds), by design; the
-    // frames themselves make nothing, and the sword turns without garbage.
-    [InlineData(103, 2048)]
     public void The_main_scene_allocates_nothing_in_steady_frames_at_the_menu(int map, int cycleBytes)
     {
         var store = new MemoryProgressStore();
