@@ -11,13 +11,3 @@ public interface IAdvertising
     /// <summary>Called once per frame by the host with unscaled frame time.</summary>
     void Tick(float unscaledDt);
 }
-
-/// <summary>A service that is never supported: no adverts at all.</summary>
-public sealed class NoAdvertising : IAdvertising
-{
-    public bool IsSupported => false;
-    public void Initialize(string gameId, bool testMode) { }
-    public bool IsReady() => false;
-    public void Show(string placement) { }
-    public void Tick(float unscaledDt) { }
-}

@@ -2,50 +2,6 @@ using System.Numerics;
 
 namespace RollRecall.Engine.Animation;
 
-/// <summary>How a tween moves from its start value to its end value.</summary>
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, OutBack, SmoothStep }
-
-public static class Eases
-{
-    /// <summary>The eased fraction for a linear fraction t, t clamped to [0, 1].</summary>
-    public static float Apply(Ease ease, float t)
-    {
-        t = Easing.Clamp01(t);
-        switch (ease)
-        {
-            case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: { float u = 1f - t; return 1f - u * u * u; }
-            case Ease.InOutCubic: { if (t < 0.5f) return 4f * t * t * t; float u = 1f - t; return 1f - 4f * u * u * u; }
-            case Ease.OutBack:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1f;
-                float u = t - 1f;
-                return 1f + c3 * u * u * u + c1 * u * u;
-            }
-            case Ease.SmoothStep: return t * t * (3f - 2f * t);
-            default: return t;
-        }
-    }
-}
-
-internal enum TrackKind { Position, Rotation, Scale, Alpha, Color }
-
-internal sealed class Track
-{
-    public TrackKind Kind;
-    public string Path = "";
-    public float Start, End;
-    public Ease Ease;
-    public bool HasFrom;
-    public Vector4 From, To;
-}
-
-/// <summary>Something a clip does at one moment: call a handler, or show or hide an object.</summary>
-internal readonly record struct Cue(float Time, Action? Handler, string Path, bool Active);
-
 /// <summary>
 /// A named animation: a duration, tweens of position, rotation, scale, group alpha and colour on the
 /// animated object or on objects under it, and cues at set times that call a bound handler or show or

@@ -1,7 +1,5 @@
 namespace RollRecall.Engine.Audio;
 
-public enum Waveform { Sine, Triangle }
-
 /// <summary>
 /// A tiny additive synthesiser for the game's short sound effects: decaying partials, a little noise,
 /// mixed and finished so that a clip starts and ends at rest, has no DC offset and never clips.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace RollRecall.Engine;
 
-public enum Space { Self, World }
-
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the
 /// world values derived from them. The world is left-handed with +Y up; only the window mirrors it.

@@ -3,15 +3,6 @@ using RollRecall.Engine.Rendering;
 
 namespace RollRecall.Engine.Effects;
 
-/// <summary>Where new particles head.</summary>
-public enum EmitShape
-{
-    /// <summary>Within <see cref="ParticleSystem.ConeAngle"/> degrees of the object's up axis.</summary>
-    Cone,
-    /// <summary>Any direction.</summary>
-    Sphere,
-}
-
 /// <summary>Bursts of particles drawn in the world; game code reads how many are alive.</summary>
 /// <remarks>
 /// <see cref="Play"/> emits <see cref="Burst"/> particles at once, at the object's world position, and
@@ -218,18 +209,5 @@ public sealed class ParticleSystem : Component
         random = null;
         emitting = false;
         ParticleCount = 0;
-    }
-}
-
-/// <summary>Adds the live particles of a host's scene to each drawn frame.</summary>
-internal sealed class ParticleRenderer(Host host) : IHostSystem
-{
-    public static void Attach(Host host) => host.GetOrAddSystem(static h => new ParticleRenderer(h));
-
-    void IHostSystem.Draw(RenderFrame frame)
-    {
-        var systems = host.ComponentsOf<ParticleSystem>();
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i].IsActiveAndEnabled && systems[i].ParticleCount > 0) systems[i].Draw(frame);
     }
 }

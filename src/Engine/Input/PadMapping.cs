@@ -3,16 +3,6 @@ using RollRecall.Engine.Platform;
 
 namespace RollRecall.Engine.Input;
 
-/// <summary>The buttons of a game pad that the game reads, named by their place.</summary>
-[Flags]
-public enum PadButtons
-{
-    None = 0,
-    FaceUp = 1, FaceRight = 2, FaceDown = 4, FaceLeft = 8,
-    DpadUp = 16, DpadRight = 32, DpadDown = 64, DpadLeft = 128,
-    Start = 256,
-}
-
 /// <summary>
 /// Turns a game pad into the keys the game already knows, so a pad needs nothing of its own further
 /// in. The left stick pushed into a diagonal rolls that way once per push; the face buttons and the

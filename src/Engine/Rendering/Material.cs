@@ -1,7 +1,5 @@
 namespace RollRecall.Engine.Rendering;
 
-public enum ShaderKind { Lit, Unlit }
-
 /// <summary>
 /// A shared rendering asset: every renderer that shows a material shows this very object, so a colour
 /// written into it shows at once wherever it is used.

@@ -45,14 +45,22 @@ public class HazardWindowTests(ITestOutputHelper output)
     {
         var screen = new GameScreen(w, h);
         using var app = Open(30, w, h, "laser");
-        app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
-        // Off 2.5 s, on 1.5 s: the beam is awaited, then the dark.
-        var (on, sawOn) = app.ShotUntil("laser-on", p => p.Count(LaserRed) > 150, TimeSpan.FromSeconds(12));
-        int lit = on.Count(LaserRed);
-        var (off, sawOff) = app.ShotUntil("laser-off", p => p.Count(LaserRed) < lit / 5, TimeSpan.FromSeconds(12));
-        output.WriteLine($"red pixels: {lit} on, {off.Count(LaserRed)} off");
-        Assert.True(sawOn, "a shot shows the beam");
-        Assert.True(sawOff, "a shot shows it dark");
+        // In play the camera stands still once it has eased onto the board, so between shots only the
+        // beam changes; on the turning menu board, or under a reddish sky, a count alone proves nothing.
+        Play(app, screen);
+        var (_, settled) = app.ShotUntil("laser-board", screen.Settled((_, _) => true), TimeSpan.FromSeconds(15));
+        Assert.True(settled, "the camera settles on the board");
+        // Off 2.5 s, on 1.5 s: shots are taken until one shows the beam and another shows it gone.
+        int fewest = int.MaxValue, most = 0;
+        var (_, cycled) = app.ShotUntil("laser", p =>
+        {
+            int red = p.Count(LaserRed);
+            fewest = Math.Min(fewest, red);
+            most = Math.Max(most, red);
+            return most - fewest > 150;
+        }, TimeSpan.FromSeconds(20));
+        output.WriteLine($"laser red pixels: {fewest} at the fewest, {most} at the most");
+        Assert.True(cycled, $"a shot shows the beam and another shows it dark ({fewest} to {most} red pixels)");
     }
 
     [WindowTheory]

@@ -10,6 +10,7 @@ using RollRecall.Game.Tests.Fixtures;
 namespace RollRecall.Game.Tests;
 
 /// <summary>Steady frames make no garbage: labels keep their strings, and the real scene allocates nothing.</summary>
+[Collection(GarbageCollection.Name)]
 public class FrameGarbageTests
 {
     /// <summary>Takes every frame and draws nothing, so the frame is still collected as a window would need it.</summary>

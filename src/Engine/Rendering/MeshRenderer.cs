@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RollRecall.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
@@ -39,28 +37,4 @@ public sealed class MeshRenderer : Component
         // A clone of a renderer with a private copy gets a private copy of its own.
         if (ownCopy && shared != null) shared = shared.Copy();
     }
-}
-
-/// <summary>A view into the world: orthographic (by half-height) or perspective (by vertical field of view).</summary>
-public sealed class Camera : Component
-{
-    public bool Orthographic { get; set; } = true;
-    /// <summary>Half of the visible height in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
-    public float Near { get; set; } = 0.3f;
-    public float Far { get; set; } = 1000f;
-    public Color Background { get; set; } = new(0.1f, 0.12f, 0.16f, 1f);
-    public int Depth { get; set; }
-}
-
-/// <summary>Sunlight: a direction in world space, a colour and the ambient level.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-    public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f, 1f);
-    /// <summary>The direction the light travels: the object's forward axis.</summary>
-    public Vector3 Direction => Transform.Forward;
 }

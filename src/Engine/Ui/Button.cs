@@ -1,51 +1,4 @@
-using RollRecall.Engine.Rendering;
-
 namespace RollRecall.Engine.Ui;
-
-/// <summary>Interface text: its text, font size (in canvas units), colour and alignment.</summary>
-/// <remarks>
-/// Drawn on one line inside the element's rectangle, vertically centred. Text takes no pointer input
-/// unless <see cref="RaycastTarget"/> is set, so a label on a button never steals its press.
-/// </remarks>
-public sealed class TextLabel : Component
-{
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 48f;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Alignment { get; set; } = TextAlign.Center;
-    public bool RaycastTarget { get; set; }
-}
-
-/// <summary>Text shown in the world, facing the way its object faces.</summary>
-public sealed class TextLabel3D : Component
-{
-    public string Text { get; set; } = "";
-    /// <summary>Line height in world units.</summary>
-    public float Size { get; set; } = 1f;
-    public Color Color { get; set; } = Color.White;
-
-    internal override void EnteredScene() => UiSystem.Of(Owner.Host);
-}
-
-/// <summary>Shows a sprite, tinted.</summary>
-/// <remarks>
-/// With no sprite it fills its rectangle with <see cref="Color"/>, corners rounded by
-/// <see cref="CornerRadius"/>: the panel background. An image takes the pointer by default, so a
-/// panel shields the controls behind it; clear <see cref="RaycastTarget"/> for decoration.
-/// </remarks>
-public sealed class Image : Component
-{
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    /// <summary>Corner radius in canvas units, for an image without a sprite.</summary>
-    public float CornerRadius { get; set; }
-    /// <summary>Fits the sprite inside the rectangle keeping its proportions, centred.</summary>
-    public bool PreserveAspect { get; set; }
-    public bool RaycastTarget { get; set; } = true;
-}
-
-/// <summary>What a button looks like right now.</summary>
-public enum ButtonState { Normal, Hover, Pressed, Disabled }
 
 /// <summary>A control that calls its bound handlers when clicked or tapped.</summary>
 /// <remarks>
@@ -116,20 +69,4 @@ public sealed class Button : Component
 
     private static Color Mix(Color a, Color b, float t) => new(
         a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a);
-}
-
-/// <summary>Pointer-down and pointer-up events of a control, for handlers bound by the scene.</summary>
-/// <remarks>
-/// Down is raised when a press starts on the control (or on an element under it); up is raised on the
-/// same control when that press ends, wherever the pointer is then.
-/// </remarks>
-public sealed class PointerEvents : Component
-{
-    public readonly List<Action> OnPointerDown = new();
-    public readonly List<Action> OnPointerUp = new();
-
-    /// <summary>True between this control's pointer-down and pointer-up.</summary>
-    public bool IsPressed { get; internal set; }
-
-    internal override void AfterClone(Component source) => IsPressed = false;
 }

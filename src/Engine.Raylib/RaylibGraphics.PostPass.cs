@@ -1,0 +1,32 @@
+using System.Numerics;
+using Raylib_cs;
+using RollRecall.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace RollRecall.Engine.Raylib;
+
+public sealed partial class RaylibGraphics
+{
+    private void DrawPost(RenderFrame frame, int w, int h, bool smoothEdges)
+    {
+        var g = frame.Grade;
+        SetInt(postShader, ploc.Grade, frame.ColorGrade ? 1 : 0);
+        SetInt(postShader, ploc.SmoothEdges, smoothEdges ? 1 : 0);
+        SetFloat(postShader, ploc.Saturation, g.Saturation);
+        SetFloat(postShader, ploc.Contrast, g.Contrast);
+        SetFloat(postShader, ploc.Vignette, g.Vignette);
+        SetVec3(postShader, ploc.Tint, Rgb(g.Tint));
+        SetVec2(postShader, ploc.Texel, new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
+        // The picture covers the whole window and is opaque: no clearing and no blending under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(postShader);
+        // Render textures are stored bottom-up: a negative source height turns the picture upright.
+        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+}

@@ -1,0 +1,3 @@
+namespace RollRecall.Engine.Animation;
+
+internal enum TrackKind { Position, Rotation, Scale, Alpha, Color }

@@ -1,0 +1,3 @@
+namespace RollRecall.Engine.Audio;
+
+public enum Waveform { Sine, Triangle }

@@ -1,0 +1,3 @@
+namespace RollRecall.Engine;
+
+public enum Space { Self, World }

@@ -1,0 +1,3 @@
+namespace RollRecall.Engine.Rendering;
+
+public enum UiDrawKind { Rect, Text, Image }
