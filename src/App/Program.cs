@@ -4,6 +4,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
+using RollRecall.Game;
 using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
@@ -112,7 +113,7 @@ public static class Program
 
         var playerSettings = Path.Combine(dataDir, "window.json");
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
-        host.Settings["AdvertisingGameId"] = settings.AdvertisingGameId;
+        host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
 
         NativeLogs.RouteTo(host.Log.Line);
         NativeLogs.QuietSoundLibrary();
@@ -123,7 +124,7 @@ public static class Program
             return 3;
         }
         var (width, height) = StartupChecks.WindowSize(options, settings, display.ScreenWidth, display.ScreenHeight, Warn);
-        if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt("Quality") }, out var platform, out var why) || platform == null)
+        if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality) }, out var platform, out var why) || platform == null)
         {
             Console.Error.WriteLine($"RollRecall: {why}");
             return 3;

@@ -102,7 +102,7 @@ public sealed partial class LocalAdvertising
         closeButton = c.AddButton("Close", Anchor.BottomRight, new Vector2(ButtonWidth, ButtonHeight), new Vector2(-Pad, -Pad),
             ButtonOn, CloseClicked, cornerRadius: 14f);
         closeButton.DisabledColor = ButtonOff;
-        var text = closeButton.Owner.CreateChild("Text");
+        var text = closeButton.Owner.CreateChild(UiBuild.LabelChild);
         text.AddComponent<UiRect>(r => r.StretchWidth(26f, Anchor.Center));
         closeLabel = text.AddComponent<TextLabel>(l => { l.FontSize = 26f; l.Alignment = TextAlign.Center; });
     }

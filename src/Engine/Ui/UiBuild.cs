@@ -69,6 +69,9 @@ public static class UiBuild
     /// when given, is bound first; bind more with <see cref="Button.Bind"/>. Bind a component's method
     /// (<c>menu.Play</c>) rather than a lambda, so a cloned button calls the clone's component.
     /// </summary>
+    public const string LabelChild = "Text";
+    public const string IconChild = "Icon";
+
     public static Button AddButton(this SceneObject parent, string name, Anchor anchor, Vector2 size, Vector2 offset,
         Color color, Action? onClick = null, string? text = null, float fontSize = 56f, Color? textColor = null,
         Sprite? icon = null, float iconSize = 0f, float cornerRadius = 32f)
@@ -80,11 +83,11 @@ public static class UiBuild
         if (icon != null)
         {
             float s = iconSize > 0f ? iconSize : MathF.Min(size.X, size.Y) * 0.7f;
-            o.AddImage("Icon", icon, Anchor.Center, new Vector2(s, s), tint: textColor);
+            o.AddImage(IconChild, icon, Anchor.Center, new Vector2(s, s), tint: textColor);
         }
         if (text != null)
         {
-            var t = o.CreateChild("Text");
+            var t = o.CreateChild(LabelChild);
             t.AddComponent<UiRect>(r => r.Stretch());
             t.AddComponent<TextLabel>(l => { l.Text = text; l.FontSize = fontSize; l.Color = textColor ?? Color.White; });
         }

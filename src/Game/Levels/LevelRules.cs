@@ -43,6 +43,24 @@ public static class LevelRules
     /// <summary>...and then shows the road colour this long.</summary>
     public const float RevealShowSeconds = 2.5f;
 
+    /// <summary>...then fades back into the ground, its reveal routine living on this long.</summary>
+    public const float RevealFadeSeconds = 5f;
+
+    /// <summary>
+    /// Where a block's reveal counter is parked once its reveal has started: far beyond any counter a
+    /// level reaches (about eight hours at the slowest pace), so each road block lights once.
+    /// </summary>
+    public const float RevealLatch = 100000f;
+
+    /// <summary>The older boards' blocks: a slower reveal and their own latch.</summary>
+    public static class Classic
+    {
+        public const float RevealWaitSeconds = 1.5f;
+        public const float RevealShowSeconds = 2f;
+        public const float RevealFadeSeconds = 2f;
+        public const float RevealLatch = 1000f;
+    }
+
     /// <summary>One roll of the cube.</summary>
     public const float RollSeconds = 0.3f;
 
@@ -61,11 +79,14 @@ public static class LevelRules
     /// <summary>The camera tier (1 to 4) of a map number; negative numbers are tier 1.</summary>
     public static int CameraTier(int mapNumber) => mapNumber switch
     {
-        <= 25 => 1,
-        <= 46 => 2,
-        <= 89 => 3,
+        <= LastMapOfTier1 => 1,
+        <= LastMapOfTier2 => 2,
+        <= LastMapOfTier3 => 3,
         _ => 4,
     };
+
+    /// <summary>The last map numbers of camera tiers 1 to 3; every later map is tier 4.</summary>
+    public const int LastMapOfTier1 = 25, LastMapOfTier2 = 46, LastMapOfTier3 = 89;
 
     /// <summary>Largest width and height, in cells, that a map of this tier may have.</summary>
     public static int MaxBoardSide(int tier) => tier switch

@@ -39,6 +39,9 @@ public static class SceneNames
         public const string PlayerMoveSound = "PlayerMoveSound";
         public const string PlayerPref = "PlayerPref";
         public const string SwipeController = "SwipeController";
+        public const string Framing = "Framing";
+        /// <summary>The in-play overlay under "Canvas_M" that the pause screen hides and shows.</summary>
+        public const string PlayCanvas = "PlayCanvas";
         public const string Manager = "Manager";
         public const string CrystalLight = "CrystalLight";
         public const string Monu2 = "Monu_2";
@@ -93,14 +96,14 @@ public static class SceneNames
     /// <summary>Named colour properties of materials.</summary>
     public static class ShaderProperties
     {
-        public const string EmissionColor = "_EmissionColor";
+        public const string EmissionColor = Engine.Rendering.Material.EmissionProperty;
     }
 
     /// <summary>Advert placements asked of the advertising service.</summary>
     public static class Placements
     {
-        public const string Video = "video";
-        public const string RewardedVideo = "rewardedVideo";
+        public const string Video = Engine.Ads.LocalAdvertising.Video;
+        public const string RewardedVideo = Engine.Ads.LocalAdvertising.RewardedVideo;
     }
 
     /// <summary>Keys of the build settings (Host.Settings) that the game reads; the app fills them.</summary>

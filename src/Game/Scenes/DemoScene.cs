@@ -4,6 +4,7 @@ using RollRecall.Engine.Input;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Scenes;
 
@@ -22,14 +23,14 @@ public static class DemoScene
         sun.Transform.Rotation = Easing.Euler(55f, 30f, 0f);
         sun.AddComponent<DirectionalLight>();
 
-        var camera = host.CreateObject("Main Camera");
+        var camera = host.CreateObject(Names.MainCamera);
         // Looking down the +X+Z diagonal at the board's centre from twelve units back.
         camera.Transform.Position = new Vector3(-6f, 8.485281f, -6f);
         camera.Transform.Rotation = Easing.Euler(45f, 45f, 0f);
         camera.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 6f; });
         camera.AddComponent<SwipeBlockContoll>();
 
-        host.CreateObject("SwipeController").AddComponent<SwipeDetector>();
+        host.CreateObject(Names.SwipeController).AddComponent<SwipeDetector>();
 
         host.Physics.IgnoreLayerCollision(GameTemplates.BlockLayer, GameTemplates.BlockLayer);
         var ground = new Material("Ground", new Color(0.36f, 0.42f, 0.55f));
@@ -41,7 +42,7 @@ public static class DemoScene
             for (int z = -half; z <= half; z++)
             {
                 var block = host.CreateObject($"Block {x},{z}", board);
-                block.Tag = "RoadBlock";
+                block.Tag = Tags.RoadBlock;
                 block.Layer = GameTemplates.BlockLayer;
                 block.Transform.LocalPosition = new Vector3(x, 0f, z);
                 block.Transform.LocalScale = new Vector3(0.94f, 1f, 0.94f);
@@ -56,7 +57,7 @@ public static class DemoScene
             .AddLabel("Keys", GameMenus.KeyHint, 40, Anchor.Center, new Vector2(980, 110), Vector2.Zero, GameLook.Text);
 
         var cube = host.CreateObject("PlayerCube");
-        cube.Tag = "PlayerHolder";
+        cube.Tag = Tags.PlayerHolder;
         cube.Transform.Position = new Vector3(0f, 1f, 0f);
         cube.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Player", new Color(0.98f, 0.62f, 0.2f)));
         cube.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.98f));

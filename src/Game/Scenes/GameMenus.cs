@@ -65,7 +65,7 @@ public static class GameMenus
         menu.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
         // During play: a restart button and a reminder of the keys.
-        var playCanvas = canvasObj.AddFill("PlayCanvas").Owner;
+        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Owner;
         playCanvas.AddComponent<PlayMenu>();
         playCanvas.AddButton("Restart", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
             reset.OnButtonReset, icon: Icons.Restart, iconSize: 84, textColor: GameLook.Text, cornerRadius: 65f);

@@ -76,7 +76,7 @@ public static class GameScene
         }
 
         // Camera rig: the holder spins over the board until play, then turns to the tier's framing.
-        foreach (var (name, _) in CameraTargets())
+        foreach (var name in CameraTiers.Targets)
         {
             var target = host.CreateObject(name);
             target.Transform.Position = new Vector3(centre.X, 1f, centre.Z);
@@ -88,7 +88,7 @@ public static class GameScene
         var cameraObject = host.CreateObject(Names.MainCamera, holder);
         cameraObject.Transform.LocalPosition = new Vector3(0f, 2f, -2f);
         cameraObject.Transform.LocalRotation = Easing.Euler(45f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 11f; c.Background = GameLook.Skies[0].top; });
+        var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = CameraTiers.FirstTierSize; c.Background = GameLook.Skies[0].top; });
         cameraObject.AddComponent<SwipeBlockContoll>();
         // The grade starts off; only the best quality turns it on.
         cameraObject.AddComponent<ColorGrade>(g => g.Enabled = false);
@@ -103,7 +103,7 @@ public static class GameScene
         var timerLabel = timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
         timer.AddComponent<TimerPlacement>(p => { p.Camera = camera; p.Label = timerLabel; });
 
-        host.CreateObject("Framing").AddComponent<BoardFraming>(f => { f.Rig = cameraRotate; f.Width = map.Width; f.Depth = map.Height; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
+        host.CreateObject(Names.Framing).AddComponent<BoardFraming>(f => { f.Rig = cameraRotate; f.Width = map.Width; f.Depth = map.Height; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
 
         var playground = host.CreateObject("PlayGround");
         playground.Transform.Position = new Vector3(centre.X, 1f, centre.Z);
@@ -141,13 +141,6 @@ public static class GameScene
         mapManager.tutCanva = menus.TutorialCanvas;
     }
 
-    private static IEnumerable<(string name, int tier)> CameraTargets()
-    {
-        yield return (Names.TargetRotateCam, 1);
-        yield return (Names.TargetRotateCam2, 2);
-        yield return (Names.TargetRotateCam3, 3);
-        yield return (Names.TargetRotateCam4, 4);
-    }
 
     /// <summary>
     /// A stored map number that no map can honour (below 0, or past the last number the game makes

@@ -78,7 +78,7 @@ public static class LevelSceneKit
             skyObjects.Add(sky);
         }
 
-        foreach (var name in new[] { Names.TargetRotateCam, Names.TargetRotateCam2, Names.TargetRotateCam3, Names.TargetRotateCam4 })
+        foreach (var name in CameraTiers.Targets)
         {
             var target = host.CreateObject(name);
             target.Transform.Position = new Vector3(centre.X, 1f, centre.Z);
@@ -90,7 +90,7 @@ public static class LevelSceneKit
         var cameraObject = host.CreateObject(Names.MainCamera, holder);
         cameraObject.Transform.LocalPosition = new Vector3(0f, 2f, -2f);
         cameraObject.Transform.LocalRotation = Easing.Euler(45f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 11f; c.Background = skies[0].top; });
+        var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = CameraTiers.FirstTierSize; c.Background = skies[0].top; });
         var steering = cameraObject.AddComponent<SwipeBlockContoll>();
         cameraObject.AddComponent<ColorGrade>(g => g.Enabled = false);
         var rotate = holder.AddComponent<CameraRotate>(r =>
@@ -101,7 +101,7 @@ public static class LevelSceneKit
         var timer = host.CreateObject(Names.TimerText, cameraObject);
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);
         timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
-        host.CreateObject("Framing").AddComponent<BoardFraming>(f => { f.Rig = rotate; f.Width = width; f.Depth = depth; });
+        host.CreateObject(Names.Framing).AddComponent<BoardFraming>(f => { f.Rig = rotate; f.Width = width; f.Depth = depth; });
 
         host.CreateObject(Names.SwipeController).AddComponent<SwipeDetector>();
         host.CreateObject(Names.PlayerMoveSound).AddComponent<AudioSource>(a => a.volume = 0.8f);
@@ -163,7 +163,7 @@ public static class LevelSceneKit
             reset.OnButtonReset, icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 55f);
         startCard.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
-        var playCanvas = canvasObj.AddFill("PlayCanvas").Owner;
+        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Owner;
         playCanvas.AddComponent<PlayMenu>();
         var leave = playCanvas.AddButton("Leave", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
             reset.OnButtonReset, icon: Icons.Close, iconSize: 70, textColor: GameLook.Text, cornerRadius: 65f);

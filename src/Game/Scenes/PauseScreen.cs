@@ -51,7 +51,7 @@ public static class PauseScreen
         pause.GMenu = canvasM.GetComponent<GameMenuA>()!;
 
         // Beside the restart button of the play bar.
-        var playCanvas = canvasM.FindChild("PlayCanvas");
+        var playCanvas = canvasM.FindChild(Names.PlayCanvas);
         playCanvas?.AddButton("Pause", Anchor.TopLeft, new Vector2(130, 130), new Vector2(190, 40), GameLook.Panel,
             pause.Pause, icon: Icons.Pause, iconSize: 84, textColor: GameLook.Text, cornerRadius: 65f);
 

@@ -37,7 +37,7 @@ public static class SkinGeneratorScene
         var target = host.CreateObject(Names.TargetRotate);
         target.Transform.Position = rigAt;
         target.Transform.Rotation = finalTurn;
-        foreach (var tier in new[] { Names.TargetRotateCam, Names.TargetRotateCam2, Names.TargetRotateCam3, Names.TargetRotateCam4 })
+        foreach (var tier in CameraTiers.Targets)
         {
             var t = host.CreateObject(tier);
             t.Transform.Position = rigAt;

@@ -159,7 +159,7 @@ public static class SkinRoomScene
             "BUY", 72, GameLook.AccentText, cornerRadius: 85f);
         var select = canvas.AddButton(Names.Select, Anchor.Bottom, new Vector2(560, 170), new Vector2(0, -190), GameLook.Secondary, null,
             "SELECT", 64, GameLook.Text, cornerRadius: 85f);
-        var selectLabel = select.Owner.FindChild("Text")!.GetComponent<TextLabel>()!;
+        var selectLabel = select.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         canvas.AddLabel("Hint", "Drag, or press A D / arrow keys", 40, Anchor.Bottom, new Vector2(1000, 70), new Vector2(0, -70), GameLook.MutedText);
         buy.Owner.SetActive(false);
         select.Owner.SetActive(false);

@@ -4,6 +4,7 @@ using RollRecall.Engine.Animation;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Content;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Scenes;
 
@@ -15,7 +16,7 @@ public static class SplashScene
 
     public static void Build(Host host)
     {
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Names.MainCamera);
         cam.AddComponent<Camera>(c => { c.Background = GameLook.Hex(0x141826); c.OrthographicSize = 8f; });
         // Looking down on the board the way the game does, aimed at the board's middle (2, 0, 2) and
         // raised so that the board sits below the title, its middle 0.55 of the half height down.

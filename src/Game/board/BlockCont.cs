@@ -3,6 +3,7 @@ using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Rendering;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -13,10 +14,6 @@ namespace RollRecall.Game;
 /// </summary>
 public sealed class BlockCont : Component
 {
-    /// <summary>Where a block's counter is parked once its reveal has started.</summary>
-    private const float RevealLatch = 1000f;
-    private const float TimeoutSeconds = 50f;
-
     public SceneObject player;
     public SceneObject SpikePref;
     public bool B_Road;
@@ -51,10 +48,10 @@ public sealed class BlockCont : Component
             if (ThisBlockNum <= number && B_Road && !B_BonusLVL)
             {
                 StartRoutine(ColorRoadChange());
-                ThisBlockNum = RevealLatch;
+                ThisBlockNum = LevelRules.Classic.RevealLatch;
             }
         }
-        if (gameManage.TimerTime >= TimeoutSeconds && CanSpawn)
+        if (gameManage.TimerTime >= LevelRules.TimeoutSeconds && CanSpawn)
         {
             Instantiate(SpikePref, Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
             CanSpawn = false;
@@ -69,11 +66,11 @@ public sealed class BlockCont : Component
 
     public IEnumerator ColorRoadChange()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(LevelRules.Classic.RevealWaitSeconds);
         GetComponent<MeshRenderer>().SharedMaterial = B_manage.roadShowColor;
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(LevelRules.Classic.RevealShowSeconds);
         GetComponent<MeshRenderer>().SharedMaterial = B_manage.startColor;
         GetComponent<ClipPlayer>().Play();
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(LevelRules.Classic.RevealFadeSeconds);
     }
 }

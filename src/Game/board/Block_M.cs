@@ -3,6 +3,7 @@ using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Rendering;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -10,14 +11,10 @@ namespace RollRecall.Game;
 /// <summary>
 /// A block of the main game's board. Once play starts the road shows itself block by block, in the
 /// order of the blocks' numbers, and fades back into the ground so the player must remember it.
-/// Landing off the road raises a spike; at 50 seconds on the level timer every block raises one.
+/// Landing off the road raises a spike; at the timeout on the level timer every block raises one.
 /// </summary>
 public sealed class Block_M : Component
 {
-    /// <summary>Where a block's counter is parked once its reveal has started.</summary>
-    private const float RevealLatch = 100000f;
-    private const float TimeoutSeconds = 50f;
-
     public SceneObject Player;
     public bool B_Road;
     public bool B_Bonus;
@@ -51,10 +48,10 @@ public sealed class Block_M : Component
             if (ThisBlockNum <= number && B_Road && !B_Bonus)
             {
                 StartRoutine(ColorRoadChange());
-                ThisBlockNum = RevealLatch;
+                ThisBlockNum = LevelRules.RevealLatch;
             }
         }
-        if (gameManage.TimerTime >= TimeoutSeconds && CanSpawn)
+        if (gameManage.TimerTime >= LevelRules.TimeoutSeconds && CanSpawn)
         {
             Instantiate(Spike, Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
             CanSpawn = false;
@@ -71,12 +68,12 @@ public sealed class Block_M : Component
 
     public IEnumerator ColorRoadChange()
     {
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(LevelRules.RevealWaitSeconds);
         GetComponent<MeshRenderer>().SharedMaterial = B_manage.roadShowColor;
-        yield return Wait.Seconds(2.5f);
+        yield return Wait.Seconds(LevelRules.RevealShowSeconds);
         // A block the player has already stood on stays lit: it is proven road.
         GetComponent<MeshRenderer>().SharedMaterial = WasOnBlock ? B_manage.roadShowColor : B_manage.startColor;
         GetComponent<ClipPlayer>().Play();
-        yield return Wait.Seconds(5f);
+        yield return Wait.Seconds(LevelRules.RevealFadeSeconds);
     }
 }

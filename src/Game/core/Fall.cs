@@ -1,5 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
@@ -19,12 +20,12 @@ public sealed class Fall : Component
     protected override void OnContactEnd(SceneObject other)
     {
         // An object holds at most one body: a piece that already has one keeps it.
-        if (other.CompareTag("PlayerHolder") && GetComponent<RigidBody>() == null)
+        if (other.CompareTag(Tags.PlayerHolder) && GetComponent<RigidBody>() == null)
             Owner.AddComponent<RigidBody>();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.CompareTag("R_Trigger")) Destroy(Owner, 1.5f);
+        if (other.Owner.CompareTag(Tags.RTrigger)) Destroy(Owner, 1.5f);
     }
 }

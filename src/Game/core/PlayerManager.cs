@@ -77,7 +77,7 @@ public sealed class PlayerManager : Component
         Cam = Find(Names.MainCamera);
         SwipeControll = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
         B_manage = Find(Names.BlockManager).GetComponent<BlockManager>();
-        framing = Find("Framing")?.GetComponent<Scenes.BoardFraming>();
+        framing = Find(Names.Framing)?.GetComponent<Scenes.BoardFraming>();
     }
 
     protected override void OnPhysicsStep()

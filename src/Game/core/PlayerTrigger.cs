@@ -1,5 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
@@ -8,7 +9,7 @@ public sealed class PlayerTrigger : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.CompareTag("RoadBlock"))
+        if (other.Owner.CompareTag(Tags.RoadBlock))
         {
             Log.Line("BLOCK IS IN TRIGGER, BLOCK :");
             other.Owner.GetComponent<BoxCollider>().Enabled = false;

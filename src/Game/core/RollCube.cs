@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
@@ -27,7 +28,7 @@ public sealed class RollCube : Component
     protected override void OnStart()
     {
         MoveInt = Store.GetInt(Keys.Move);
-        SwipeControll = Find("Main Camera").GetComponent<SwipeBlockContoll>();
+        SwipeControll = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
         radius = sideLength * 1.4142135f * 0.5f;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using RollRecall.Engine;
 using RollRecall.Engine.Input;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
@@ -17,7 +18,7 @@ public sealed class SwipeBlockContoll : Component
 
     protected override void OnStart()
     {
-        Find("SwipeController").GetComponent<SwipeDetector>().SetCallback(d => MyCallbackMethod((int)d));
+        Find(Names.SwipeController).GetComponent<SwipeDetector>().SetCallback(d => MyCallbackMethod((int)d));
     }
 
     public void MyCallbackMethod(int direction)

@@ -14,15 +14,18 @@ public sealed class EndOfRunText : Component
     /// <summary>The count-up of a won run; asleep otherwise, since only a win has crystals to count.</summary>
     public SceneObject? WinCount;
 
+    private static readonly string TimeoutLine =
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Every block spikes at {Levels.LevelRules.TimeoutSeconds:0} seconds");
+
     protected override void OnStart()
     {
         var player = FindWithTag(SceneNames.Tags.PlayerHolder);
         var outcome = player?.GetComponent<PlayerManager>();
         var timer = Find(SceneNames.Names.GameManager)?.GetComponent<GameManage>();
-        if (outcome == null && timer != null && timer.TimerTime >= 50f)
+        if (outcome == null && timer != null && timer.TimerTime >= Levels.LevelRules.TimeoutSeconds)
         {
             Title.Text = "TIME'S UP!";
-            Subtitle.Text = "Every block spikes at 50 seconds";
+            Subtitle.Text = TimeoutLine;
         }
         else if (outcome == null)
         {

@@ -119,7 +119,7 @@ public sealed class GameManage : Component
 
     private IEnumerator PlayerStartGame()
     {
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(Levels.LevelRules.SteeringDelaySeconds);
         Swipe_M.Enabled = true;
     }
 

@@ -31,7 +31,7 @@ public sealed class QualityHighlight : Component
 
     private static void SetText(Button b, bool chosen)
     {
-        var label = b.Owner.FindChild("Text")?.GetComponent<TextLabel>();
+        var label = b.Owner.FindChild(UiBuild.LabelChild)?.GetComponent<TextLabel>();
         if (label != null) label.Color = chosen ? GameLook.AccentText : GameLook.Text;
     }
 }

@@ -12,7 +12,7 @@ namespace RollRecall.Game;
 /// </summary>
 public static class TimeLeft
 {
-    public const float LimitSeconds = 50f;
+    public const float LimitSeconds = Levels.LevelRules.TimeoutSeconds;
     public const float WarnSeconds = 10f;
     public static readonly Color Calm = new(1f, 1f, 1f, 0.9f);
     public static readonly Color Warning = GameLook.Death;
