@@ -68,5 +68,5 @@ public readonly record struct MapBlock(
     /// ThisBlockNum for blocks that must never light up. The same value the block component writes
     /// after a reveal has started, so a mis-set flag cannot start one either.
     /// </summary>
-    public const float NeverRevealed = 100000f;
+    public const float NeverRevealed = LevelRules.RevealLatch;
 }
