@@ -96,6 +96,8 @@ internal sealed class Run : IDisposable
     private const float Dt = 1f / 60f;
     private readonly Host host;
     private readonly JitterPhysicsWorld world;
+    private readonly FileProgressStore store;
+    private readonly DirectoryInfo folder;
     private readonly LevelMap map;
     private readonly HeadlessInput input;
     private readonly System.Collections.Immutable.ImmutableArray<Vector3> moves;
@@ -103,7 +105,9 @@ internal sealed class Run : IDisposable
 
     public Run(int mapNumber, int extraBlocks)
     {
-        var store = new MemoryProgressStore();
+        // The game's own store, on a folder of its own: its saves (every roll) are part of the frame's cost.
+        folder = Directory.CreateTempSubdirectory("headlessbench-");
+        store = new FileProgressStore(folder.FullName, _ => { });
         store.SetInt(Keys.MapNumber, mapNumber);
         store.SetInt(Keys.Quality, 0);
         host = new Host(store, 1);
@@ -176,7 +180,12 @@ internal sealed class Run : IDisposable
     }
 
     public int Moves => host.Store.GetInt(Keys.Move);
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        store.Dispose();
+        folder.Delete(recursive: true);
+    }
 }
 
 /// <summary>Takes the collected frame and draws nothing.</summary>

@@ -129,14 +129,19 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             }
             return;
         }
-        // Copied outside the lock: the game thread holds it only for the hand-over itself.
-        var copy = dirty ? new Dictionary<string, int>(values, StringComparer.Ordinal) : null;
         lock (gate)
         {
-            if (copy == null && !lastAttemptFailed)
+            if (!dirty && !lastAttemptFailed)
                 return;
             ObjectDisposedException.ThrowIf(stopping, this);
-            queued = copy ?? new Dictionary<string, int>(values, StringComparer.Ordinal);
+            // The copy is a dozen entries, made under the lock into a table the writer has finished
+            // with, so that a save every roll makes no garbage.
+            var copy = spares.Count > 0 ? spares.Pop() : new Dictionary<string, int>(values.Count, StringComparer.Ordinal);
+            copy.Clear();
+            foreach (var (key, value) in values) copy[key] = value;
+            // Values handed over but not yet taken are superseded by these: the writer never sees them.
+            if (queued != null && queued != lastRefused) Spare(queued);
+            queued = copy;
             handedOver++;
             dirty = false;
             if (writer == null)
@@ -213,12 +218,21 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
                 attempted = number;
                 lastAttemptFailed = problem != null;
                 lastRefused = problem != null ? next : null;
+                if (problem == null && next != queued) Spare(next);
                 Monitor.PulseAll(gate);
             }
         }
     }
 
     private Dictionary<string, int>? lastRefused;
+
+    // Tables the writer is done with, for the next hand-over; a few cover a writer that falls behind.
+    private readonly Stack<Dictionary<string, int>> spares = new();
+
+    private void Spare(Dictionary<string, int> table)
+    {
+        if (spares.Count < 3) spares.Push(table);
+    }
 
     /// <summary>One durable save on the writer thread; null when it worked, else what is wrong.</summary>
     private string? Write(Dictionary<string, int> snapshot)

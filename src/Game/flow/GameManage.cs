@@ -42,6 +42,7 @@ public sealed class GameManage : Component
     public SceneObject MapLevel;
     public int qualityS;
     private Routine? steeringStart;
+    private bool startDue;
 
     protected override void OnCreate()
     {
@@ -92,8 +93,11 @@ public sealed class GameManage : Component
         if (FindWithTag(Tags.PlayerHolder)?.GetComponent<PlayerManager>() is not { } holder) return;
         Player_M = holder;
         // A start is due every step of play; while one waits out its two seconds, another would only
-        // enable steering again a step later, so one at a time does the same.
-        if (GMenu.PlayGameActive && steeringStart is not { IsDone: false }) steeringStart = StartRoutine(PlayerStartGame());
+        // enable steering again a step later, so one at a time does the same. The one routine stays
+        // and takes the next due start itself, so play makes no new routine every two seconds.
+        if (!GMenu.PlayGameActive) return;
+        if (steeringStart is not { IsDone: false }) steeringStart = StartRoutine(PlayerStartGame());
+        else startDue = true;
     }
 
     protected override void OnFrame()
@@ -119,8 +123,13 @@ public sealed class GameManage : Component
 
     private IEnumerator PlayerStartGame()
     {
-        yield return Wait.Seconds(Levels.LevelRules.SteeringDelaySeconds);
-        Swipe_M.Enabled = true;
+        while (true)
+        {
+            yield return Wait.Seconds(Levels.LevelRules.SteeringDelaySeconds);
+            Swipe_M.Enabled = true;
+            startDue = false;
+            while (!startDue) yield return null;
+        }
     }
 
     /// <summary>Whole seconds, halves away from zero, independent of the player's culture.</summary>

@@ -184,6 +184,41 @@ public class FileProgressStoreTests
     }
 
     [Fact]
+    public void Each_write_sees_one_whole_hand_over_and_a_save_makes_no_garbage_on_the_game_thread()
+    {
+        // The tables handed to the writer are used again, so a table still being written must never
+        // be refilled: every write has to see the two keys of one save together, in the order saved.
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        var torn = new List<string>();
+        int lastWritten = 0;
+        store.StepHook = (step, values) =>
+        {
+            int a = values.GetValueOrDefault("A"), b = values.GetValueOrDefault("B");
+            if (step == "temp" && (a != b || a < lastWritten)) lock (torn) torn.Add($"A={a} B={b} after {lastWritten}");
+            if (step == "replaced") lastWritten = a;
+        };
+        void Burst(int from, int count)
+        {
+            for (var i = from; i < from + count; i++)
+            {
+                store.SetInt("A", i);
+                store.SetInt("B", i);
+                store.Save();
+            }
+        }
+        Burst(1, 50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(51, 1950);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(store.Flush());
+
+        Assert.Empty(torn);
+        Assert.Equal(2000, lastWritten);
+        Assert.True(bytes == 0, $"1950 saves allocated {bytes} bytes on the game thread");
+    }
+
+    [Fact]
     public void Disposing_writes_what_was_handed_over()
     {
         using var folder = new StoreFolder();

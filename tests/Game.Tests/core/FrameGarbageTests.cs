@@ -72,6 +72,35 @@ public class FrameGarbageTests
         Assert.True(bytes <= cycleBytes, $"300 frames on map {map} allocated {bytes} bytes ({bytes / 300.0:F1} a frame)");
     }
 
+    [Fact]
+    public void Standing_still_in_play_makes_no_garbage_while_the_timer_counts_down()
+    {
+        const int map = 50; // the largest board without hazards
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, map);
+        var host = new Host(store, seed: 3);
+        using var physics = JitterPhysicsWorld.Attach(host);
+        host.Graphics = new FrameSink();
+        var input = (HeadlessInput)host.Input;
+        GameScenes.RegisterAll(host);
+        host.LoadScene(GameScene.Name);
+        host.RunFrames(200, 1f / 60f);
+        Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
+        // The whole reveal goes by (each block's routines are over), then one roll starts the timer.
+        var level = MapLibrary.Get(map);
+        host.RunSeconds(LevelRules.RevealSeconds(level.Road.Length, level.ColorChangeSpeed) + 1f, 1f / 60f);
+        input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(level.RoadMoves()[0])));
+        host.RunFrames(60, 1f / 60f);
+        Assert.Equal(1, store.GetInt(Keys.Move));
+
+        // Five seconds: the steering's two-second start comes due twice and the timer's label changes five times.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300, 1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"300 frames standing on map {map} allocated {bytes} bytes");
+        Assert.NotNull(host.FindWithTag(SceneNames.Tags.PlayerHolder));
+    }
+
     // A roll still makes a little garbage of its own (the swipe's routine, the save's copy of the
     // values, the physics' contacts; more in a Debug build, where the compiler and the JIT keep
     // allocations an optimised build drops). What must not come back is garbage every frame of the
