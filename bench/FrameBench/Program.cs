@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using RollRecall.Engine;
@@ -252,6 +253,18 @@ internal sealed class GameRun : IDisposable
             var parts = path.Split('/', 2);
             if (Host.Find(parts[0])?.FindPath(parts[1])?.GetComponent<Button>() is { } button) button.Click();
             for (int i = 0; i < 30; i++) Host.Frame(1f / 60f);
+        }
+        // The camera eases in to the board for a while after PLAY, so the board grows on screen; the
+        // reference is a still of one frame, so both are timed once the camera has come to rest.
+        var last = Host.Renderer.Build(Host).Camera;
+        for (int i = 0, still = 0; i < 1200 && still < 30; i++)
+        {
+            Host.Frame(1f / 60f);
+            var now = Host.Renderer.Build(Host).Camera;
+            bool moved = Math.Abs(now.OrthographicSize - last.OrthographicSize) > 1e-4f || Vector3.Distance(now.Position, last.Position) > 1e-4f
+                || Math.Abs(Quaternion.Dot(now.Rotation, last.Rotation)) < 1f - 1e-7f;
+            still = moved ? 0 : still + 1;
+            last = now;
         }
     }
 
