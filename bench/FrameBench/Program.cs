@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Raylib;

@@ -158,4 +158,50 @@ public sealed partial class RaylibGraphics
         meshes.Add(gpu);
         return gpu;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Transform;
+        public Vector4 Color;
+        public Vector4 Emission;
+    }
+
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public Instance[] Instances = new Instance[16];
+        public float[] Depths = new float[16];
+        public int Count;
+
+        public void Add(in Instance m, float depth)
+        {
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Instances.Length * 2);
+                Array.Resize(ref Depths, Instances.Length);
+            }
+            Depths[Count] = depth;
+            Instances[Count++] = m;
+        }
+    }
+
+    private sealed class GpuMesh(EngineMesh source, Raylib_cs.Mesh mesh, int generation)
+    {
+        public readonly EngineMesh Source = source;
+        public readonly Raylib_cs.Mesh Mesh = mesh;
+        public readonly int Generation = generation;
+    }
+
+    private readonly struct MeshLocations(Shader s)
+    {
+        public readonly int Mvp = RL.GetShaderLocation(s, "mvp");
+        public readonly int LightDir = RL.GetShaderLocation(s, "lightDir");
+        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
+        public readonly int Ambient = RL.GetShaderLocation(s, "ambient");
+        public readonly int ViewPos = RL.GetShaderLocation(s, "viewPos");
+        public readonly int ViewForward = RL.GetShaderLocation(s, "viewForward");
+        public readonly int Orthographic = RL.GetShaderLocation(s, "orthographic");
+        public readonly int Quality = RL.GetShaderLocation(s, "quality");
+    }
 }

@@ -85,4 +85,11 @@ public sealed partial class RaylibGraphics
         textures.Add(gpu);
         return tex;
     }
+
+    private sealed class GpuTexture(Sprite sprite, Texture2D texture, int generation)
+    {
+        public readonly Sprite Sprite = sprite;
+        public readonly Texture2D Texture = texture;
+        public readonly int Generation = generation;
+    }
 }

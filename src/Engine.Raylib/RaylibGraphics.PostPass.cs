@@ -29,4 +29,15 @@ public sealed partial class RaylibGraphics
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    private readonly struct PostLocations(Shader s)
+    {
+        public readonly int Texel = RL.GetShaderLocation(s, "texel");
+        public readonly int Grade = RL.GetShaderLocation(s, "grade");
+        public readonly int SmoothEdges = RL.GetShaderLocation(s, "smoothEdges");
+        public readonly int Saturation = RL.GetShaderLocation(s, "saturation");
+        public readonly int Contrast = RL.GetShaderLocation(s, "contrast");
+        public readonly int Vignette = RL.GetShaderLocation(s, "vignette");
+        public readonly int Tint = RL.GetShaderLocation(s, "tint");
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
@@ -248,68 +247,4 @@ public sealed partial class RaylibGraphics : IGraphics
     private static void SetVec2(Shader s, int loc, Vector2 v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
     private static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
     private static void SetInt(Shader s, int loc, int v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Instance
-    {
-        public Matrix4x4 Transform;
-        public Vector4 Color;
-        public Vector4 Emission;
-    }
-
-    private sealed class Batch
-    {
-        public EngineMesh Mesh = null!;
-        public Instance[] Instances = new Instance[16];
-        public float[] Depths = new float[16];
-        public int Count;
-
-        public void Add(in Instance m, float depth)
-        {
-            if (Count == Instances.Length)
-            {
-                Array.Resize(ref Instances, Instances.Length * 2);
-                Array.Resize(ref Depths, Instances.Length);
-            }
-            Depths[Count] = depth;
-            Instances[Count++] = m;
-        }
-    }
-
-    private sealed class GpuMesh(EngineMesh source, Raylib_cs.Mesh mesh, int generation)
-    {
-        public readonly EngineMesh Source = source;
-        public readonly Raylib_cs.Mesh Mesh = mesh;
-        public readonly int Generation = generation;
-    }
-
-    private sealed class GpuTexture(Sprite sprite, Texture2D texture, int generation)
-    {
-        public readonly Sprite Sprite = sprite;
-        public readonly Texture2D Texture = texture;
-        public readonly int Generation = generation;
-    }
-
-    private readonly struct MeshLocations(Shader s)
-    {
-        public readonly int Mvp = RL.GetShaderLocation(s, "mvp");
-        public readonly int LightDir = RL.GetShaderLocation(s, "lightDir");
-        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
-        public readonly int Ambient = RL.GetShaderLocation(s, "ambient");
-        public readonly int ViewPos = RL.GetShaderLocation(s, "viewPos");
-        public readonly int ViewForward = RL.GetShaderLocation(s, "viewForward");
-        public readonly int Orthographic = RL.GetShaderLocation(s, "orthographic");
-        public readonly int Quality = RL.GetShaderLocation(s, "quality");
-    }
-
-    private readonly struct PostLocations(Shader s)
-    {
-        public readonly int Texel = RL.GetShaderLocation(s, "texel");
-        public readonly int Grade = RL.GetShaderLocation(s, "grade");
-        public readonly int SmoothEdges = RL.GetShaderLocation(s, "smoothEdges");
-        public readonly int Saturation = RL.GetShaderLocation(s, "saturation");
-        public readonly int Contrast = RL.GetShaderLocation(s, "contrast");
-        public readonly int Vignette = RL.GetShaderLocation(s, "vignette");
-        public readonly int Tint = RL.GetShaderLocation(s, "tint");
-    }
 }
