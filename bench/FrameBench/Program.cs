@@ -195,7 +195,10 @@ internal static class Child
             var store = new FileProgressStore(dir.FullName, _ => { });
             host.Store = store;
             double t1 = Since();
-            if (!RaylibPlatform.TryOpen(new WindowOptions { Width = 1280, Height = 720, Quality = store.GetInt(Keys.Quality) }, out var platform, out var error))
+            // Vsync and the frame cap off, as for the empty window: the cap pads a frame out to 1/60 s
+            // after it has been shown, which would count a wait as start-up.
+            var options = new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, Quality = store.GetInt(Keys.Quality) };
+            if (!RaylibPlatform.TryOpen(options, out var platform, out var error))
             { Console.Error.WriteLine(error); return 1; }
             double t2 = Since();
             using var physics = JitterPhysicsWorld.Attach(host);
