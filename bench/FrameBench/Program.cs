@@ -198,11 +198,14 @@ internal static class Child
             // Vsync and the frame cap off, as for the empty window: the cap pads a frame out to 1/60 s
             // after it has been shown, which would count a wait as start-up.
             var options = new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, Quality = store.GetInt(Keys.Quality) };
+            var physicsReady = Task.Run(() => new JitterPhysicsWorld(host));
+            var audioReady = Task.Run(() => new RaylibAudio(_ => { }));
             if (!RaylibPlatform.TryOpen(options, out var platform, out var error))
             { Console.Error.WriteLine(error); return 1; }
             double t2 = Since();
-            using var physics = JitterPhysicsWorld.Attach(host);
-            using var audio = new RaylibAudio(_ => { });
+            using var physics = physicsReady.Result;
+            host.Physics = physics;
+            using var audio = audioReady.Result;
             double t3 = Since();
             platform!.Attach(host);
             host.AudioDevice = audio;

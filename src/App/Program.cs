@@ -124,21 +124,26 @@ public static class Program
             return 3;
         }
         var (width, height) = StartupChecks.WindowSize(options, settings, display.ScreenWidth, display.ScreenHeight, Warn);
+        // The physics world and the sound device need no window, so they are made on workers while the
+        // window opens; the warm-up has compiled the physics code by then.
+        var physicsReady = Task.Run(() => new JitterPhysicsWorld(host));
+        var audioReady = Task.Run(() => new RaylibAudio(Warn));
         if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality) }, out var platform, out var why) || platform == null)
         {
             Console.Error.WriteLine($"RollRecall: {why}");
+            audioReady.Result.Dispose();
+            physicsReady.Result.Dispose();
             return 3;
         }
-        // The physics world is built after the window opens: its first build costs about as long as
-        // the window itself, and the warm-up has compiled it in the meantime.
-        using var physics = JitterPhysicsWorld.Attach(host);
+        using var physics = physicsReady.Result;
+        host.Physics = physics;
 
         var window = new WindowMode(platform);
         window.FitToMonitor();
         // --windowed chooses a window; otherwise --fullscreen or the choice kept from last time.
         window.SetFullscreen(options.Fullscreen || (!options.SizeGiven && settings.Fullscreen));
 
-        using var audio = new RaylibAudio(Warn);
+        using var audio = audioReady.Result;
         try
         {
             platform.Attach(host);
