@@ -81,7 +81,8 @@ public sealed class RaylibPlatform : IDisposable
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        // The fonts' glyphs are drawn while the window opens: both take about as long.
+        // The fonts' glyphs are drawn and the drawing code is compiled while the window opens.
+        _ = Task.Run(CompileDrawingCode);
         using var pendingFonts = Fonts.Prepare();
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady())
@@ -108,6 +109,29 @@ public sealed class RaylibPlatform : IDisposable
         }
         Input.Sample();
         return true;
+    }
+
+    /// <summary>
+    /// Compiles every method of the window, drawing and input code ahead of its first call, which is
+    /// otherwise paid in the first frame. Only a head start: a method that cannot be prepared this way
+    /// is compiled at its first call as usual.
+    /// </summary>
+    private static void CompileDrawingCode()
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var type in typeof(RaylibPlatform).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(declared))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+#pragma warning disable CA1031 // see the summary: any failure here only loses the head start
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception) { }
+#pragma warning restore CA1031
+            }
+        }
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -1,5 +1,7 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 
 namespace RollRecall.Game.Scenes;
@@ -32,12 +34,13 @@ public static class GameScenes
     /// <summary>
     /// Builds the first scene once on a worker thread, headless and thrown away, and runs two frames
     /// of it: the code the first frame needs is then compiled while the window opens rather than after.
+    /// The frames are collected for drawing too, into a sink that draws nothing.
     /// </summary>
     public static Task WarmUp() => Task.Run(() =>
     {
         try
         {
-            var host = new Host(new MemoryProgressStore(), 1);
+            var host = new Host(new MemoryProgressStore(), 1) { Graphics = new DrawNothing() };
             using var physics = JitterPhysicsWorld.Attach(host);
             RegisterAll(host);
             host.LoadScene(FirstScene);
@@ -48,4 +51,11 @@ public static class GameScenes
         catch (Exception) { }
 #pragma warning restore CA1031
     });
+
+    private sealed class DrawNothing : IGraphics
+    {
+        public int Width => 1280;
+        public int Height => 720;
+        public void Draw(RenderFrame frame) { }
+    }
 }
