@@ -80,9 +80,36 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            UpdateWorld();
+            return world;
         }
+    }
+
+    // The world matrix is asked for by every drawn item every frame, and most things stand still; it
+    // is kept and made again only when this placement, the parent or the parent's own world changed.
+    // Each remade matrix takes a fresh stamp, which is how the children notice a change above them.
+    private static long stamps;
+    private Matrix4x4 world;
+    private long worldStamp;
+    private int worldVersion;
+    private Transform? worldParent;
+    private long worldParentStamp;
+
+    private void UpdateWorld()
+    {
+        long parentStamp = 0;
+        if (Parent != null)
+        {
+            Parent.UpdateWorld();
+            parentStamp = Parent.worldStamp;
+        }
+        if (worldStamp != 0 && worldVersion == Version && worldParent == Parent && worldParentStamp == parentStamp) return;
+        var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        world = Parent == null ? m : m * Parent.world;
+        worldVersion = Version;
+        worldParent = Parent;
+        worldParentStamp = parentStamp;
+        worldStamp = Interlocked.Increment(ref stamps);
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
@@ -168,6 +195,7 @@ public sealed class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        Version++;
     }
 
     internal void RawSetParent(Transform? parent)

@@ -25,9 +25,16 @@ public sealed class Material
     /// <summary>The main colour.</summary>
     public Color Color { get => color; set { color = value; Version++; } }
 
-    public Color Emission => colors.TryGetValue(EmissionProperty, out var e) ? e : Color.Black;
+    // Read for every drawn item every frame, so kept beside the table rather than looked up in it.
+    private Color emission = Color.Black;
+    public Color Emission => emission;
 
-    public void SetColor(string property, Color value) { colors[property] = value; Version++; }
+    public void SetColor(string property, Color value)
+    {
+        colors[property] = value;
+        if (property == EmissionProperty) emission = value;
+        Version++;
+    }
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Black;
     public bool HasProperty(string property) => colors.ContainsKey(property);
 
@@ -35,6 +42,7 @@ public sealed class Material
     {
         var m = new Material(name ?? Name + " (Instance)", color, Shader);
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
+        m.emission = emission;
         return m;
     }
 

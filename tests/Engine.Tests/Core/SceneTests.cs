@@ -177,6 +177,51 @@ public class SceneTests
         Assert.Equal(1f, child.Transform.LocalPosition.X, 4);
     }
 
+    public static TheoryData<string> ChangesAboveAKeptWorldMatrix => new()
+    {
+        "grandparent moved", "grandparent turned", "grandparent scaled", "parent moved", "child moved",
+        "child given a new parent", "parent given a new parent", "child set free", "child placed by physics",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAboveAKeptWorldMatrix))]
+    public void A_kept_world_matrix_follows_every_change_of_the_object_and_above_it(string change)
+    {
+        var host = new Host();
+        var top = host.CreateObject("top");
+        var middle = host.CreateObject("middle", top);
+        var child = host.CreateObject("child", middle);
+        var other = host.CreateObject("other");
+        top.Transform.Position = new Vector3(1, 2, 3);
+        middle.Transform.LocalPosition = new Vector3(0, 1, 0);
+        middle.Transform.LocalRotation = Easing.Euler(0, 30, 0);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        other.Transform.Position = new Vector3(-5, 0, 0);
+        _ = child.Transform.LocalToWorld; // kept from here on
+
+        switch (change)
+        {
+            case "grandparent moved": top.Transform.Position = new Vector3(4, 0, 0); break;
+            case "grandparent turned": top.Transform.Rotation = Easing.Euler(0, 90, 0); break;
+            case "grandparent scaled": top.Transform.LocalScale = new Vector3(2, 1, 2); break;
+            case "parent moved": middle.Transform.LocalPosition = new Vector3(3, 0, 0); break;
+            case "child moved": child.Transform.LocalPosition = new Vector3(0, 5, 0); break;
+            case "child given a new parent": child.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case "parent given a new parent": middle.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case "child set free": child.Transform.SetParent(null, worldPositionStays: false); break;
+            case "child placed by physics": child.Transform.SetWorldPoseFromPhysics(new Vector3(7, 7, 7), Easing.Euler(0, 45, 0)); break;
+        }
+
+        Assert.Equal(Composed(child.Transform), child.Transform.LocalToWorld);
+        Assert.Equal(Vector3.Transform(Vector3.Zero, Composed(child.Transform)), child.Transform.Position);
+    }
+
+    private static Matrix4x4 Composed(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * Composed(t.Parent);
+    }
+
     [Fact]
     public void EulerAnglesApplyZThenXThenY()
     {
