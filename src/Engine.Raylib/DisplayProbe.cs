@@ -32,6 +32,7 @@ public static class DisplayProbe
             var screen = Export<XDefaultScreenFn>(x11, "XDefaultScreen");
             var width = Export<XDisplaySizeFn>(x11, "XDisplayWidth");
             var height = Export<XDisplaySizeFn>(x11, "XDisplayHeight");
+            var extension = Export<XQueryExtensionFn>(x11, "XQueryExtension");
             var handle = open(IntPtr.Zero);
             if (handle == IntPtr.Zero)
                 return new Result($"cannot reach the X display '{display}' named by DISPLAY: no display server answers there", 0, 0);
@@ -39,18 +40,13 @@ public static class DisplayProbe
             {
                 int s = screen(handle);
                 int w = width(handle, s), h = height(handle, s);
-                if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                // libGL stays loaded: the window library uses it next, and unloading GL drivers is unsafe.
+                if (!NativeLibrary.TryLoad("libGL.so.1", out _))
                     return new Result("no OpenGL: the OpenGL library (libGL.so.1) is not installed", w, h);
-                try
-                {
-                    var query = Export<GlXQueryExtensionFn>(gl, "glXQueryExtension");
-                    if (!query(handle, out _, out _))
-                        return new Result($"no OpenGL: the X display '{display}' does not offer it (no GLX)", w, h);
-                }
-                finally
-                {
-                    // libGL stays loaded: the window library uses it next, and unloading GL drivers is unsafe.
-                }
+                // Asked of the display server itself: a GL call here would start the GL driver on this
+                // connection only to throw it away, which slows the window's own start by as much again.
+                if (!extension(handle, "GLX", out _, out _, out _))
+                    return new Result($"no OpenGL: the X display '{display}' does not offer it (no GLX)", w, h);
                 return new Result(null, w, h);
             }
             finally
@@ -73,6 +69,5 @@ public static class DisplayProbe
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    [return: MarshalAs(UnmanagedType.I1)]
-    private delegate bool GlXQueryExtensionFn(IntPtr display, out int errorBase, out int eventBase);
+    private delegate bool XQueryExtensionFn(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 }
