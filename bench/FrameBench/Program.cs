@@ -191,9 +191,11 @@ internal static class Child
         {
             double t0 = Since();
             _ = GameScenes.WarmUp();
+            var displayCheck = DisplayProbe.Start();
             var host = new Host();
             var store = new FileProgressStore(dir.FullName, _ => { });
             host.Store = store;
+            if (displayCheck.Result.Problem is { } problem) { Console.Error.WriteLine(problem); return 1; }
             double t1 = Since();
             // Vsync and the frame cap off, as for the empty window: the cap pads a frame out to 1/60 s
             // after it has been shown, which would count a wait as start-up.

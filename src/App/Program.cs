@@ -51,6 +51,8 @@ public static class Program
     private static int Run(Options options)
     {
         _ = GameScenes.WarmUp();
+        // Only asked for once the arguments and folders are found good, but it can start now.
+        var displayCheck = DisplayProbe.Start();
         string dataDir;
         try
         {
@@ -117,7 +119,7 @@ public static class Program
 
         NativeLogs.RouteTo(host.Log.Line);
         NativeLogs.QuietSoundLibrary();
-        var display = DisplayProbe.Check();
+        var display = displayCheck.Result;
         if (display.Problem != null)
         {
             Console.Error.WriteLine($"RollRecall: {display.Problem}");

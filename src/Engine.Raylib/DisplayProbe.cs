@@ -12,7 +12,29 @@ public static class DisplayProbe
     /// <summary>What the display offers: its screen size in pixels, or why it cannot be used.</summary>
     public readonly record struct Result(string? Problem, int ScreenWidth, int ScreenHeight);
 
+    private static readonly object Gate = new();
+    private static (string? display, Result result)? lastUsable;
+
+    /// <summary>
+    /// Checks the display named by DISPLAY. A display found usable is not asked again for the same name:
+    /// the game checks before it opens its window and the window checks again, and the second ask would
+    /// only repeat the round trip.
+    /// </summary>
     public static Result Check()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        lock (Gate)
+            if (lastUsable is { } known && known.display == name) return known.result;
+        var result = CheckNow();
+        if (result.Problem == null)
+            lock (Gate) lastUsable = (name, result);
+        return result;
+    }
+
+    /// <summary>Starts <see cref="Check"/> on a worker, so that it runs while the game reads its settings.</summary>
+    public static Task<Result> Start() => Task.Run(Check);
+
+    private static Result CheckNow()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
             return new Result(null, 0, 0);
