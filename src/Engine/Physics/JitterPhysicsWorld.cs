@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -121,7 +122,32 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         world = new World { AllowDeactivation = true, Gravity = new JVector(0f, -9.81f, 0f) };
         world.BroadPhaseFilter = new PairFilter(this);
+        StartPairTableSmall(world.DynamicTree);
         RegisterExisting();
+    }
+
+    /// <summary>The broad phase's pair table: its slots and the candidate pairs in it; for tests.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
+
+    /// <summary>Slots the broad phase's pair table starts with here: room for 512 pairs.</summary>
+    internal const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// Jitter keeps the broad phase's candidate pairs in an open hash table that starts at 16384 slots, and
+    /// every step walks all of them: about 18 µs a step with nothing in it, a third of a frame on the largest
+    /// board. A board of static blocks does not pair with itself, so the game's worlds hold a few dozen pairs;
+    /// the table starts small and Jitter grows it to its usual size by itself once it fills. Jitter offers no
+    /// setting for this, so the empty table is swapped for a smaller one; if its layout ever differs, nothing
+    /// is touched and only the time is lost.
+    /// </summary>
+    private static void StartPairTableSmall(DynamicTree tree)
+    {
+        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var table = typeof(DynamicTree).GetField("potentialPairs", Fields)?.GetValue(tree);
+        if (table == null || tree.HashSetInfo.Count != 0) return;
+        var slots = table.GetType().GetField("Slots", Fields);
+        if (slots?.GetValue(table) is not Array current || current.Length <= PairTableSlots) return;
+        slots.SetValue(table, Array.CreateInstance(current.GetType().GetElementType()!, PairTableSlots));
     }
 
     /// <summary>Makes a world for the host and plugs it in.</summary>

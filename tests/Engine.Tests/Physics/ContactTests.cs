@@ -207,4 +207,27 @@ public class ContactTests
         Assert.True(b.Cube.Transform.Position.Y > 0.9f, $"cube at {b.Cube.Transform.Position}");
         Assert.True(other.Transform.Position.Y < 0f, $"other at {other.Transform.Position}");
     }
+
+    [Fact]
+    public void ThePairTableStartsSmallAndAPileThatFillsItStillTouchesEverything()
+    {
+        using var b = new Board(cells: 1);
+        b.Settle();
+        Assert.Equal(RollRecall.Engine.Physics.JitterPhysicsWorld.PairTableSlots, b.World.PairTable.Slots);
+
+        // Forty blocks in one place pair with each other: 780 candidates, more than the small table holds.
+        const int pile = 40;
+        for (int i = 0; i < pile; i++) b.AddBlock(3, $"Pile{i}");
+        var faller = b.Host.CreateObject("Faller");
+        faller.Transform.Position = new Vector3(3f, 1.2f, 0f);
+        faller.AddComponent<RollRecall.Engine.Physics.BoxCollider>(c => c.Size = new Vector3(Board.Size));
+        faller.AddComponent<RollRecall.Engine.Physics.RigidBody>();
+        b.Probe(faller);
+        b.Steps(50);
+
+        Assert.True(b.World.PairTable.Slots > RollRecall.Engine.Physics.JitterPhysicsWorld.PairTableSlots, $"table {b.World.PairTable}");
+        for (int i = 0; i < pile; i++) Assert.Equal(1, b.Hits.Count("Faller", "begin", $"Pile{i}"));
+        Assert.InRange(faller.Transform.Position.Y, 0.95f, 0.99f); // held up, a little deeper on forty contacts
+        Assert.Equal(new[] { "begin Block0" }, b.Hits.Of("Cube"));
+    }
 }
