@@ -56,6 +56,13 @@ if (args.Contains("--trace"))
     Console.WriteLine($"moves made: {run.Moves}");
     return 0;
 }
+// One unmeasured round first: the runtime compiles the hot paths again, optimised, after their first
+// few thousand calls, and the first round would otherwise time the code before that.
+for (int b = 0; b < boards.Length; b++)
+{
+    using var warm = new Run(boards[b].map, boards[b].extra);
+    for (int p = 0; p < phases.Length; p++) { warm.Enter(p); warm.Measure(Math.Min(frames, 1000)); }
+}
 for (int round = 0; round < rounds; round++)
     for (int b = 0; b < boards.Length; b++)
     {
