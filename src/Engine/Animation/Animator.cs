@@ -28,6 +28,7 @@ public sealed class Animator : Component
     private readonly List<AnimTransition> transitions = new();
     private AnimState? current;
     private ClipPlayback? playback;
+    private List<ClipPlayback>? runs;
     private AnimatorParameters? view;
 
     public void SetBool(string name, bool value) => bools[name] = value;
@@ -82,7 +83,28 @@ public sealed class Animator : Component
     {
         if (playback != null) playback.Abandoned = true;
         current = s;
-        playback = s.Clip == null ? null : new ClipPlayback(s.Clip, Owner);
+        playback = s.Clip == null ? null : RunOf(s.Clip);
+    }
+
+    /// <summary>
+    /// A fresh run of the clip. Each clip's last run is kept and restarted when the clip plays again, so a
+    /// machine switching between its states (a laser's) makes no garbage; a run still inside its own tick
+    /// (a cue entering the state it plays in) is left to finish, and a new one takes its place.
+    /// </summary>
+    private ClipPlayback RunOf(AnimClip clip)
+    {
+        runs ??= new List<ClipPlayback>(states.Count);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var kept = runs[i];
+            if (!ReferenceEquals(kept.Clip, clip)) continue;
+            if (kept.Ticking) return runs[i] = new ClipPlayback(clip, Owner);
+            kept.Restart();
+            return kept;
+        }
+        var run = new ClipPlayback(clip, Owner);
+        runs.Add(run);
+        return run;
     }
 
     protected internal override void OnLateFrame()
@@ -145,6 +167,7 @@ public sealed class Animator : Component
         bools = new Dictionary<string, bool>(((Animator)source).bools, StringComparer.Ordinal);
         current = null;
         playback = null;
+        runs = null;
         view = null;
     }
 }

@@ -33,9 +33,34 @@ internal sealed class ClipPlayback
     public bool Abandoned { get; set; }
     public bool Started => !fresh;
 
+    /// <summary>Whether the run is inside its tick (a cue handler may be starting runs).</summary>
+    public bool Ticking { get; private set; }
+
+    /// <summary>
+    /// Makes this a fresh run of the same clip, as a new playback would be: the owner restarts its clip
+    /// again and again (a laser switching), and a run per start would make garbage each time.
+    /// </summary>
+    public void Restart()
+    {
+        if (Ticking) throw new InvalidOperationException("a run cannot restart inside its own tick");
+        fresh = true;
+        Time = 0f;
+        Finished = false;
+        Abandoned = false;
+        Array.Clear(targets);
+        Array.Clear(captured);
+    }
+
     public void Tick(Host host, float dt)
     {
         if (Finished || Abandoned) return;
+        Ticking = true;
+        try { Advance(host, dt); }
+        finally { Ticking = false; }
+    }
+
+    private void Advance(Host host, float dt)
+    {
         float prev;
         if (fresh) { fresh = false; Time = 0f; prev = -1f; }
         else { prev = Time; Time += float.IsFinite(dt) && dt > 0f ? dt : 0f; }

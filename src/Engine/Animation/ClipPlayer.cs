@@ -59,7 +59,10 @@ public sealed class ClipPlayer : Component
             if (ownerRef != null) Owner.Host.Errors.Add($"clip '{clip}' is not on the clip player of '{Owner.Name}'");
             return;
         }
-        playback = new ClipPlayback(found, Owner);
+        // The same clip played again restarts its last run rather than making a new one, unless that run
+        // is inside its own tick (a cue playing the clip again), which is left to finish.
+        if (playback != null && ReferenceEquals(playback.Clip, found) && !playback.Ticking) playback.Restart();
+        else playback = new ClipPlayback(found, Owner);
     }
 
     /// <summary>Stops the running clip where it is.</summary>

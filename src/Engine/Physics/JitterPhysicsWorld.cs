@@ -33,6 +33,9 @@ namespace RollRecall.Engine.Physics;
 /// Objects on layers set apart by <see cref="IgnoreLayerCollision"/> neither touch nor trigger.</para>
 /// <para>A body that has just been added or switched from static starts accelerating under gravity from
 /// its second step: Jitter applies no gravity in a body's first step.</para>
+/// <para>A static object set inactive keeps its body and boxes, out of the simulation, and comes back with
+/// them (where and as it is by then), so hazards that switch their volumes all through a run make no garbage;
+/// destroyed, it lets them go.</para>
 /// <para>Dynamic and kinematic bodies never sleep: the game has a handful of them and needs their events
 /// every step. Static bodies sleep, which keeps a large board cheap.</para>
 /// <para>A collider on a child of a moving object is not merged into the parent's body: it is a static
@@ -53,6 +56,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         public readonly SceneObject Obj = obj;
         public readonly long Id = id;
         public readonly List<Part> Parts = new();
+        /// <summary>The boxes of a static object set inactive, kept with its body until it comes back.</summary>
+        public readonly List<Part> Parked = new();
         public JBody? Body;
         public Motion Mode;
         public RigidBody? Comp;
@@ -167,7 +172,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Number of bodies in the simulation (static ones included); for diagnostics and tests.</summary>
     public int BodyCount
     {
-        get { int n = 0; foreach (var node in nodes.Values) if (node.Body != null) n++; return n; }
+        get { int n = 0; foreach (var node in nodes.Values) if (node.Body != null && node.Mode != Motion.None) n++; return n; }
     }
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -215,6 +220,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var n in nodes.Values)
         {
             foreach (var p in n.Parts) { p.Shape.Part = null; p.Collider.Handle = null; }
+            foreach (var p in n.Parked) p.Shape.Part = null;
             if (n.Comp != null) n.Comp.Handle = null;
             if (n.Body != null) { world.Remove(n.Body); n.Body.Tag = null; }
         }
@@ -518,6 +524,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         var mode = comp != null ? (comp.IsKinematic ? Motion.Kinematic : Motion.Dynamic)
                  : wanted.Count > 0 ? Motion.Static : Motion.None;
 
+        if (mode == Motion.None && n.Body != null && !n.Moves && obj.InScene && !obj.IsDestroyed && !obj.ActiveInHierarchy)
+        {
+            Park(n);
+            return;
+        }
+
         for (int i = n.Parts.Count - 1; i >= 0; i--)
         {
             var p = n.Parts[i];
@@ -527,6 +539,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
 
         if (mode == Motion.None)
         {
+            DropParked(n);
             DropBody(n);
             if (n.Comp != null) n.Comp.Handle = null;
             n.Comp = null;
@@ -550,9 +563,10 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var c in wanted)
         {
             if (FindPart(n, c) != null) continue;
-            AddPart(n, c);
+            if (!Unpark(n, c)) AddPart(n, c);
             reshaped = true;
         }
+        DropParked(n);
 
         if (fresh || n.Mode != mode || !ReferenceEquals(n.Comp, comp))
         {
@@ -623,6 +637,46 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         p.Size = size;
         p.Center = center;
         return true;
+    }
+
+    /// <summary>
+    /// Takes a static object that was set inactive out of the simulation but keeps its body and boxes, to
+    /// come back with them: hazards switch their volumes on and off all through a run (a laser's beam, a
+    /// trap's spike), and a body and boxes made afresh each time would make garbage each time.
+    /// </summary>
+    private void Park(Node n)
+    {
+        for (int i = n.Parts.Count - 1; i >= 0; i--)
+        {
+            var p = n.Parts[i];
+            RemovePart(n, i);
+            p.Shape.Part = p;
+            n.Parked.Add(p);
+        }
+        n.Mode = Motion.None;
+    }
+
+    /// <summary>Puts a parked box back on its body; false when the collider has none parked.</summary>
+    private static bool Unpark(Node n, BoxCollider c)
+    {
+        for (int i = 0; i < n.Parked.Count; i++)
+        {
+            var p = n.Parked[i];
+            if (!ReferenceEquals(p.Collider, c) || p.Trigger != c.IsTrigger) continue;
+            n.Parked.RemoveAt(i);
+            Refit(p);
+            c.Handle = p;
+            n.Body!.AddShape(p.Shape, MassInertiaUpdateMode.Preserve);
+            n.Parts.Add(p);
+            return true;
+        }
+        return false;
+    }
+
+    private static void DropParked(Node n)
+    {
+        foreach (var p in n.Parked) p.Shape.Part = null;
+        n.Parked.Clear();
     }
 
     private void RemovePart(Node n, int index)

@@ -79,14 +79,18 @@ public sealed class LaserManager : Component
         StartRoutine(Looping());
     }
 
+    // The cycle runs on in one routine rather than starting a fresh copy of itself each time round, so
+    // a switching laser makes no garbage.
     private IEnumerator Looping()
     {
-        yield return Wait.Seconds(timeToSpawn);
-        timeEnd = true;
-        if (!SetActive(true)) yield break;
-        yield return Wait.Seconds(timeToEnd);
-        if (!SetActive(false)) yield break;
-        StartRoutine(Looping());
+        while (true)
+        {
+            yield return Wait.Seconds(timeToSpawn);
+            timeEnd = true;
+            if (!SetActive(true)) yield break;
+            yield return Wait.Seconds(timeToEnd);
+            if (!SetActive(false)) yield break;
+        }
     }
 
     /// <summary>

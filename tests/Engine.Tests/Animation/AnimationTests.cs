@@ -276,4 +276,70 @@ public class AnimationTests
         Assert.False(b.GetComponent<Animator>()!.GetBool("LaserActive"));
         Assert.Equal("Off", b.GetComponent<Animator>()!.CurrentState);
     }
+
+    [Fact]
+    public void A_machine_switching_back_and_forth_starts_each_clip_afresh_and_makes_no_garbage()
+    {
+        var s = new Stage();
+        var o = s.Host.CreateObject("LaserS");
+        var counter = o.AddComponent<Counter>();
+        var animator = o.AddComponent<Animator>();
+        // "On" grows from wherever the object is to 2 in half a second and fires at 0.25 s; "Off" drops it to 0.
+        animator.AddBool("LaserActive")
+            .AddState("Off", new AnimClip("Off", 0.125f).ScaleTo(0f, 0f, 0.125f))
+            .AddState("On", new AnimClip("On", 0.5f).ScaleTo(2f, 0f, 0.5f).Event(0.25f, counter.Hit))
+            .AddTransition("Off", "On", "LaserActive", true)
+            .AddTransition("On", "Off", "LaserActive", false);
+        s.Frames(2);
+
+        long allocated = 0;
+        void Frames(int n, int cycle)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Frames(n);
+            if (cycle >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before; // the first two make the runs
+        }
+        for (int cycle = 0; cycle < 12; cycle++)
+        {
+            animator.SetBool("LaserActive", true);
+            Frames(3, cycle); // entered at 0, then 0.125 and 0.25 s in: half-way from 0 to 2, the event just fired
+            Assert.Equal(1f, o.Transform.LocalScale.X, 3);
+            Assert.Equal(cycle + 1, counter.Clicks);
+            animator.SetBool("LaserActive", false);
+            Frames(2, cycle);
+            Assert.Equal(0f, o.Transform.LocalScale.X, 3);
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_cue_that_restarts_its_own_clip_ends_that_run_and_the_new_one_starts_from_zero()
+    {
+        var s = new Stage();
+        var o = s.Host.CreateObject("Sword");
+        var counter = o.AddComponent<Counter>();
+        var animator = o.AddComponent<Animator>();
+        var player = o.AddComponent<ClipPlayer>();
+        bool swungAgain = false, blinkedAgain = false;
+        animator.AddState("Swing", new AnimClip("Swing", 1f)
+            .Event(0.25f, () => { if (!swungAgain) { swungAgain = true; animator.Play("Swing"); } })
+            .Event(0.25f, counter.Hit));
+        player.AddClip(new AnimClip("Blink", 1f)
+            .Event(0.25f, () => { if (!blinkedAgain) { blinkedAgain = true; player.Play("Blink"); } })
+            .Event(0.25f, counter.Down), isDefault: true);
+        s.Frames(1);              // the machine enters its state: 0 s into "Swing"
+        player.Play();
+        s.Frames(2);              // "Swing" reaches 0.25 s and restarts itself before its second event
+        Assert.Equal((0, 0), (counter.Clicks, counter.Downs));
+        Assert.Equal(0f, animator.StateTime);
+        s.Frames(1);              // "Blink" (a frame behind) does the same
+        Assert.Equal((0, 0), (counter.Clicks, counter.Downs));
+        Assert.Equal(0f, player.ClipTime);
+        s.Frames(2);              // the new run of "Swing" is sampled at 0 first, then reaches 0.25 s
+        Assert.Equal((1, 0), (counter.Clicks, counter.Downs));
+        Assert.Equal(0.25f, animator.StateTime);
+        s.Frames(1);
+        Assert.Equal((1, 1), (counter.Clicks, counter.Downs));
+        Assert.True(player.IsPlaying);
+    }
 }

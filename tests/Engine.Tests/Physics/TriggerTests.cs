@@ -67,6 +67,53 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AVolumeSwitchedOffAndOnComesBackAsItIsNowAndTheSwitchingMakesNoGarbage()
+    {
+        using var b = new Board();
+        b.Hits.All.Capacity = 1000; // the log's own growth is not the world's
+        var zone = b.AddZone("Kill", new Vector3(0f, 1f, 0f), new Vector3(0.5f), tag: "Spike");
+        b.Settle();
+        int bodies = b.World.BodyCount;
+
+        long allocated = 0;
+        for (int cycle = 0; cycle < 8; cycle++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            zone.SetActive(false);
+            b.Steps(1);
+            int off = b.World.BodyCount;
+            zone.SetActive(true);
+            b.Steps(1);
+            if (cycle >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(bodies - 1, off);
+            Assert.Equal(cycle + 1, b.Hits.Count("Cube", "exit", "Kill"));
+            Assert.Equal(cycle + 2, b.Hits.Count("Cube", "enter", "Kill"));
+        }
+        Assert.Equal(0, allocated);
+
+        // Moved and then grown while off, it comes back where it is and at its size.
+        zone.SetActive(false);
+        zone.Transform.Position = new Vector3(3f, 1f, 0f);
+        b.Steps(1);
+        zone.SetActive(true);
+        b.Steps(2);
+        Assert.Equal(9, b.Hits.Count("Cube", "enter", "Kill"));
+        zone.SetActive(false);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(7f);
+        b.Steps(1);
+        zone.SetActive(true);
+        b.Steps(1);
+        Assert.Equal(10, b.Hits.Count("Cube", "enter", "Kill"));
+
+        // Destroyed while off, it is gone for good.
+        zone.SetActive(false);
+        b.Steps(1);
+        b.Host.Destroy(zone);
+        b.Steps(2);
+        Assert.Equal(bodies - 1, b.World.BodyCount);
+    }
+
+    [Fact]
     public void TriggerEventsCarryTheOtherCollider()
     {
         using var b = new Board();
