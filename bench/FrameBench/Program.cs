@@ -19,13 +19,15 @@ using RL = Raylib_cs.Raylib;
 // in a window without multisampling, Smooth in one with 4x, as the game opens them), the reference
 // and the game side by side in the same window; the table gives medians over the rounds.
 // Not a test: run it and read the table (it starts xvfb-run itself).
-//   dotnet run -c Release --project bench/FrameBench [-- --rounds 5] [--frames 300]
+//   dotnet run -c Release --project bench/FrameBench [-- --rounds 5] [--frames 300] [--start-pairs 4] [--start-only]
 // One window's cases alone, with a screenshot of the game and of the reference for each:
 //   xvfb-run -a -s "-screen 0 1280x720x24" bench/FrameBench/bin/Release/net10.0/FrameBench --frames-child 0 --frames 30 --shots DIR
 var inv = CultureInfo.InvariantCulture;
-int rounds = 5, frames = 300;
+int rounds = 5, frames = 300, startPairs = 4;
+bool startOnly = args.Contains("--start-only");
 for (int i = 0; i < args.Length - 1; i++)
 {
+    if (args[i] == "--start-pairs" && int.TryParse(args[i + 1], out var sp) && sp > 0) startPairs = sp;
     if (args[i] == "--rounds" && int.TryParse(args[i + 1], out var r) && r > 0) rounds = r;
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0) frames = f;
 }
@@ -43,22 +45,48 @@ void Add(string key, double v) { if (!results.TryGetValue(key, out var l)) resul
 for (int round = 0; round < rounds; round++)
 {
     // The order turns each round, so that no case always runs first on a cold machine.
-    var jobs = new List<string[]> { new[] { "--frames-child", "0" }, new[] { "--frames-child", "1" }, new[] { "--start-child", "empty" }, new[] { "--start-child", "game" } };
+    // A start takes a third of a second, and the machine's own start-up time drifts by a quarter from one
+    // to the next, so starts are timed in pairs, an empty window's and the game's back to back (which
+    // goes first alternates), and each pair gives a ratio.
+    var jobs = startOnly ? new List<string[]> { new[] { "--start-pairs" } }
+        : new List<string[]> { new[] { "--frames-child", "0" }, new[] { "--frames-child", "1" }, new[] { "--start-pairs" } };
     for (int k = 0; k < round % jobs.Count; k++) { jobs.Add(jobs[0]); jobs.RemoveAt(0); }
     foreach (var job in jobs)
+    {
+        if (job[0] == "--start-pairs")
+        {
+            for (int pair = 0; pair < startPairs; pair++)
+            {
+                var order = (round + pair) % 2 == 0 ? new[] { "empty", "game" } : new[] { "game", "empty" };
+                var times = new Dictionary<string, double>();
+                foreach (var what in order)
+                    foreach (var line in RunChild(new[] { "--start-child", what }, frames))
+                    {
+                        var parts = line.Split(' ');
+                        if (parts[0] != "RESULT") continue;
+                        double v = double.Parse(parts[^1], inv);
+                        string key = string.Join(' ', parts[1..^1]);
+                        Add(key, v);
+                        times[key] = v;
+                    }
+                Add("start.ratio", times["start.game"] / times["start.empty"]);
+            }
+            continue;
+        }
         foreach (var line in RunChild(job, frames))
         {
             var parts = line.Split(' ');
             if (parts[0] == "RESULT") Add(string.Join(' ', parts[1..^1]), double.Parse(parts[^1], inv));
         }
+    }
     Console.WriteLine($"round {round + 1}: load {Child.Load()}");
 }
 
 double M(string key) => results.TryGetValue(key, out var l) ? Median(l) : double.NaN;
 Console.WriteLine();
-Console.WriteLine("Frame time (ms, median of the rounds' medians); ratios of the game to the bare reference and to the empty window of the same kind");
-Console.WriteLine($"{"map",-5} {"quality",-8} {"empty",7} {"bare",7} {"game",7} {"game/bare",10} {"game/empty",11} {"game fps",9} {"bare fps",9} {"draws",6}");
-foreach (int map in new[] { 0, middle, largest })
+if (!startOnly) Console.WriteLine("Frame time (ms, median of the rounds' medians); ratios of the game to the bare reference and to the empty window of the same kind");
+if (!startOnly) Console.WriteLine($"{"map",-5} {"quality",-8} {"empty",7} {"bare",7} {"game",7} {"game/bare",10} {"game/empty",11} {"game fps",9} {"bare fps",9} {"draws",6}");
+foreach (int map in startOnly ? Array.Empty<int>() : new[] { 0, middle, largest })
     foreach (int q in new[] { 0, 1, 2 })
     {
         int msaa = q == 1 ? 1 : 0;
@@ -67,7 +95,9 @@ foreach (int map in new[] { 0, middle, largest })
     }
 Console.WriteLine();
 double se = M("start.empty"), sg = M("start.game");
-Console.WriteLine($"Start to the first frame (ms from process start, median): empty window {se:F0}, game {sg:F0}, ratio {sg / se:F2}");
+var ratios = results["start.ratio"].Order().ToArray();
+Console.WriteLine($"Start to the first frame (ms from process start, medians of {ratios.Length} pairs): empty window {se:F0}, game {sg:F0}; " +
+                  $"ratio of the pairs {Median(ratios.ToList()):F2} (quartiles {ratios[ratios.Length / 4]:F2} - {ratios[3 * ratios.Length / 4]:F2})");
 foreach (var part in results.Keys.Where(k => k.StartsWith("startpart.", StringComparison.Ordinal)).Order())
     Console.WriteLine($"  {part["startpart.".Length..],-28} {M(part),7:F0} ms");
 Console.WriteLine($"load at the end: {Child.Load()}");
