@@ -65,6 +65,10 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         /// <summary>The velocities last written into the component; a difference means code set them.</summary>
         public Vector3 Velocity, AngularVelocity;
         public float Mass = float.NaN;
+        /// <summary>The pose last written to the transform, and the transform's version just after.</summary>
+        public JVector WrittenPosition;
+        public JQuaternion WrittenOrientation;
+        public int WrittenVersion = -1;
         public int Layer;
         public bool Dirty, Posed, Nested;
         public bool Moves => Mode is Motion.Kinematic or Motion.Dynamic;
@@ -315,10 +319,21 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         {
             var body = m.Body!;
             var t = m.Obj.Transform;
-            t.SetWorldPoseFromPhysics(FromJ(body.Position), FromJ(body.Orientation));
             var comp = m.Comp!;
             comp.Velocity = m.Velocity = FromJ(body.Velocity);
             comp.AngularVelocity = m.AngularVelocity = FromJ(body.AngularVelocity);
+            // A body at rest still creeps by a few billionths each step. While it stays within a hundredth
+            // of a millimetre and a ten-thousandth of a degree of the pose last written, its transform and
+            // its children's colliders are left as they are: re-placing those costs a third of the step.
+            // Anything that moved the transform since (code) shows in its version; a nested body is
+            // always written, since its parent may have moved.
+            var position = body.Position;
+            var orientation = body.Orientation;
+            if (t.Parent == null && t.Version == m.WrittenVersion && AtRest(position, orientation, m)) continue;
+            t.SetWorldPoseFromPhysics(FromJ(position), FromJ(orientation));
+            m.WrittenPosition = position;
+            m.WrittenOrientation = orientation;
+            m.WrittenVersion = t.Version;
             if (nestedNodes > 0 && t.ChildCount > 0)
             {
                 Descendants(m.Obj);
@@ -326,6 +341,17 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
                     if (nodes.TryGetValue(walk[i], out var dn) && dn.Body != null && !dn.Moves) Place(dn);
             }
         }
+    }
+
+    private const float RestDistance = 1e-5f, RestTurn = 1e-6f;
+
+    private static bool AtRest(JVector position, JQuaternion orientation, Node m)
+    {
+        var d = position - m.WrittenPosition;
+        var w = m.WrittenOrientation;
+        return d.LengthSquared() <= RestDistance * RestDistance
+            && MathF.Abs(orientation.X - w.X) <= RestTurn && MathF.Abs(orientation.Y - w.Y) <= RestTurn
+            && MathF.Abs(orientation.Z - w.Z) <= RestTurn && MathF.Abs(orientation.W - w.W) <= RestTurn;
     }
 
     /// <summary>

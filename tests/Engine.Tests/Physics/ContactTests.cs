@@ -24,6 +24,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void ACubeAtRestLeavesItsTransformAloneAndFollowsAgainWhenItMoves()
+    {
+        using var b = new Board();
+        b.Settle();
+        b.Steps(20);
+        int version = b.Cube.Transform.Version;
+        var rest = b.Cube.Transform.Position;
+        b.Steps(200);
+        // The body creeps by billionths at rest; the transform is not rewritten for that.
+        Assert.Equal(version, b.Cube.Transform.Version);
+        Assert.Equal(rest, b.Cube.Transform.Position);
+
+        // Pushed along the row, it is followed every step.
+        b.CubeBody.Velocity = new Vector3(2f, 0f, 0f);
+        for (int i = 0; i < 10; i++)
+        {
+            int before = b.Cube.Transform.Version;
+            b.Steps(1);
+            Assert.NotEqual(before, b.Cube.Transform.Version);
+        }
+        Assert.True(b.Cube.Transform.Position.X > rest.X + 0.2f, $"cube at {b.Cube.Transform.Position}");
+    }
+
+    [Fact]
     public void RollingAcrossFiveBlocksBeginsOncePerLandingAndEndsOncePerLeaveOnBothObjects()
     {
         using var b = new Board();
