@@ -78,16 +78,21 @@ public class KeyTapTests(WindowFixture window)
         });
         for (int i = 0; i < 3; i++) { Thread.Sleep(50); OneFrame(); }
         edges.Clear();
-        for (int click = 1; click <= 2; click++)
+        for (int click = 1; click <= 3; click++)
         {
-            // A 12 ms click, with no frame until both its events have reached the window.
-            Xdotool("mousedown", "1");
-            Thread.Sleep(12);
-            Xdotool("mouseup", "1");
+            // Two 12 ms clicks, then a tap whose press and release the server gets at once (a touchpad's),
+            // with no frame until both its events have reached the window.
+            if (click < 3)
+            {
+                Xdotool("mousedown", "1");
+                Thread.Sleep(12);
+                Xdotool("mouseup", "1");
+            }
+            else Xdotool("click", "1");
             var deadline = DateTime.UtcNow.AddSeconds(5);
             do { Thread.Sleep(100); OneFrame(); } while (edges.Count < 2 * click && DateTime.UtcNow < deadline);
         }
         for (int i = 0; i < 4; i++) { Thread.Sleep(50); OneFrame(); }
-        Assert.Equal(new[] { "pressed", "released", "pressed", "released" }, edges); // each once, none twice
+        Assert.Equal(new[] { "pressed", "released", "pressed", "released", "pressed", "released" }, edges); // each once, none twice
     }
 }
