@@ -109,10 +109,10 @@ internal sealed class PointerSampler : IDisposable
         {
             _ = XNextEvent(display, ev);
             var cookie = MemoryMarshal.Cast<long, XGenericEventCookie>(ev.AsSpan())[0];
-            if (cookie.Type != GenericEvent || cookie.Extension != opcode || XGetEventData(display, ref cookie) == 0) continue;
+            if (cookie.Head.Type != GenericEvent || cookie.Head.Extension != opcode || XGetEventData(display, ref cookie) == 0) continue;
             try
             {
-                if (cookie.EvType != XIRawButtonPress || cookie.Data == IntPtr.Zero) continue;
+                if (cookie.Head.EvType != XIRawButtonPress || cookie.Data == IntPtr.Zero) continue;
                 var raw = Marshal.PtrToStructure<XIRawEventHead>(cookie.Data);
                 // Each physical press comes once from its own device (the master pointer's copies are not
                 // sent to a client that asked for version 2.0); only the left button counts.
@@ -136,8 +136,9 @@ internal sealed class PointerSampler : IDisposable
         public IntPtr Mask;
     }
 
+    /// <summary>The fields every X generic event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHead
     {
         public int Type;
         public nuint Serial;
@@ -145,6 +146,12 @@ internal sealed class PointerSampler : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHead Head;
         public uint Cookie;
         public IntPtr Data;
     }
@@ -153,12 +160,7 @@ internal sealed class PointerSampler : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
