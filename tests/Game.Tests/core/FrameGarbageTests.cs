@@ -51,14 +51,8 @@ public class FrameGarbageTests
     [InlineData(50, 0)] // the largest board without hazards
     public void The_main_scene_allocates_nothing_in_steady_frames_at_the_menu(int map, int cycleBytes)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, map);
-        var host = new Host(store, seed: 3);
-        using var physics = JitterPhysicsWorld.Attach(host);
-        var sink = new FrameSink();
-        host.Graphics = sink;
-        GameScenes.RegisterAll(host);
-        host.LoadScene(GameScene.Name);
+        var (host, physics, sink) = MainScene(map);
+        using var _ = physics;
         // The cube spawns and settles; lists and caches grow to their size, and every hazard on the
         // board (a sword's four-second turn, a laser's cycle) has been through its whole cycle once.
         host.RunFrames(600, 1f / 60f);
@@ -76,14 +70,10 @@ public class FrameGarbageTests
     public void Standing_still_in_play_makes_no_garbage_while_the_timer_counts_down()
     {
         const int map = 50; // the largest board without hazards
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, map);
-        var host = new Host(store, seed: 3);
-        using var physics = JitterPhysicsWorld.Attach(host);
-        host.Graphics = new FrameSink();
+        var (host, physics, _) = MainScene(map);
+        using var _ = physics;
+        var store = host.Store;
         var input = (HeadlessInput)host.Input;
-        GameScenes.RegisterAll(host);
-        host.LoadScene(GameScene.Name);
         host.RunFrames(200, 1f / 60f);
         Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
         // The whole reveal goes by (each block's routines are over), then one roll starts the timer.
@@ -119,17 +109,27 @@ public class FrameGarbageTests
         Assert.True(bytes <= rolls * BytesPerRoll, $"{rolls} rolls on map {map} allocated {bytes} bytes ({bytes / (rolls * 30.0):F1} a frame)");
     }
 
-    /// <summary>The bytes the game thread allocates over several rolls along the road, after a few to warm up.</summary>
-    private static (long bytes, int rolls) BytesRolling(int map)
+    /// <summary>The main scene loaded headless on a map, its frames collected into a sink that counts them.</summary>
+    private static (Host host, JitterPhysicsWorld physics, FrameSink sink) MainScene(int map)
     {
         var store = new MemoryProgressStore();
         store.SetInt(Keys.MapNumber, map);
         var host = new Host(store, seed: 3);
-        using var physics = JitterPhysicsWorld.Attach(host);
-        host.Graphics = new FrameSink();
-        var input = (HeadlessInput)host.Input;
+        var physics = JitterPhysicsWorld.Attach(host);
+        var sink = new FrameSink();
+        host.Graphics = sink;
         GameScenes.RegisterAll(host);
         host.LoadScene(GameScene.Name);
+        return (host, physics, sink);
+    }
+
+    /// <summary>The bytes the game thread allocates over several rolls along the road, after a few to warm up.</summary>
+    private static (long bytes, int rolls) BytesRolling(int map)
+    {
+        var (host, physics, _) = MainScene(map);
+        using var _ = physics;
+        var store = host.Store;
+        var input = (HeadlessInput)host.Input;
         host.Frame(1f / 60f);
         host.RunFrames(200, 1f / 60f);
         Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
