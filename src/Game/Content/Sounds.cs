@@ -49,5 +49,19 @@ public static class Sounds
         Tone(1320f, 0.4f, 0.2f, decay: 0.10f, attack: 0.01f, glideTo: 480f)),
         0.4f, peak: 0.6f);
 
-    public static IReadOnlyList<AudioClip> All { get; } = new[] { Plink, CoinChime, ButtonClick, PlayClick, Crush, Fall };
+    /// <summary>A laser's beam: a bright buzz of two close tones sliding down, with a crackle over it.</summary>
+    public static readonly AudioClip Zap = Finish("Zap", Mix(
+        Tone(1760f, 0.3f, 0.6f, decay: 0.08f, attack: 0.002f, glideTo: 330f, wave: Waveform.Triangle),
+        Tone(1810f, 0.3f, 0.4f, decay: 0.07f, attack: 0.002f, glideTo: 350f, wave: Waveform.Triangle),
+        Noise(0.3f, 0.35f, decay: 0.03f, attack: 0.001f, lowPassHz: 6000f, seed: 11)),
+        0.3f, peak: 0.6f);
+
+    /// <summary>A sword's blade: a short swish of bright noise and a thin ring of steel after it.</summary>
+    public static readonly AudioClip Slice = Finish("Slice", Mix(
+        Noise(0.35f, 0.8f, decay: 0.035f, attack: 0.015f, lowPassHz: 7000f, seed: 5),
+        Tone(2349f, 0.35f, 0.35f, decay: 0.09f, attack: 0.004f, startAt: 0.03f),
+        Tone(3520f, 0.35f, 0.15f, decay: 0.06f, attack: 0.004f, startAt: 0.03f)),
+        0.35f, peak: 0.6f);
+
+    public static IReadOnlyList<AudioClip> All { get; } = new[] { Plink, CoinChime, ButtonClick, PlayClick, Crush, Fall, Zap, Slice };
 }

@@ -56,6 +56,8 @@ public static class GameTemplates
             m.CoinCollect = Sounds.CoinChime;
             m.crush = Sounds.Crush;
             m.fall = Sounds.Fall;
+            m.zap = Sounds.Zap;
+            m.slice = Sounds.Slice;
         });
         return p;
     }

@@ -70,6 +70,10 @@ public sealed class HazardPieces
         kill.Tag = Tags.Spike;
         kill.Transform.LocalPosition = new Vector3(middle, 0f, 0f);
         kill.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(length, 0.3f, 0.3f); });
+        kill.AddComponent<Hazard>(h => h.Cause = DeathCause.Laser);
+        // A fresh laser is dark until its animator has started the warm-up: the machine enters its
+        // first state only in a late step, after the physics of the frame the laser appears in.
+        kill.SetActive(false);
 
         var warm = new AnimClip("WarmUp", WarmUpSeconds).SetActive(0f, false, "Kill");
         bool on = true;
@@ -180,6 +184,7 @@ public sealed class HazardPieces
         kill.Tag = Tags.Spike;
         kill.Transform.LocalPosition = new Vector3(0.88f, y, 0f);
         kill.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.15f, 0.3f, 0.12f); });
+        kill.AddComponent<Hazard>(h => h.Cause = DeathCause.Sword);
         s.AddComponent<SwordBlock>(w =>
         {
             w.speed = values.Speed;
@@ -197,6 +202,7 @@ public sealed class HazardPieces
         var s = host.CreateTemplate("TrapSpike");
         s.Tag = Tags.Spike;
         s.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.28f, 0.9f, 0.28f); c.Center = new Vector3(0f, 0.8f, 0f); });
+        s.AddComponent<Hazard>(h => h.Cause = DeathCause.Trap);
         var blade = s.CreateChild("Blade");
         blade.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
         blade.Transform.LocalScale = new Vector3(0.3f, 1.3f, 0.3f);
@@ -276,6 +282,56 @@ public sealed class HazardPieces
         return d;
     }
 
+    /// <summary>
+    /// A sinking block shows a dark gap inset round its top and a seam round its sides, as if it were
+    /// a lid set into the board: it looks loose before anyone steps on it, and the marks go down with
+    /// it when it sinks. Road and ground sinking blocks look alike, so the marks give no road away.
+    /// </summary>
+    public void SinkingLook(SceneObject block)
+    {
+        const float inset = 0.36f, width = 0.06f, length = 2f * inset + width, top = 0.507f;
+        foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var strip = block.CreateChild("Gap");
+            strip.Transform.LocalPosition = new Vector3(dx * inset, top, dz * inset);
+            strip.Transform.LocalScale = dx != 0 ? new Vector3(width, 0.012f, length) : new Vector3(length, 0.012f, width);
+            strip.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+        }
+        var seam = block.CreateChild("Seam");
+        seam.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        seam.Transform.LocalScale = new Vector3(0.955f, 0.05f, 0.955f);
+        seam.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+    }
+
+    /// <summary>
+    /// A falling piece shows a crack running across its top and down its near sides: it will not
+    /// hold once the cube has rolled off it. Road and ground pieces look alike.
+    /// </summary>
+    public void CrackedLook(SceneObject block)
+    {
+        const float top = 0.507f, width = 0.045f;
+        // A zigzag across the top, corner to corner, in three strokes.
+        var points = new[] { new Vector2(-0.47f, -0.3f), new Vector2(-0.12f, 0.08f), new Vector2(0.14f, -0.1f), new Vector2(0.47f, 0.3f) };
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var (a, b) = (points[i], points[i + 1]);
+            var d = b - a;
+            var stroke = block.CreateChild("Crack");
+            stroke.Transform.LocalPosition = new Vector3((a.X + b.X) / 2f, top, (a.Y + b.Y) / 2f);
+            stroke.Transform.LocalRotation = Easing.Euler(0f, -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, 0f);
+            stroke.Transform.LocalScale = new Vector3(d.Length() + width, 0.012f, width);
+            stroke.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+        }
+        // Down the two sides the crack leaves by, so it reads from any side of the board.
+        foreach (var (at, size) in new[] { (new Vector3(-0.475f, 0.25f, -0.3f), new Vector3(0.012f, 0.5f, width)), (new Vector3(0.475f, 0.25f, 0.3f), new Vector3(0.012f, 0.5f, width)) })
+        {
+            var side = block.CreateChild("Crack");
+            side.Transform.LocalPosition = at;
+            side.Transform.LocalScale = size;
+            side.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+        }
+    }
+
     /// <summary>Builds the feature of one map block on the block object (a plain block has none).</summary>
     public void AddFeature(SceneObject root, SceneObject block, LevelMap map, MapBlock b)
     {
@@ -291,6 +347,7 @@ public sealed class HazardPieces
                 SpikeTrap(root, block, map, b.Cell, map.Values.TrapAt(b.Cell));
                 break;
             case FeatureKind.SinkingBlock:
+                SinkingLook(block);
                 if (block.GetComponent<Block_M>() != null)
                     block.AddComponent<BlockMovement>(m => m.ParticleGround = Dust());
                 else
@@ -303,6 +360,7 @@ public sealed class HazardPieces
                 block.AddComponent<MoveUp>();
                 break;
             case FeatureKind.FallingPiece:
+                CrackedLook(block);
                 block.AddComponent<Fall>();
                 break;
         }

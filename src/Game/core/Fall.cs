@@ -21,7 +21,11 @@ public sealed class Fall : Component
     {
         // An object holds at most one body: a piece that already has one keeps it.
         if (other.CompareTag(Tags.PlayerHolder) && GetComponent<RigidBody>() == null)
+        {
+            // The cube remembers the gap, so a roll back into it is told apart from a step off an edge.
+            other.GetComponent<PlayerManager>()?.PieceDropped(Transform.Position);
             Owner.AddComponent<RigidBody>();
+        }
     }
 
     protected override void OnTriggerExit(Collider other)

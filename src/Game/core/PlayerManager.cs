@@ -50,11 +50,19 @@ public sealed class PlayerManager : Component
     public AudioClip crush;
     /// <summary>Played when the cube leaves the board; a spike (timeout spikes too) plays <see cref="crush"/>.</summary>
     public AudioClip fall;
+    /// <summary>Played for a laser's beam; without it a beam plays <see cref="crush"/>.</summary>
+    public AudioClip? zap;
+    /// <summary>Played for a sword's blade; without it a blade plays <see cref="crush"/>.</summary>
+    public AudioClip? slice;
     public int collectedCoins;
     public int mapNum;
     private bool _moved;
     private int deathint;
     private Scenes.BoardFraming? framing;
+    /// <summary>The block the cube last landed on: a spike out of a sinking block is named for it.</summary>
+    private SceneObject? lastBlock;
+    /// <summary>Where falling pieces dropped after the cube rolled off them, in world x and z.</summary>
+    private readonly List<Vector2> droppedPieces = new();
     private int coinShown;
     private TextLabel? coinLabel;
 
@@ -117,6 +125,7 @@ public sealed class PlayerManager : Component
 
     protected override void OnContactBegin(SceneObject other)
     {
+        if (other.CompareTag(Tags.RoadBlock)) lastBlock = other;
         if (other.CompareTag(Tags.RoadBlock) && !other.GetComponent<Block_M>().B_Road)
         {
             other.GetComponent<MeshRenderer>().SharedMaterial = B_manage.deathBlockColor;
@@ -145,10 +154,11 @@ public sealed class PlayerManager : Component
         if (hit.CompareTag(Tags.Spike))
         {
             RunOver = true;
+            var cause = CauseOf(hit);
             Instantiate(DeathPrefab, Transform.Position, Quaternion.Identity);
-            Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
+            EndOfRun(cause);
             // The sound source is its own object, so it still plays once the cube is gone.
-            audioS.PlayOneShot(crush);
+            audioS.PlayOneShot(DeathSound(cause));
             Owner.SetActive(false);
             // One save for the whole death (after the count below): a kill between two saves would keep
             // the cycle's step without the death, or leave 4 in the store for good.
@@ -160,7 +170,7 @@ public sealed class PlayerManager : Component
         if (hit.CompareTag(Tags.OffGround))
         {
             RunOver = true;
-            Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
+            EndOfRun(FellInto());
             SwipeM.SetActive(false);
             if (fall != null) audioS.PlayOneShot(fall);
             CountDeath();
@@ -201,6 +211,47 @@ public sealed class PlayerManager : Component
         BonusShown = null;
         SwipeM.SetActive(true);
     }
+
+    /// <summary>A falling piece the cube rolled off has dropped: a fall through its gap is named for it.</summary>
+    public void PieceDropped(Vector3 at) => droppedPieces.Add(new Vector2(at.X, at.Z));
+
+    /// <summary>Clones the end-of-run canvas and tells it what ended the run.</summary>
+    private void EndOfRun(DeathCause cause)
+    {
+        var canvas = Instantiate(EndLevelCanva, Transform.Position, Quaternion.Identity);
+        var text = canvas.GetComponentInChildren<EndOfRunText>(includeInactive: true);
+        if (text != null) text.Cause = cause;
+    }
+
+    /// <summary>
+    /// What a "Spike" volume was: a hazard names itself; a block's spike is the timeout's once the
+    /// timer has run out, else the block's own, sinking or plain.
+    /// </summary>
+    private DeathCause CauseOf(SceneObject spike)
+    {
+        if (spike.GetComponent<Hazard>() is { } hazard) return hazard.Cause;
+        var timer = Find(Names.GameManager)?.GetComponent<GameManage>();
+        if (timer != null && timer.TimerTime >= LevelRules.TimeoutSeconds) return DeathCause.Timeout;
+        return lastBlock is { IsDestroyed: false } && lastBlock.GetComponent<BlockMovement>() != null
+            ? DeathCause.SinkingBlock
+            : DeathCause.Spike;
+    }
+
+    /// <summary>A fall is through a dropped piece's gap when the cube went down where one stood.</summary>
+    private DeathCause FellInto()
+    {
+        var p = new Vector2(Transform.Position.X, Transform.Position.Z);
+        foreach (var d in droppedPieces)
+            if (MathF.Abs(d.X - p.X) < 0.5f && MathF.Abs(d.Y - p.Y) < 0.5f) return DeathCause.FallenPiece;
+        return DeathCause.Fall;
+    }
+
+    private AudioClip DeathSound(DeathCause cause) => cause switch
+    {
+        DeathCause.Laser when zap != null => zap,
+        DeathCause.Sword when slice != null => slice,
+        _ => crush,
+    };
 
     private void CountDeath()
     {

@@ -4,8 +4,8 @@ using RollRecall.Engine.Ui;
 namespace RollRecall.Game;
 
 /// <summary>
-/// Words for the end-of-run panel: the one canvas ends wins, spikes and falls alike, so the panel
-/// asks the player's cube how the run went when it is shown.
+/// Words for the end-of-run panel: the one canvas ends wins, deaths and falls alike. A cube that died
+/// or fell tells the canvas what ended the run as it clones it; a won run is read off the cube.
 /// </summary>
 public sealed class EndOfRunText : Component
 {
@@ -13,37 +13,44 @@ public sealed class EndOfRunText : Component
     public TextLabel Subtitle;
     /// <summary>The count-up of a won run; asleep otherwise, since only a win has crystals to count.</summary>
     public SceneObject? WinCount;
+    /// <summary>What ended a run that was lost, set by the cube that cloned this canvas.</summary>
+    public DeathCause? Cause;
 
     private static readonly string TimeoutLine =
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Every block spikes at {Levels.LevelRules.TimeoutSeconds:0} seconds");
 
+    /// <summary>The panel's title and the line under it that says how not to end so again.</summary>
+    public static (string Title, string Subtitle) LinesFor(DeathCause cause) => cause switch
+    {
+        DeathCause.SinkingBlock => ("SUNK!", "A rimmed block sinks unless it is road"),
+        DeathCause.Timeout => ("TIME'S UP!", TimeoutLine),
+        DeathCause.Laser => ("ZAPPED!", "Wait for the beam to go dark"),
+        DeathCause.Sword => ("SLICED!", "Cross once the blade has swept past"),
+        DeathCause.Trap => ("TRAPPED!", "Never stop on a trap's yellow plate"),
+        DeathCause.Fall => ("YOU FELL", "Mind the edges"),
+        DeathCause.FallenPiece => ("YOU FELL", "A cracked piece drops once you leave it"),
+        _ => ("SPIKED!", "Stay on the road you saw"),
+    };
+
     protected override void OnStart()
     {
-        var player = FindWithTag(SceneNames.Tags.PlayerHolder);
-        var outcome = player?.GetComponent<PlayerManager>();
-        var timer = Find(SceneNames.Names.GameManager)?.GetComponent<GameManage>();
-        if (outcome == null && timer != null && timer.TimerTime >= Levels.LevelRules.TimeoutSeconds)
-        {
-            Title.Text = "TIME'S UP!";
-            Subtitle.Text = TimeoutLine;
-        }
-        else if (outcome == null)
-        {
-            Title.Text = "SPIKED!";
-            Subtitle.Text = "Stay on the road you saw";
-        }
-        else if (outcome.CrystalCollected)
+        var outcome = FindWithTag(SceneNames.Tags.PlayerHolder)?.GetComponent<PlayerManager>();
+        if (outcome is { CrystalCollected: true } && Cause == null)
         {
             Title.Text = "LEVEL COMPLETE";
             Subtitle.Text = "+12 crystals";
             // The count-up runs only while the crystal's burst is in the scene; without one the
             // panel keeps to the crystal's own 12.
             if (Find(SceneNames.Names.CrystalCollectParticleClone) != null) WinCount?.SetActive(true);
+            return;
         }
-        else
-        {
-            Title.Text = "YOU FELL";
-            Subtitle.Text = "Mind the edges";
-        }
+        // A canvas nobody told (cloned by hand, or by a cube of an older scene) falls back on what
+        // the scene shows: a cube still there fell, a cube gone died by a spike or the timeout.
+        var timer = Find(SceneNames.Names.GameManager)?.GetComponent<GameManage>();
+        var cause = Cause
+            ?? (outcome != null ? DeathCause.Fall
+                : timer != null && timer.TimerTime >= Levels.LevelRules.TimeoutSeconds ? DeathCause.Timeout
+                : DeathCause.Spike);
+        (Title.Text, Subtitle.Text) = LinesFor(cause);
     }
 }

@@ -38,7 +38,7 @@ public class GameClipTests
     {
         var names = Sounds.All.Select(c => c.Name).ToArray();
         Assert.Equal(names.Length, names.Distinct().Count());
-        Assert.Equal(6, names.Length);
+        Assert.Equal(8, names.Length);
         Assert.NotEqual(Sounds.Plink.Samples.Length, Sounds.ButtonClick.Samples.Length);
     }
 }

@@ -102,4 +102,28 @@ public class HazardWindowTests(ITestOutputHelper output)
             app.Shot("sinking-block");
         }
     }
+
+    [WindowTheory]
+    // map, the rolls along the road, the last roll (onto the hazard), what the shot is called
+    [InlineData(30, "q q z z q", "q", "laser")]        // onto the beam's line, and wait there
+    [InlineData(31, "q q e e", "q", "sword")]          // beside the hub, in the blade's sweep
+    [InlineData(32, "q q z z q", "q", "trap")]         // onto the trap's plate, and stay
+    [InlineData(36, "q", "e", "sinking")]              // off the road onto a sinking block
+    [InlineData(22, "q q e e q q", "c", "fallen-piece")] // back into the gap the falling piece left
+    public void A_death_by_a_hazard_ends_on_its_own_panel(int map, string rolls, string last, string label)
+    {
+        const int w = 1280, h = 720;
+        var screen = new GameScreen(w, h);
+        using var app = Open(map, w, h, "death-" + label);
+        Play(app, screen);
+        foreach (var key in rolls.Split(' ')) Roll(app, key);
+        // The last roll may end the run before it is counted: pressed again only while neither moved.
+        int moves = app.Stored(Keys.Move);
+        var (_, rolled) = app.KeyUntil("last-roll", last, _ => app.Stored(Keys.Move) > moves || app.Stored(Keys.Death) > 0, _ => true);
+        Assert.True(rolled, "the last roll was made");
+        Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(10)));
+        var (shot, shown) = app.ShotUntil("death-" + label, screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
+        output.WriteLine($"{label}: {shot.Path}");
+        Assert.True(shown, "the end-of-run panel shows");
+    }
 }
