@@ -75,11 +75,12 @@ public sealed class PlayerManage : Component
         {
             hit.GetComponent<CoinManage>().Enabled = false;
             hit.GetComponentInChildren<ClipPlayer>().Play();
-            mapManage.MapNum++;
+            // Past the last map there is no next one: the number stays on it rather than running on.
+            mapManage.MapNum = Math.Min(Counters.Add(mapManage.MapNum, 1), Levels.MapLibrary.MaxMapNumber);
             Store.SetInt(Keys.MapNumber, mapManage.MapNum);
             ThisCamEndZoom = true;
             // Re-read the balance: crystals earned since the scene started stay earned.
-            coin = Store.GetInt(Keys.CrystalCoin) + 12;
+            coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), 12);
             Store.SetInt(Keys.CrystalCoin, coin);
             Store.Save();
         }

@@ -41,7 +41,7 @@ public sealed class SkinGenerator : Component
         GenerateButton = Find(Names.Generate);
         GenerateButton.SetActive(false);
         CrystalCoins = Store.GetInt(Keys.CrystalCoin);
-        i = CrystalCoins - MyCoins;
+        i = Counters.Add(CrystalCoins, -MyCoins);
         GenerateButton.SetActive(true);
     }
 
@@ -61,7 +61,7 @@ public sealed class SkinGenerator : Component
         GenerateButtonHolder.GetComponent<Animator>().SetBool(Params.TapAnim, true);
         canva_H.GetComponent<Animator>().SetBool(Params.CoinFade, true);
         CoinsGenGot = Host.Random.Range(25, 150);
-        CrystalCoins += CoinsGenGot;
+        CrystalCoins = Counters.Add(CrystalCoins, CoinsGenGot);
         Store.SetInt(Keys.CrystalCoin, CrystalCoins);
         Store.Save();
         CoinsGenGotText.Text = "+" + CoinsGenGot.ToString(CultureInfo.InvariantCulture);

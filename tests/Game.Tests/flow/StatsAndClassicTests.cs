@@ -4,6 +4,7 @@ using RollRecall.Engine.Animation;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
@@ -136,6 +137,17 @@ public class PlayerManageTests
         Assert.Equal((3, 3, 69), (c.F.Maps.MapNum, c.F.Store.GetInt(Keys.MapNumber), c.F.Store.GetInt(Keys.CrystalCoin)));
         Assert.True(c.P.ThisCamEndZoom);
         Assert.True(c.P.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 7, int.MaxValue, 8)]
+    [InlineData(int.MaxValue, MapLibrary.MaxMapNumber, int.MaxValue, MapLibrary.MaxMapNumber)]
+    [InlineData(int.MaxValue - 12, MapLibrary.MaxMapNumber - 1, int.MaxValue, MapLibrary.MaxMapNumber)]
+    public void A_crystal_near_the_limits_keeps_the_balance_and_the_map_number_there(int crystals, int map, int savedCrystals, int savedMap)
+    {
+        var c = Build(crystals, map);
+        Enter(c, c.Crystal);
+        Assert.Equal((savedMap, savedMap, savedCrystals), (c.F.Maps.MapNum, c.F.Store.GetInt(Keys.MapNumber), c.F.Store.GetInt(Keys.CrystalCoin)));
     }
 
     [Fact]

@@ -65,4 +65,16 @@ public class SkinGeneratorTests
         Assert.False(host.Find(Names.Canvas)!.GetComponent<Animator>()!.GetBool(Params.CoinFade));
         Assert.Equal("40", host.Find("Needs")!.GetComponent<TextLabel>()!.Text);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 200)]
+    [InlineData(int.MaxValue - 30)]
+    [InlineData(int.MaxValue)]
+    public void A_bonus_on_a_balance_near_the_limit_stops_at_it(int balance)
+    {
+        var (_, store, gen) = Generator(balance, threshold: 12);
+        gen.TapToGenerateSkin();
+        Assert.Equal((int)Math.Min((long)balance + gen.CoinsGenGot, int.MaxValue), store.GetInt(Keys.CrystalCoin));
+        Assert.Equal(store.GetInt(Keys.CrystalCoin), gen.CrystalCoins);
+    }
 }
