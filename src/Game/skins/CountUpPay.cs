@@ -28,9 +28,10 @@ public sealed class CountUpPay : Component
         int counted = 0;
         if (Collect.CoinInt != 0 && int.TryParse(Collect.CrystalCoinText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown))
         {
-            counted = Math.Clamp(shown - (Collect.CoinInt - 12), 0, 12);
+            // From the count's own start: a balance near the limit counts fewer than twelve.
+            counted = Math.Clamp((int)((long)shown - Collect.StartTotal), 0, 12);
             if (counter != null) counter.Text = Collect.CrystalCoinText.Text;
         }
-        Text.Text = "+" + (Award + counted).ToString(CultureInfo.InvariantCulture) + " crystals";
+        Text.Text = "+" + Counters.Add(Award, counted).ToString(CultureInfo.InvariantCulture) + " crystals";
     }
 }

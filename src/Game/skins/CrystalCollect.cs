@@ -1,5 +1,6 @@
 using System.Globalization;
 using RollRecall.Engine;
+using RollRecall.Engine.Animation;
 using RollRecall.Engine.Effects;
 using RollRecall.Engine.Ui;
 using static RollRecall.Game.SceneNames;
@@ -19,12 +20,17 @@ public sealed class CrystalCollect : Component
     public int Coin_M;
     public int CoinInt;
 
+    /// <summary>The saved total the count started from.</summary>
+    public int StartTotal { get; private set; }
+
     protected override void OnStart()
     {
         particle = Find(Names.CrystalCollectParticleClone).GetComponent<ParticleSystem>();
         Coin_M = Store.GetInt(Keys.CrystalCoin);
+        StartTotal = Coin_M;
         CrystalCoinText.Text = Coin_M.ToString(CultureInfo.InvariantCulture);
-        CoinInt = Coin_M + 12;
+        // A balance at the 32-bit limit stays there: the count has nothing left to add.
+        CoinInt = Counters.Add(Coin_M, 12);
     }
 
     protected override void OnFrame()
@@ -32,11 +38,27 @@ public sealed class CrystalCollect : Component
         particle = Find(Names.CrystalCollectParticleClone).GetComponent<ParticleSystem>();
         CrystalCoin = particle.ParticleCount;
         CrystalCoinText.Text = Coin_M.ToString(CultureInfo.InvariantCulture);
+        // A count that runs while its panel fades in is over before anyone can read it.
+        if (!Readable()) return;
         if (Coin_M < CoinInt)
         {
             Coin_M++;
             Store.SetInt(Keys.CrystalCoin, Coin_M);
             Store.Save();
         }
+    }
+
+    /// <summary>
+    /// Every group the count sits in is fully shown and still: its panel has finished coming in
+    /// (a clip that is about to fade it in has not written its first frame yet, so its playing counts).
+    /// </summary>
+    private bool Readable()
+    {
+        for (var o = Owner; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UiRect>() is { Alpha: < 1f } || o.GetComponent<Canvas>() is { Alpha: < 1f }) return false;
+            if (o.GetComponent<ClipPlayer>() is { IsPlaying: true }) return false;
+        }
+        return true;
     }
 }

@@ -87,6 +87,20 @@ public class CrystalCountTests
         Assert.Equal(12, store.GetInt(Keys.CrystalCoin));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 20, int.MaxValue - 8)]
+    [InlineData(int.MaxValue - 5, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_count_up_near_the_limit_stops_at_it_instead_of_turning_negative(int balance, int end)
+    {
+        var (host, store) = NewHost(balance);
+        host.Instantiate(Burst(host));
+        var (collect, label) = CountUp(host);
+        host.RunFrames(20, Dt);
+        Assert.Equal((end, end), (collect.CoinInt, store.GetInt(Keys.CrystalCoin)));
+        Assert.Equal(end.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
     private sealed record Pickup(Host Host, MemoryProgressStore Store, SceneObject Item, TextLabel Coins, SceneObject Player);
 
     private static Pickup PickupScene(bool crystal, float speed, int balance = 7)
@@ -175,11 +189,35 @@ public class WonRunPanelTests
         Assert.True(row.ActiveInHierarchy, "the count-up shows on a win");
         // The crystal's 12 are in before the panel: the count starts from them.
         Assert.Equal(("107", "+12 crystals"), (balance.Text, subtitle.Text));
-        bot.Host.RunFrames(20, 0.02f);
+        // The count waits for the panel's fade, then takes a frame a crystal.
+        bot.Host.RunFrames(40, 0.02f);
         Assert.Equal(("119", "+24 crystals"), (balance.Text, subtitle.Text));
         Assert.Equal(119, bot.Store.GetInt(Keys.CrystalCoin));
         // The counter at the top, whose crystal has gone, agrees with the panel under it.
         Assert.Equal("119", bot.Host.Find(Names.Coins)!.GetComponent<TextLabel>()!.Text);
         Assert.DoesNotContain(bot.Host.Errors.Entries, e => e.Message.Contains("CrystalCollect") || e.Message.Contains("CoinManage") || e.Message.Contains("CountUpPay"));
+    }
+
+    [Fact]
+    public void The_count_up_waits_for_the_panel_to_finish_fading_in_and_then_shows_every_step()
+    {
+        using var bot = new LevelBot(3, new BotOptions { Stored = new Dictionary<string, int> { [Keys.CrystalCoin] = 95 } });
+        Assert.Equal(BotOutcome.Completed, bot.Run().Outcome);
+        var panel = bot.Host.Find(LevelBot.EndCanvasName)!.FindChild("Panel")!;
+        var row = panel.FindChild("Card")!.FindChild("CountUp")!;
+        var balance = row.FindChild("Balance")!.GetComponent<TextLabel>()!;
+        var fade = panel.GetComponent<UiRect>()!;
+        for (int i = 0; i < 200 && !row.ActiveInHierarchy; i++) bot.Host.Frame(1f / 60f);
+        var whileFading = new List<string>();
+        var readable = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            bot.Host.Frame(1f / 60f);
+            (fade.Alpha < 1f ? whileFading : readable).Add(balance.Text);
+        }
+        Assert.True(whileFading.Count >= 10, $"the panel fades in over several frames ({whileFading.Count})");
+        Assert.All(whileFading, t => Assert.Equal("107", t));
+        // Every value of the count is on a fully shown panel for a frame.
+        Assert.Equal(Enumerable.Range(107, 13).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), readable.Distinct());
     }
 }
