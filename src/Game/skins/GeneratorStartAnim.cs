@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Ui;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -29,6 +31,13 @@ public sealed class GeneratorStartAnim : Component
     public SceneObject BigCoin;
     public SceneObject coinsGotText;
 
+    /// <summary>Seconds the balance at the top takes to count up to its new total once the bonus shows.</summary>
+    public const float BalanceCountSeconds = 0.8f;
+    private TextLabel? balance;
+    private float revealed = -1f;
+    private int balanceShown;
+    private string? balanceText;
+
     protected override void OnStart()
     {
         Light_C = Find(Names.CrystalLight);
@@ -54,6 +63,35 @@ public sealed class GeneratorStartAnim : Component
             camRot = true;
             StartRoutine(CamZoom());
         }
+    }
+
+    /// <summary>
+    /// The bonus is saved at the tap, and the gem keeps the balance label on the saved total every
+    /// frame; shown at once it would give the bonus away seconds before the show reveals it. So the
+    /// label holds the balance from before the tap until the bonus appears, then counts up to the total.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (!_skinGenerator.canGenerate || _skinGenerator.CoinsGenGot == 0) return;
+        balance ??= Find(Names.Coins)?.GetComponent<TextLabel>();
+        if (balance == null) return;
+        int from = _skinGenerator.BalanceBefore, to = _skinGenerator.CrystalCoins;
+        int shown = from;
+        if (coinsGotText.ActiveInHierarchy)
+        {
+            if (revealed < 0f) revealed = 0f;
+            revealed += Time.DeltaTime;
+            float k = Easing.SmoothStep(0f, 1f, revealed / BalanceCountSeconds);
+            shown = (int)Math.Round(from + ((long)to - from) * (double)k);
+        }
+        // The gem writes the saved total every frame, so this writes after it every frame too; the
+        // string is made only when the number changes.
+        if (shown != balanceShown || balanceText == null)
+        {
+            balanceShown = shown;
+            balanceText = shown.ToString(CultureInfo.InvariantCulture);
+        }
+        balance.Text = balanceText;
     }
 
     private IEnumerator CamZoom()

@@ -32,6 +32,9 @@ public sealed class SkinGenerator : Component
     public int CoinsGenGot;
     public TextLabel CoinsGenGotText;
 
+    /// <summary>The total before the last bonus: the balance on screen until the show reveals the bonus.</summary>
+    public int BalanceBefore { get; private set; }
+
     protected override void OnStart()
     {
         target = Find(Names.TargetRotate);
@@ -61,6 +64,7 @@ public sealed class SkinGenerator : Component
         GenerateButtonHolder.GetComponent<Animator>().SetBool(Params.TapAnim, true);
         canva_H.GetComponent<Animator>().SetBool(Params.CoinFade, true);
         CoinsGenGot = Host.Random.Range(25, 150);
+        BalanceBefore = CrystalCoins;
         CrystalCoins = Counters.Add(CrystalCoins, CoinsGenGot);
         Store.SetInt(Keys.CrystalCoin, CrystalCoins);
         Store.Save();

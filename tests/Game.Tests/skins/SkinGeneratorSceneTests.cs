@@ -122,4 +122,27 @@ public class SkinGeneratorSceneTests
         Assert.Equal(SceneNames.Scenes.Game, v.Host.ActiveScene);
         Assert.Equal(100, v.Store.GetInt(Keys.CrystalCoin));
     }
+
+    [Fact]
+    public void The_balance_at_the_top_moves_only_when_the_bonus_is_revealed_and_then_counts_up_to_the_total()
+    {
+        var v = new Visit(100);
+        var label = v.Host.Find(Names.Coins)!.GetComponent<TextLabel>()!;
+        Assert.Equal("100", label.Text);
+        Assert.True(v.Tap(Names.Generate));
+        int total = v.Store.GetInt(Keys.CrystalCoin);
+        var before = new List<string>();
+        var after = new List<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            v.Host.Frame(1f / 60f);
+            if (v.Shown("CoinsGot")) after.Add(int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
+            else before.Add(label.Text);
+        }
+        Assert.True(before.Count > 200, "the bonus shows some seconds into the show");
+        Assert.All(before, t => Assert.Equal("100", t));
+        Assert.True(after.Count > 1 && after[0] < total, $"the count starts from the old balance as the bonus appears: {after[0]} of {total}");
+        Assert.Equal(after.OrderBy(n => n), after);
+        Assert.Equal(total, after[^1]);
+    }
 }
