@@ -48,7 +48,8 @@ public sealed class SceneBot : IDisposable
     private const float Dt = TimeState.PhysicsStep;
     private readonly List<string> errors = new();
     private readonly MemoryProgressStore store = new();
-    private readonly HeadlessInput input = new() { ScreenSize = new Vector2(720, 1280) };
+    public const int ScreenWidth = 720, ScreenHeight = 1280;
+    private readonly HeadlessInput input = new() { ScreenSize = new Vector2(ScreenWidth, ScreenHeight) };
     private readonly JitterPhysicsWorld physics;
 
     public SceneBot(int mapNumber, int crystals, int seed = 1)

@@ -101,7 +101,7 @@ public static class LevelSceneKit
         var timer = host.CreateObject(Names.TimerText, cameraObject);
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);
         timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
-        host.CreateObject(Names.Framing).AddComponent<BoardFraming>(f => { f.Rig = rotate; f.Width = width; f.Depth = depth; });
+        host.CreateObject(Names.Framing).AddComponent<BoardFraming>(f => { f.Rig = rotate; f.Width = width; f.Depth = depth; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
 
         host.CreateObject(Names.SwipeController).AddComponent<SwipeDetector>();
         host.CreateObject(Names.PlayerMoveSound).AddComponent<AudioSource>(a => a.volume = 0.8f);

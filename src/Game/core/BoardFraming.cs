@@ -23,17 +23,18 @@ public sealed class BoardFraming : Component
     /// <summary>The board's middle in the world, at the blocks' height.</summary>
     public Vector3 Centre;
 
-    /// <summary>
-    /// Where the follow camera may stand when it would like to stand at <paramref name="wanted"/>:
-    /// moved as little as it takes to keep the whole board in view on each screen axis, and, on an
-    /// axis where the board is wider than the view, centred on the board so neither side is lost.
-    /// </summary>
     // Made once: this runs every frame the camera follows the cube.
     private static readonly float[] Sides = { -0.5f, 0.5f };
     private static readonly float[] Heights = { -0.5f, 1.5f }; // from the blocks' feet to the top of the cube on them
 
+    /// <summary>
+    /// Where the follow camera may stand when it would like to stand at <paramref name="wanted"/>:
+    /// moved as little as it takes to keep the whole board in view on each screen axis, and, on an
+    /// axis where the board is wider than the view, centred on the board so neither side is lost.
+    /// <paramref name="topShare"/> is the share of the window's height kept clear at the top.
+    /// </summary>
     public static Vector3 ClampFollow(Vector3 wanted, Quaternion rotation, float halfHeight, float aspect,
-        Vector3 centre, float width, float depth)
+        Vector3 centre, float width, float depth, float topShare = 0f)
     {
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -51,17 +52,18 @@ public sealed class BoardFraming : Component
                     lx = MathF.Min(lx, px); hx = MathF.Max(hx, px);
                     ly = MathF.Min(ly, py); hy = MathF.Max(hy, py);
                 }
-        float a = Shift(lx, hx, halfHeight * aspect), b = Shift(ly, hy, halfHeight);
+        float a = Shift(lx, hx, -halfHeight * aspect, halfHeight * aspect);
+        float b = Shift(ly, hy, -halfHeight, halfHeight - topShare * 2f * halfHeight);
         // A ground move m shifts screen x by m.right and screen y by m.up; right and upGround are at right angles.
         var move = right * (a / right.LengthSquared()) + upGround * (b / upGround.LengthSquared());
         return wanted + move;
     }
 
-    /// <summary>The least shift that brings [lo, hi] within [-half, half], or the middle when it cannot fit.</summary>
-    private static float Shift(float lo, float hi, float half)
+    /// <summary>The least shift that brings [lo, hi] within [from, to], or the middle when it cannot fit.</summary>
+    private static float Shift(float lo, float hi, float from, float to)
     {
-        float min = hi - half, max = lo + half;
-        return min > max ? (lo + hi) / 2f : Math.Clamp(0f, min, max);
+        float min = hi - to, max = lo - from;
+        return min > max ? (lo + hi - from - to) / 2f : Math.Clamp(0f, min, max);
     }
 
     protected override void OnFrame()
@@ -74,6 +76,72 @@ public sealed class BoardFraming : Component
         // PLAY here, and the rig zooms from there to the play framing once PLAY is pressed.
         if (Rig.CanRotate && Rig.Enabled && Rig.cam != null)
             Rig.cam.OrthographicSize = MenuSizeFor(Width, Depth, aspect, MinSize);
+    }
+
+    /// <summary>Share of the window's height that the top bar (level and crystals) takes at most.</summary>
+    public const float TopBarShare = 200f / 1920f;
+    /// <summary>Rates of the end view's move and zoom, per second: about as quick as the follow camera.</summary>
+    public const float EndMoveRate = 3f, EndZoomRate = 1.6f;
+    /// <summary>The end view stands a little further out than play, and keeps this share of the window clear at its edges.</summary>
+    public const float EndRoom = 1.06f, EndInset = 0.04f;
+
+    private PlayerManager? player;
+    private PlayerManage? classicPlayer;
+    private bool ending;
+    private Vector3 endPosition;
+    private float endSize;
+
+    /// <summary>
+    /// The end of a run: the end zoom closes in on the cube, and the follow camera goes on after a
+    /// fall, neither with any care for the board, and a death leaves the camera wherever its last ease
+    /// had brought it. After every frame's own writes this eases the camera to a view that keeps the
+    /// whole board in the window, under the top bar, as near the cube and as close in as that allows.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        var screen = Host.Input.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f || Rig?.cam == null || !RunEnded(out bool closeIn, out Vector3 cube, out float closest))
+        {
+            ending = false;
+            return;
+        }
+        var camera = Rig.cam;
+        var view = camera.Transform;
+        if (!ending)
+        {
+            ending = true;
+            endPosition = view.Position;
+            endSize = camera.OrthographicSize;
+        }
+        float aspect = screen.X / screen.Y, dt = Time.DeltaTime;
+        float whole = SizeFor(Width, Depth, aspect, MinSize, Margin) * EndRoom;
+        endSize = Easing.Lerp(endSize, closeIn ? MathF.Max(closest, whole) : whole, EndZoomRate * dt);
+        // A win closes in on the cube as far as the board allows; any other end shows the board in
+        // the middle (a view with no room centres the board on both axes).
+        var wanted = closeIn ? new Vector3(cube.X, 3f, cube.Z) : ClampFollow(endPosition, view.Rotation, 0f, aspect, Centre, Width, Depth);
+        var framed = ClampFollow(wanted, view.Rotation, endSize * (1f - EndInset), aspect, Centre, Width, Depth, TopBarShare);
+        endPosition = Easing.Lerp(endPosition, framed, EndMoveRate * dt);
+        view.Position = endPosition;
+        camera.OrthographicSize = endSize;
+    }
+
+    /// <summary>Whether the run on this board is over, and for a win the cube the view closes in on.</summary>
+    private bool RunEnded(out bool closeIn, out Vector3 cube, out float closest)
+    {
+        if (player is not { IsDestroyed: false }) player = FindWithTag(SceneNames.Tags.PlayerHolder)?.GetComponent<PlayerManager>();
+        if (player is { IsDestroyed: false, RunOver: true })
+        {
+            (closeIn, cube, closest) = (player.CrystalCollected, player.Transform.Position, player.zoomTo);
+            return true;
+        }
+        if (classicPlayer is not { IsDestroyed: false }) classicPlayer = FindWithTag(SceneNames.Tags.Player)?.GetComponent<PlayerManage>();
+        if (classicPlayer is { IsDestroyed: false } c && (c.ThisCamEndZoom || !c.Owner.ActiveSelf))
+        {
+            (closeIn, cube, closest) = (c.ThisCamEndZoom, c.Transform.Position, c.zoomTo);
+            return true;
+        }
+        (closeIn, cube, closest) = (false, default, 0f);
+        return false;
     }
 
     /// <summary>Share of the window's height from its middle down to the top of PLAY, less a little room.</summary>
