@@ -45,21 +45,47 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     /// </summary>
     internal Action<string, IReadOnlyDictionary<string, int>>? StepHook;
 
-    public FileProgressStore(string dataFolder, Action<string>? warn = null)
+    public FileProgressStore(string dataFolder, Action<string>? warn = null) : this(dataFolder, warn, null)
+    {
+    }
+
+    /// <param name="denied">Test seam: the paths and kinds of access this user is to be refused, as the
+    /// system refuses a file that belongs to another user.</param>
+    internal FileProgressStore(string dataFolder, Action<string>? warn, Func<string, FileAccess, bool>? denied)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = Path.GetFullPath(dataFolder);
         this.warn = warn ?? (line => Console.Error.WriteLine(line));
+        this.denied = denied;
         FilePath = Path.Combine(DataFolder, FileName);
-        BackupPath = Path.Combine(DataFolder, BackupFileName);
-        TempPath = Path.Combine(DataFolder, TempFileName);
+        SavePath = FilePath;
         Load();
     }
 
+    private readonly Func<string, FileAccess, bool>? denied;
+
     public string DataFolder { get; }
+    /// <summary>The save file in the data folder, as the player knows it.</summary>
     public string FilePath { get; }
-    public string BackupPath { get; }
-    private string TempPath { get; }
+    /// <summary>Where saves go: <see cref="FilePath"/>, or the file it links to, so that a link into a synced folder stays a link.</summary>
+    public string SavePath
+    {
+        get;
+        private set
+        {
+            field = value;
+            BackupPath = value + ".bak";
+            TempPath = value + ".tmp";
+            // Where a folder the player keeps something in stands at the usual temp name.
+            SpareTempPath = value + ".tmp.1";
+        }
+    }
+    /// <summary>The save before the last, beside <see cref="SavePath"/>.</summary>
+    public string BackupPath { get; private set; } = "";
+    private string TempPath { get; set; } = "";
+    private string SpareTempPath { get; set; } = "";
+    // Said once per session: a folder in the backup's place means saves go on without one.
+    private bool backupWarned;
 
     /// <summary>
     /// True while some change has not reached the device: not handed to the writer yet, being written,
@@ -120,15 +146,9 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     /// </summary>
     public void Save()
     {
+        // Said at the start, and shown all along by the notice.
         if (writeBlockedReason != null)
-        {
-            if (dirty && saveProblem == null)
-            {
-                saveProblem = writeBlockedReason;
-                warn($"Could not save progress to '{FilePath}': {writeBlockedReason}");
-            }
             return;
-        }
         lock (gate)
         {
             if (!dirty && !lastAttemptFailed)
@@ -237,13 +257,14 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     /// <summary>One durable save on the writer thread; null when it worked, else what is wrong.</summary>
     private string? Write(Dictionary<string, int> snapshot)
     {
+        var temp = TempPath;
         try
         {
             Directory.CreateDirectory(DataFolder);
-            ClearStrayTemp();
+            temp = UsableTemp();
             var bytes = ProgressFileFormat.Encode(snapshot);
             StepHook?.Invoke("temp", snapshot);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 StepHook?.Invoke("written", snapshot);
@@ -252,40 +273,57 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             StepHook?.Invoke("flushed", snapshot);
             // File.Replace keeps the old file as the backup before the new one takes its name, so at each
             // instant the main file or the backup holds a complete save.
-            if (File.Exists(FilePath))
-                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            if (!File.Exists(SavePath))
+                File.Move(temp, SavePath);
+            else if (!Directory.Exists(BackupPath))
+                File.Replace(temp, SavePath, BackupPath, ignoreMetadataErrors: true);
             else
-                File.Move(TempPath, FilePath);
+            {
+                // A folder where the backup goes: the rename alone still replaces the save atomically.
+                File.Move(temp, SavePath, overwrite: true);
+                if (!backupWarned)
+                {
+                    backupWarned = true;
+                    warn($"The backup of saved progress cannot be kept: '{BackupPath}' is a folder. Progress is saved without a backup until it is moved out of the way.");
+                }
+            }
             StepHook?.Invoke("replaced", snapshot);
             if (saveProblem != null)
             {
                 saveProblem = null;
-                warn($"Saved progress to '{FilePath}' again after an earlier failure.");
+                warn($"Saved progress to '{SavePath}' again after an earlier failure.");
             }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var reason = SaveFailure.Describe(e, DataFolder, FilePath, BackupPath, TempPath);
+            var reason = SaveFailure.Describe(e, DataFolder, SavePath, temp);
             // One line per outage is enough for the log; the notice on screen stays while it lasts.
             if (saveProblem == null)
-                warn($"Could not save progress to '{FilePath}': {reason} The values are kept in memory and saving is retried.");
-            saveProblem = reason;
+                warn($"Could not save progress to '{SavePath}': {reason} The values are kept in memory and saving is retried.");
+            saveProblem = reason + " Retrying.";
             return reason;
         }
     }
 
     /// <summary>
-    /// A save that was killed leaves a temp file, which the next save overwrites; but an empty folder or a
-    /// link in its place would make every save fail, and is never anything of the player's.
+    /// A temp name free to write: a save that was killed leaves a temp file, and a link, a FIFO or an empty
+    /// folder in its place is never anything of the player's, so those go; a folder with something in it
+    /// stays, and the spare name is used.
     /// </summary>
-    private void ClearStrayTemp()
+    private string UsableTemp()
     {
-        var info = new FileInfo(TempPath);
-        if (info.LinkTarget != null)
-            info.Delete();
-        else if (Directory.Exists(TempPath) && !Directory.EnumerateFileSystemEntries(TempPath).Any())
-            Directory.Delete(TempPath);
+        foreach (var path in (ReadOnlySpan<string>)[TempPath, SpareTempPath])
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null || info.Exists)
+                info.Delete();
+            else if (Directory.Exists(path) && !Directory.EnumerateFileSystemEntries(path).Any())
+                Directory.Delete(path);
+            if (!Path.Exists(path))
+                return path;
+        }
+        return TempPath; // both hold folders: the failure names it
     }
 
     private void Load()
@@ -299,44 +337,153 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             warn($"Could not open the data folder '{DataFolder}': {e.Message} Starting with empty progress.");
             return;
         }
+
+        var main = Read(FilePath);
+        SavePath = main.Target;
         RemoveLeftoverTemp();
-
-        var main = ReadFile(FilePath);
-        if (main.Values != null)
+        switch (main.Status)
         {
-            Adopt(main.Values);
-            return;
+            case FileReadStatus.Missing:
+                // A fresh install, or a previous run set a damaged file aside.
+                LoadWithoutMain();
+                return;
+            case FileReadStatus.NotRegular when Directory.Exists(main.Target):
+                // No save can take a folder's place: saving fails, says so and retries until it is moved.
+                LoadWithoutMain();
+                return;
+            case FileReadStatus.DanglingLink:
+                Block($"Saved progress '{FilePath}' cannot be reached: {main.Problem}. Starting with empty progress, and nothing is saved this session, so the link and what it points to are kept. To mend it: make '{main.Target}' reachable again (mount its drive) and start again, or remove the link to start afresh.",
+                    $"{FileName} links to a file that is not there: mount its drive and restart.");
+                return;
+            case FileReadStatus.Unreadable:
+                LoadBackupOnly($"Saved progress '{FilePath}' cannot be read: {main.Problem}. It is left as it is, and nothing is saved this session so as not to overwrite it.",
+                    $"To mend it: give it back to this user (for instance: sudo chown {Environment.UserName} '{main.Target}') and start again.",
+                    $"{FileName} cannot be read by this user: chown it and restart.");
+                return;
+            case FileReadStatus.NotRegular:
+                LoadBackupOnly($"Saved progress '{FilePath}' is not a save: {main.Problem}. It is left as it is, and nothing is saved this session.",
+                    "To mend it: move it out of the way and start again.",
+                    $"{FileName} is not a regular file: move it away and restart.");
+                return;
         }
-        if (main.Problem == null)
-        {
-            // No main file: a fresh install, or a previous run set a damaged one aside.
-            var fromBackup = ReadFile(BackupPath);
-            if (fromBackup.Values != null)
-            {
-                Adopt(fromBackup.Values);
-                warn($"Saved progress file '{FilePath}' is missing; loaded the backup '{BackupPath}' instead.");
-            }
-            else if (fromBackup.Problem != null)
-            {
-                var setAside = SetAside(BackupPath);
-                warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is damaged ({fromBackup.Problem}); "
-                     + $"{setAside} {AdoptSalvaged(fromBackup.Bytes, null)}");
-            }
-            return;
-        }
 
-        var message = $"Saved progress file '{FilePath}' is damaged ({main.Problem}); {SetAside(FilePath)}";
-        var backup = ReadFile(BackupPath);
-        if (backup.Values != null)
+        string problem;
+        if (main.Status == FileReadStatus.Read)
         {
-            Adopt(backup.Values);
+            if (ProgressFileFormat.TryDecode(main.Bytes!, out var decoded, out problem))
+            {
+                Adopt(decoded);
+                if (Unwritable(SavePath) is { } why)
+                    Block($"Saved progress '{FilePath}' was loaded, but {why}. Nothing is saved this session so as not to overwrite it. To mend it: chmod u+w '{SavePath}' (or, if it belongs to another user: sudo chown {Environment.UserName} '{SavePath}') and start again.",
+                        $"{FileName} is read-only for this user: chmod u+w it and restart.");
+                return;
+            }
+        }
+        else
+            problem = main.Problem!; // too large to be a save
+
+        var message = $"Saved progress file '{FilePath}' is damaged ({problem}); {SetAside(SavePath)}";
+        var backup = Read(BackupPath);
+        var backupProblem = backup.Problem;
+        if (backup.Status == FileReadStatus.Read && ProgressFileFormat.TryDecode(backup.Bytes!, out var fromBackup, out backupProblem))
+        {
+            Adopt(fromBackup);
             warn($"{message} Loaded the backup '{BackupPath}' (the save before the last) instead.");
         }
-        else if (backup.Problem != null)
-            warn($"{message} The backup '{BackupPath}' is damaged too ({backup.Problem}); {SetAside(BackupPath)} {AdoptSalvaged(main.Bytes, backup.Bytes)}");
-        else
+        else if (backup.Status is FileReadStatus.Read or FileReadStatus.TooLarge)
+            warn($"{message} The backup '{BackupPath}' is damaged too ({backupProblem}); {SetAside(BackupPath)} {AdoptSalvaged(main.Bytes, backup.Bytes)}");
+        else if (backup.Status == FileReadStatus.Missing)
             warn($"{message} There is no backup; {AdoptSalvaged(main.Bytes, null)}");
+        else
+            warn($"{message} The backup '{BackupPath}' is not used: {backup.Problem}. {Capitalised(AdoptSalvaged(main.Bytes, null))}");
+        WriteBack();
     }
+
+    private void LoadWithoutMain()
+    {
+        var backup = Read(BackupPath);
+        switch (backup.Status)
+        {
+            case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.Read when ProgressFileFormat.TryDecode(backup.Bytes!, out var fromBackup, out _):
+                Adopt(fromBackup);
+                warn($"Saved progress file '{FilePath}' is missing; loaded the backup '{BackupPath}' instead.");
+                break;
+            case FileReadStatus.Read or FileReadStatus.TooLarge:
+                var problem = backup.Problem;
+                if (backup.Bytes != null)
+                    ProgressFileFormat.TryDecode(backup.Bytes, out _, out problem);
+                warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is damaged ({problem}); "
+                     + $"{SetAside(BackupPath)} {AdoptSalvaged(backup.Bytes, null)}");
+                break;
+            default:
+                warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is not used: {backup.Problem}. Starting with empty progress.");
+                return;
+        }
+        WriteBack();
+    }
+
+    /// <summary>The main file is something the store must not touch: show the backup's values, save nothing.</summary>
+    private void LoadBackupOnly(string what, string mend, string notice)
+    {
+        var backup = Read(BackupPath);
+        if (backup.Status == FileReadStatus.Read && ProgressFileFormat.TryDecode(backup.Bytes!, out var fromBackup, out _))
+        {
+            Adopt(fromBackup);
+            what += $" Loaded the backup '{BackupPath}' for this session.";
+        }
+        else
+            what += " Starting with empty progress.";
+        Block($"{what} {mend}", notice);
+    }
+
+    /// <summary>
+    /// Recovered values are written as one save at once: the damaged file has been moved away, so until
+    /// they are on disk again a quit before the next game event would lose them.
+    /// </summary>
+    private void WriteBack()
+    {
+        if (values.Count == 0 || writeBlockedReason != null)
+            return;
+        dirty = true;
+        Save();
+        Flush();
+    }
+
+    /// <summary>Says in the log why nothing can be saved this session and how to mend it; the notice shows the short form from the start.</summary>
+    private void Block(string line, string notice)
+    {
+        writeBlockedReason = line;
+        saveProblem = notice;
+        warn(line);
+    }
+
+    private FileRead Read(string path) =>
+        BoundedFile.Read(path, BoundedFile.DefaultLimit, denied == null ? null : p => denied(p, FileAccess.Read));
+
+    /// <summary>Why the loaded save could not be written over by this user, or null when it can.</summary>
+    private string? Unwritable(string path)
+    {
+        try
+        {
+            if (denied?.Invoke(path, FileAccess.Write) == true)
+                throw new UnauthorizedAccessException();
+            // Opening without truncating changes nothing; it asks the system the question a save would.
+            File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "this user may not write to it (it is read-only, or belongs to another user)";
+        }
+        catch (IOException)
+        {
+            return null; // a read-only disk and the like: the save reports it, and keeps retrying
+        }
+    }
+
+    private static string Capitalised(string sentence) => sentence.Length == 0 ? sentence : char.ToUpperInvariant(sentence[0]) + sentence[1..];
 
     /// <summary>
     /// Keeps every value still readable in a damaged file (and, for keys it lacks, in a damaged backup), so
@@ -353,7 +500,8 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         Adopt(kept);
         if (kept.Count == 0)
             return "nothing in it could be read; starting with empty progress.";
-        return $"kept the {kept.Count} value{(kept.Count == 1 ? "" : "s")} still readable in it ({string.Join(", ", kept.Keys.Order(StringComparer.Ordinal).Take(12).Select(k => $"\"{k}\""))}).";
+        var saved = writeBlockedReason == null ? ", and saved them as the progress file" : "";
+        return $"kept the {kept.Count} value{(kept.Count == 1 ? "" : "s")} still readable in it ({string.Join(", ", kept.Keys.Order(StringComparer.Ordinal).Take(12).Select(k => $"\"{k}\""))}){saved}.";
     }
 
     private void Adopt(Dictionary<string, int> loaded)
@@ -365,47 +513,28 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     private void RemoveLeftoverTemp()
     {
         // A temp file is only ever a save that did not finish; the main file or the backup is newer or equal.
-        try
+        foreach (var path in (ReadOnlySpan<string>)[TempPath, SpareTempPath])
         {
-            if (File.Exists(TempPath))
-                File.Delete(TempPath);
+            try
+            {
+                if (File.Exists(path))
+                    File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Harmless: the next save clears it or writes beside it.
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next save overwrites it.
-        }
-    }
-
-    private readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
-
-    /// <summary>Values when the file is sound; a problem when it exists but is not; neither when it is absent.</summary>
-    private static ReadResult ReadFile(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-                return default;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (FileNotFoundException)
-        {
-            return default;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new ReadResult(null, "cannot be read: " + e.Message);
-        }
-        return ProgressFileFormat.TryDecode(bytes, out var decoded, out var problem)
-            ? new ReadResult(decoded, null)
-            : new ReadResult(null, problem, bytes);
     }
 
     /// <summary>Moves a bad file to a unique damaged-* name and returns the sentence that says where it went.</summary>
     private string SetAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = Path.Combine(DataFolder, DamagedFilePrefix + stamp);
+        // Beside the save it came from, which is the file a link points to when the save is a link.
+        var folder = Path.GetDirectoryName(SavePath)!;
+        var prefix = Path.GetFileName(SavePath) + ".damaged-";
+        var target = Path.Combine(folder, prefix + stamp);
         try
         {
             // Never overwrite an earlier damaged file: it may be the only copy of something.
@@ -418,13 +547,14 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
                 }
                 catch (IOException) when (File.Exists(target) && n < 1000)
                 {
-                    target = Path.Combine(DataFolder, $"{DamagedFilePrefix}{stamp}-{n}");
+                    target = Path.Combine(folder, $"{prefix}{stamp}-{n}");
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlockedReason = $"the damaged file '{path}' could not be set aside, so it is left untouched.";
+            saveProblem = $"A damaged {Path.GetFileName(path)} could not be moved aside: move it away and restart.";
             return $"could not move it aside ({e.Message}), so progress will not be saved this session to keep it intact.";
         }
     }

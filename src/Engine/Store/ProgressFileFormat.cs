@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -42,14 +43,45 @@ internal static class ProgressFileFormat
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
-    // An editor that saved the file by hand may have put a byte-order mark in front; it carries nothing.
-    private static byte[] WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
+    /// <summary>
+    /// The file as UTF-8 without byte-order marks. An editor that saved it by hand may have put a mark in
+    /// front (or two, after a second round), or written it as UTF-16 with its mark; none of that carries
+    /// anything, and a file that only went through such an editor still has the bytes its checksum covers.
+    /// Null when the UTF-16 is not valid; <paramref name="lenient"/> keeps what decodes instead.
+    /// </summary>
+    private static byte[]? AsUtf8(byte[] bytes, bool lenient)
+    {
+        var bigEndian = bytes.AsSpan().StartsWith([(byte)0xFE, (byte)0xFF]);
+        if (bigEndian || bytes.AsSpan().StartsWith([(byte)0xFF, (byte)0xFE]))
+        {
+            var body = bytes.AsSpan(2);
+            if (lenient)
+                body = body[..(body.Length & ~1)]; // a cut can leave half a character
+            try
+            {
+                var text = new UnicodeEncoding(bigEndian, byteOrderMark: false, throwOnInvalidBytes: !lenient).GetString(body);
+                bytes = Encoding.UTF8.GetBytes(text);
+            }
+            catch (DecoderFallbackException)
+            {
+                return null;
+            }
+        }
+        var start = 0;
+        while (bytes.AsSpan(start).StartsWith(ByteOrderMark))
+            start += ByteOrderMark.Length;
+        return start == 0 ? bytes : bytes[start..];
+    }
 
     public static bool TryDecode(byte[] bytes, out Dictionary<string, int> values, out string problem)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
-        bytes = WithoutByteOrderMark(bytes);
+        if (AsUtf8(bytes, lenient: false) is not { } utf8)
+        {
+            problem = "the file is not valid UTF-16 text";
+            return false;
+        }
+        bytes = utf8;
         if (bytes.Length == 0)
         {
             problem = "the file is empty";
@@ -158,67 +190,158 @@ internal static class ProgressFileFormat
     }
 
     /// <summary>
-    /// What can still be read from a damaged file: every key in the "values" object, up to the point where
-    /// the file stops making sense, whose value is a whole 32-bit number. The reader is told more may follow,
-    /// so a number cut short at the end of a truncated file is never taken for a smaller one.
+    /// What can still be read from a damaged file: every key in the "values" object whose own value is a
+    /// whole 32-bit number, past any value that is not (NaN, 0x10, 05, a word...). A small scanner finds
+    /// where each member starts and ends, so one bad token costs only its own key; each key and value is
+    /// then read by the JSON reader alone. A value that runs into the end of the file is dropped: a number
+    /// cut short must never be taken for a smaller one. A key written twice cannot say which value is the
+    /// real one, so it is dropped too.
     /// </summary>
     public static Dictionary<string, int> Salvage(byte[] bytes)
     {
         var found = new Dictionary<string, int>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(WithoutByteOrderMark(bytes), isFinalBlock: false, state: default);
-        try
+        var text = AsUtf8(bytes, lenient: true)!;
+        var pos = SkipSpace(text, 0);
+        if (pos >= text.Length || text[pos] != (byte)'{')
+            return found;
+        foreach (var (keyStart, keyEnd, valueStart, _) in Members(text, pos + 1))
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                return found;
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            if (valueStart < text.Length && text[valueStart] == (byte)'{' && ReadKey(text, keyStart, keyEnd) == "values")
             {
-                var isValues = reader.ValueTextEquals("values"u8);
-                if (!reader.Read())
-                    return found;
-                if (isValues && reader.TokenType == JsonTokenType.StartObject)
-                {
-                    SalvageValues(ref reader, found);
-                    return found;
-                }
-                if (!reader.TrySkip())
-                    return found;
+                SalvageValues(text, valueStart + 1, found);
+                break;
             }
-        }
-        catch (JsonException)
-        {
-            // The rest of the file is unreadable; keep what came before.
         }
         return found;
     }
 
-    private static void SalvageValues(ref Utf8JsonReader reader, Dictionary<string, int> found)
+    private static void SalvageValues(byte[] text, int start, Dictionary<string, int> found)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        foreach (var (keyStart, keyEnd, valueStart, valueEnd) in Members(text, start))
         {
-            string? key;
-            try
+            if (ReadKey(text, keyStart, keyEnd) is not { } key)
+                continue; // not valid Unicode: no game key can match it
+            if (!seen.Add(key))
             {
-                key = reader.GetString();
-            }
-            catch (InvalidOperationException)
-            {
-                key = null; // not valid Unicode: no game key can match it
-            }
-            if (!reader.Read())
-                return;
-            if ((reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) && !reader.TrySkip())
-                return;
-            if (key == null || !seen.Add(key))
-            {
-                // A key written twice cannot say which value is the real one.
-                if (key != null)
-                    found.Remove(key);
+                found.Remove(key);
                 continue;
             }
-            if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+            if (valueEnd >= 0 && ReadInt32(text.AsSpan(valueStart, valueEnd - valueStart)) is { } value)
                 found[key] = value;
         }
+    }
+
+    /// <summary>
+    /// The members of an object whose body starts at <paramref name="pos"/>: where each key string and
+    /// each value lies. A value's end is the comma or brace that follows it at its own depth, or -1 when
+    /// the file ends first (and then the walk ends). Junk where a key should be is stepped over.
+    /// </summary>
+    private static IEnumerable<(int KeyStart, int KeyEnd, int ValueStart, int ValueEnd)> Members(byte[] text, int pos)
+    {
+        while (true)
+        {
+            pos = SkipSpace(text, pos);
+            if (pos >= text.Length || text[pos] == (byte)'}')
+                yield break;
+            if (text[pos] == (byte)',')
+            {
+                pos++;
+                continue;
+            }
+            var keyEnd = text[pos] == (byte)'"' ? EndOfString(text, pos) : -1;
+            var colon = keyEnd < 0 ? -1 : SkipSpace(text, keyEnd);
+            if (colon < 0 || colon >= text.Length || text[colon] != (byte)':')
+            {
+                // Not "key": here; go on after the next member boundary.
+                pos = EndOfValue(text, pos + 1);
+                if (pos < 0)
+                    yield break;
+                continue;
+            }
+            var valueStart = SkipSpace(text, colon + 1);
+            var valueEnd = EndOfValue(text, valueStart);
+            yield return (pos, keyEnd, valueStart, valueEnd);
+            if (valueEnd < 0)
+                yield break;
+            pos = valueEnd;
+        }
+    }
+
+    private static int SkipSpace(byte[] text, int pos)
+    {
+        while (pos < text.Length && text[pos] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r')
+            pos++;
+        return pos;
+    }
+
+    /// <summary>Just past the closing quote of the string that opens at <paramref name="pos"/>, or -1 if the file ends first.</summary>
+    private static int EndOfString(byte[] text, int pos)
+    {
+        for (var i = pos + 1; i < text.Length; i++)
+        {
+            if (text[i] == (byte)'\\')
+                i++;
+            else if (text[i] == (byte)'"')
+                return i + 1;
+        }
+        return -1;
+    }
+
+    /// <summary>The comma or closing brace that ends the value starting at <paramref name="pos"/>, or -1.</summary>
+    private static int EndOfValue(byte[] text, int pos)
+    {
+        var depth = 0;
+        for (var i = pos; i < text.Length; i++)
+        {
+            switch (text[i])
+            {
+                case (byte)'"':
+                    i = EndOfString(text, i);
+                    if (i < 0)
+                        return -1;
+                    i--;
+                    break;
+                case (byte)'{' or (byte)'[':
+                    depth++;
+                    break;
+                case (byte)'}' or (byte)']':
+                    if (depth == 0)
+                        return i;
+                    depth--;
+                    break;
+                case (byte)',' when depth == 0:
+                    return i;
+            }
+        }
+        return -1;
+    }
+
+    private static string? ReadKey(byte[] text, int start, int end)
+    {
+        var reader = new Utf8JsonReader(text.AsSpan(start, end - start));
+        try
+        {
+            return reader.Read() && reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static int? ReadInt32(ReadOnlySpan<byte> value)
+    {
+        var reader = new Utf8JsonReader(value);
+        try
+        {
+            if (reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var number) && !reader.Read())
+                return number;
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
     }
 
     private static string Checksum(ReadOnlySpan<byte> valuesJson) => Convert.ToHexStringLower(SHA256.HashData(valuesJson));

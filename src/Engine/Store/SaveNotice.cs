@@ -5,7 +5,8 @@ namespace RollRecall.Engine.Store;
 
 /// <summary>
 /// A small strip along the bottom of the window that stays, over every scene, while saved progress is not
-/// reaching the device, and says why. The store keeps retrying; the strip goes when a save gets through.
+/// reaching the device, and says why (and whether it is retried, or how to mend it). The strip goes when a
+/// save gets through.
 /// It never takes the pointer, so the game plays on under it.
 /// </summary>
 public sealed class SaveNotice : Component
@@ -51,7 +52,7 @@ public sealed class SaveNotice : Component
             return;
         shown = now;
         if (now != null)
-            reasonLabel!.Text = now + " Retrying.";
+            reasonLabel!.Text = now;
         strip!.SetActive(now != null);
     }
 }

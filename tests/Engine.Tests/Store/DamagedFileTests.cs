@@ -73,14 +73,25 @@ public class DamagedFileTests
                 failures.Add($"{what}: salvaged a value that was never saved: {string.Join(", ", loaded)}");
             else if (set.Length != 1 || !File.ReadAllBytes(set[0]).AsSpan().SequenceEqual(damaged))
                 failures.Add($"{what}: the damaged file was not set aside intact ({set.Length} damaged files)");
-            else if (File.Exists(folder.MainFile))
-                failures.Add($"{what}: the damaged file is still in place");
             else if (folder.Warnings.Count != 1 || !folder.Warnings[0].Contains(folder.MainFile)
                      || !folder.Warnings[0].Contains(withBackup ? "backup" : loaded.Count == 0 ? "empty" : $"kept the {loaded.Count} value"))
                 failures.Add($"{what}: expected one warning naming the file and what was loaded, got [{string.Join(" | ", folder.Warnings)}]");
+            else if (Restarted(folder) is var again && !SameValues(loaded, again.Values) || again.Warnings.Length != 0)
+                failures.Add($"{what}: the next start found {again.Values.Count} values and [{string.Join(" | ", again.Warnings)}], not the {loaded.Count} recovered");
         }
 
         Assert.True(failures.Count == 0, $"{failures.Count} cases failed:\n" + string.Join("\n", failures.Take(20)));
+    }
+
+    private static bool SameValues(IReadOnlyDictionary<string, int> a, IReadOnlyDictionary<string, int> b) =>
+        a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && v == p.Value);
+
+    /// <summary>What the next start, with no game event in between, finds and says.</summary>
+    private static (IReadOnlyDictionary<string, int> Values, string[] Warnings) Restarted(StoreFolder folder)
+    {
+        var before = folder.Warnings.Count;
+        var values = folder.Open().Snapshot();
+        return (values, folder.Warnings.Skip(before).ToArray());
     }
 
     [Fact]
@@ -103,16 +114,18 @@ public class DamagedFileTests
     public static TheoryData<string, string> BadValues()
     {
         var data = new TheoryData<string, string>();
-        string[] bad = ["\"7\"", "1.5", "99999999999", "-2147483649", "null", "true", "[1,2]", "{\"a\":1}", "1e3"];
-        var i = 0;
-        foreach (var key in RealSave.Keys)
-            data.Add(key, bad[i++ % bad.Length]); // every key of a real save, and every kind of bad value
+        // Values of the wrong kind, then tokens that are no JSON at all (a reader stops at them).
+        string[] bad = ["\"7\"", "1.5", "99999999999", "-2147483649", "null", "true", "[1,2]", "{\"a\":1}", "1e3",
+            "NaN", "Infinity", "0x10", "05", "+5", "-", "7 8", "\"\\u12\""];
+        var keys = RealSave.Keys.ToArray();
+        for (var i = 0; i < bad.Length; i++)
+            data.Add(keys[i % keys.Length], bad[i]); // every kind of bad value, spread over every key of a real save
         return data;
     }
 
     [Theory]
     [MemberData(nameof(BadValues))]
-    public void One_bad_value_loses_only_that_key(string key, string badValue)
+    public void One_bad_value_loses_only_that_key_and_the_rest_is_saved_at_once(string key, string badValue)
     {
         using var folder = new StoreFolder();
         var good = Encode(RealSave);
@@ -123,8 +136,30 @@ public class DamagedFileTests
 
         var loaded = folder.Open().Snapshot();
 
-        Assert.Equal(RealSave.Where(p => p.Key != key).OrderBy(p => p.Key, StringComparer.Ordinal), loaded.OrderBy(p => p.Key, StringComparer.Ordinal));
+        var expected = RealSave.Where(p => p.Key != key).OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, loaded.OrderBy(p => p.Key, StringComparer.Ordinal));
         Assert.Single(folder.Warnings);
+        Assert.Single(folder.DamagedFiles());
+        var (again, warnings) = Restarted(folder);
+        Assert.Equal(expected, again.OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_sound_file_with_a_value_of_the_wrong_kind_is_salvaged_and_the_next_start_finds_what_was_kept()
+    {
+        using var folder = new StoreFolder();
+        var values = "{\"CrystalCoin\":77,\"MapNumber\":\"x\",\"Move\":5}";
+        var checksum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(values)));
+        folder.Reset(System.Text.Encoding.UTF8.GetBytes($"{{\"version\":1,\"values\":{values},\"checksum\":\"{checksum}\"}}"), null);
+
+        Assert.Equal(new Dictionary<string, int> { ["CrystalCoin"] = 77, ["Move"] = 5 }, folder.Open().Snapshot());
+        Assert.Contains("kept the 2 values", Assert.Single(folder.Warnings));
+
+        // Quit before any game event: the next start has the values, from a sound file, with no word.
+        var (again, warnings) = Restarted(folder);
+        Assert.Equal(new Dictionary<string, int> { ["CrystalCoin"] = 77, ["Move"] = 5 }, again);
+        Assert.Empty(warnings);
         Assert.Single(folder.DamagedFiles());
     }
 
@@ -136,16 +171,30 @@ public class DamagedFileTests
         Assert.Equal(new Dictionary<string, int> { ["Move"] = 8 }, folder.Open().Snapshot());
     }
 
+    public static TheoryData<string, bool> Encodings() => new()
+    {
+        { "utf-8 with a mark", false }, { "utf-8 with two marks", false }, { "utf-16le with its mark", false }, { "utf-16be with its mark", false },
+        { "utf-8 with a mark", true }, { "utf-8 with two marks", true }, { "utf-16le with its mark", true }, { "utf-16be with its mark", true },
+    };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_leading_byte_order_mark_is_accepted(bool alsoDamaged)
+    [MemberData(nameof(Encodings))]
+    public void A_file_an_editor_saved_with_byte_order_marks_or_as_utf16_is_read(string encoding, bool alsoDamaged)
     {
         using var folder = new StoreFolder();
         var bytes = Encode(RealSave);
         if (alsoDamaged)
             bytes = bytes[..^20]; // the checksum cut off: every value still readable
-        folder.Reset([0xEF, 0xBB, 0xBF, .. bytes], null);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        bytes = encoding switch
+        {
+            "utf-8 with a mark" => [.. mark, .. bytes],
+            "utf-8 with two marks" => [.. mark, .. mark, .. bytes],
+            "utf-16le with its mark" => [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes(text)],
+            _ => [0xFE, 0xFF, .. System.Text.Encoding.BigEndianUnicode.GetBytes(text)],
+        };
+        folder.Reset(bytes, null);
 
         var loaded = folder.Open().Snapshot();
 

@@ -95,8 +95,9 @@ public class FileProgressStoreTests
         store.SetInt("CrystalCoin", 1);
         store.Save();
         folder.Settle();
-        // A folder with something in it where the temp file must go makes every write fail, even for root.
-        Directory.CreateDirectory(Path.Combine(folder.TempFile, "inside"));
+        // A folder with something in it in the place of the save makes every write fail, even for root.
+        File.Delete(folder.MainFile);
+        Directory.CreateDirectory(Path.Combine(folder.MainFile, "inside"));
 
         store.SetInt("CrystalCoin", 13);
         store.Save();
@@ -107,11 +108,12 @@ public class FileProgressStoreTests
         var warning = Assert.Single(folder.Warnings);
         Assert.Contains(folder.MainFile, warning);
         Assert.Contains("is a folder, not a file", warning);
-        Assert.Contains(store.SaveProblem!, warning);
+        Assert.Contains("is a folder, not a file", store.SaveProblem);
+        Assert.EndsWith("Retrying.", store.SaveProblem);
         Assert.True(store.HasPendingChanges);
         Assert.Equal(13, store.GetInt("CrystalCoin"));
 
-        Directory.Delete(folder.TempFile, recursive: true);
+        Directory.Delete(folder.MainFile, recursive: true);
         store.Save(); // no new change: the pending one must still be written
         Assert.True(store.Flush());
         Assert.False(store.HasPendingChanges);
@@ -120,40 +122,71 @@ public class FileProgressStoreTests
         Assert.Equal(13, folder.Open().GetInt("CrystalCoin"));
     }
 
-    [Theory]
-    [InlineData(FileProgressStore.FileName)]
-    [InlineData(FileProgressStore.BackupFileName)]
-    public void A_folder_in_the_place_of_a_save_file_is_named_in_the_problem(string name)
+    [Fact]
+    public void A_folder_in_the_place_of_the_save_file_is_named_in_the_problem()
     {
         using var folder = new StoreFolder();
         var store = folder.Open();
         store.SetInt("Move", 1);
         store.Save();
         folder.Settle();
-        File.Delete(Path.Combine(folder.Path, name));
-        Directory.CreateDirectory(Path.Combine(folder.Path, name, "x"));
+        File.Delete(folder.MainFile);
+        Directory.CreateDirectory(Path.Combine(folder.MainFile, "x"));
 
         store.SetInt("Move", 2);
         store.Save();
 
         Assert.False(store.Flush());
-        Assert.Contains($"'{Path.Combine(folder.Path, name)}' is a folder, not a file", store.SaveProblem);
+        Assert.Contains($"'{folder.MainFile}' is a folder, not a file", store.SaveProblem);
         Assert.DoesNotContain("already exists", store.SaveProblem);
+    }
+
+    [Theory]
+    [InlineData(FileProgressStore.BackupFileName)]
+    [InlineData(FileProgressStore.TempFileName)]
+    public void A_folder_of_the_players_where_the_backup_or_the_temp_file_goes_does_not_stop_saving(string name)
+    {
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        store.SetInt("Move", 1);
+        store.Save();
+        folder.Settle();
+        var blocker = Path.Combine(folder.Path, name);
+        File.Delete(blocker);
+        Directory.CreateDirectory(Path.Combine(blocker, "keep"));
+
+        for (var move = 2; move <= 3; move++)
+        {
+            store.SetInt("Move", move);
+            store.Save();
+            Assert.True(store.Flush());
+        }
+
+        Assert.Null(store.SaveProblem);
+        Assert.True(Directory.Exists(Path.Combine(blocker, "keep"))); // never removed: it is not ours
+        if (name == FileProgressStore.BackupFileName)
+            Assert.Contains("backup of saved progress cannot be kept", Assert.Single(folder.Warnings));
+        else
+            Assert.Empty(folder.Warnings);
+        Assert.Equal(3, folder.Open().GetInt("Move"));
+        string[] files = name == FileProgressStore.BackupFileName ? [folder.MainFile] : [folder.MainFile, folder.BackupFile];
+        Assert.Equal(files, Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void The_writer_retries_on_its_own_and_an_empty_folder_left_as_the_temp_file_is_cleared()
     {
         using var folder = new StoreFolder();
-        var blocker = Path.Combine(folder.TempFile, "inside");
+        var blocker = Path.Combine(folder.MainFile, "inside");
         Directory.CreateDirectory(blocker);
+        Directory.CreateDirectory(folder.TempFile);
         var store = folder.Open();
         store.SetInt("Death", 3);
         store.Save();
         Assert.False(store.Flush());
 
-        // Once the folder is empty the writer clears it at its next try, with no further save from the game.
-        Directory.Delete(blocker);
+        // Once the way is clear the writer gets through at its next try, with no further save from the game.
+        Directory.Delete(folder.MainFile, recursive: true);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (store.HasPendingChanges && DateTime.UtcNow < deadline)
             Thread.Sleep(50);
@@ -192,11 +225,20 @@ public class FileProgressStoreTests
         var store = folder.Open();
         var torn = new List<string>();
         int lastWritten = 0;
+        using var release = new ManualResetEventSlim();
+        using var writing = new ManualResetEventSlim();
+        var slowWriter = false;
         store.StepHook = (step, values) =>
         {
             int a = values.GetValueOrDefault("A"), b = values.GetValueOrDefault("B");
             if (step == "temp" && (a != b || a < lastWritten)) lock (torn) torn.Add($"A={a} B={b} after {lastWritten}");
             if (step == "replaced") lastWritten = a;
+            if (step == "temp")
+            {
+                writing.Set();
+                release.Wait();
+                if (Volatile.Read(ref slowWriter)) Thread.Sleep(1); // a writer far behind, as on a busy machine
+            }
         };
         void Burst(int from, int count)
         {
@@ -207,7 +249,16 @@ public class FileProgressStoreTests
                 store.Save();
             }
         }
-        Burst(1, 50);
+        // Warm up with the writer held inside a write while saves keep coming, so that every table the
+        // slowest writer needs (one being written, one waiting, one being filled) exists before counting:
+        // what ran before, and how fast the writer happens to be, then change nothing.
+        Burst(1, 1);
+        writing.Wait();
+        Burst(2, 9);
+        release.Set();
+        Burst(11, 40);
+        Assert.True(store.Flush());
+        Volatile.Write(ref slowWriter, true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Burst(51, 1950);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

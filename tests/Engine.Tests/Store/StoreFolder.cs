@@ -20,10 +20,11 @@ internal sealed class StoreFolder : IDisposable
     private readonly List<FileProgressStore> opened = [];
 
     /// <summary>A store on the folder; stores opened before it finish their saves first, as an earlier run would have.</summary>
-    public FileProgressStore Open()
+    /// <param name="denied">The paths and kinds of access to refuse, as for a file of another user.</param>
+    public FileProgressStore Open(Func<string, FileAccess, bool>? denied = null)
     {
         Settle();
-        var store = new FileProgressStore(Path, Warnings.Add);
+        var store = new FileProgressStore(Path, Warnings.Add, denied);
         opened.Add(store);
         return store;
     }
@@ -41,7 +42,10 @@ internal sealed class StoreFolder : IDisposable
     /// <summary>Empties the folder, then puts the given bytes in place as the main file and the backup (null: absent).</summary>
     public void Reset(byte[]? main, byte[]? backup)
     {
-        Settle();
+        // The stores opened so far are done with: their writers end here, not all at the end.
+        foreach (var store in opened)
+            store.Dispose();
+        opened.Clear();
         foreach (var file in Directory.GetFiles(Path))
             File.Delete(file);
         Warnings.Clear();
