@@ -11,6 +11,7 @@ public static class HelpText
         ("--fullscreen", "cover the whole screen; F11 or Alt+Enter switches back and forth, and the choice is kept"),
         ("--scene NAME", "start in another scene (Demo is a plain board for trying the roll)"),
         ("--shot-dir DIR", "F12 saves a screenshot into DIR"),
+        ("--debug-log", "also write debug lines (each turn of a sword) to the log; each log is kept under 1 MiB, with one older file (.1)"),
         ("--validate-maps DIR", "check every map file in DIR, print each problem and exit (non-zero when a map is broken)"),
     };
 

@@ -6,7 +6,7 @@ namespace RollRecall.App;
 public sealed record Options
 {
     public const string Usage =
-        "usage: RollRecall [--help] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--validate-maps DIR]";
+        "usage: RollRecall [--help] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR]";
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = 720;
@@ -18,6 +18,8 @@ public sealed record Options
     public string? Scene { get; init; }
     public string? ShotDir { get; init; }
     public string? ValidateMaps { get; init; }
+    /// <summary>Debug lines (every turn of a sword) go to the log file too.</summary>
+    public bool DebugLog { get; init; }
 
     /// <summary>Parses the arguments, or gives the reason they are refused.</summary>
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
@@ -48,6 +50,9 @@ public sealed record Options
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
+                    break;
+                case "--debug-log":
+                    o = o with { DebugLog = true };
                     break;
                 case "--scene":
                     var scene = Value();

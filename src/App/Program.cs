@@ -97,6 +97,7 @@ public static class Program
             return 2;
         }
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
+        host.Log.DebugEnabled = options.DebugLog;
         void Warn(string line)
         {
             Console.Error.WriteLine($"RollRecall: {line}");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RollRecall.Engine;
 
 namespace RollRecall.App;
 
@@ -28,12 +29,21 @@ public sealed class Settings
 
     private static Settings ReadInto(Settings fallback, string path, Action<string> warn)
     {
-        if (!File.Exists(path)) return fallback;
+        // Never a FIFO, a device or a huge file: a start must not wait on, or fill memory with, a settings file.
+        var file = BoundedFile.Read(path);
+        if (file.Status == FileReadStatus.Missing) return fallback;
+        if (file.Status != FileReadStatus.Read)
+        {
+            warn($"settings: {path} is not read: {file.Problem}; using defaults");
+            return fallback;
+        }
         try
         {
-            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path), json) ?? fallback;
+            // Any byte-order mark an editor left, UTF-16 included, decides the encoding.
+            using var text = new StreamReader(new MemoryStream(file.Bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return JsonSerializer.Deserialize<Settings>(text.ReadToEnd(), json) ?? fallback;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             warn($"settings: {path} could not be read ({ex.Message}); using defaults");
             return fallback;

@@ -5,10 +5,30 @@ using RollRecall.Engine.Store;
 //   loop <folder>                 raise "counter" (and the "k*" keys with it) and save, forever;
 //                                 prints "saved N" once each save has returned.
 //   set <folder> <key> <value>... write the pairs, save once, exit.
+//   as <uid> <folder>             become that user, open the store, print its values ("key=value") and
+//                                 what the notice would say ("problem: ..."), set "Move" to 9, save, exit.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: loop <folder> | set <folder> <key> <value>...");
+    Console.Error.WriteLine("usage: loop <folder> | set <folder> <key> <value>... | as <uid> <folder>");
     return 2;
+}
+if (args[0] == "as")
+{
+    // Group first: once the user is dropped, the group can no longer be changed.
+    var uid = uint.Parse(args[1], CultureInfo.InvariantCulture);
+    if (Libc.setgroups(0, IntPtr.Zero) != 0 || Libc.setgid(uid) != 0 || Libc.setuid(uid) != 0)
+    {
+        Console.Error.WriteLine($"cannot become user {uid}");
+        return 5;
+    }
+    var theirs = new FileProgressStore(args[2], Console.Error.WriteLine);
+    foreach (var (key, value) in theirs.Snapshot())
+        Console.WriteLine($"{key}={value}");
+    Console.WriteLine($"problem: {theirs.SaveProblem}");
+    theirs.SetInt("Move", 9);
+    theirs.Save();
+    theirs.Dispose();
+    return 0;
 }
 
 var failed = false;
@@ -50,4 +70,11 @@ static class KillChildKeys
     public const string Counter = "counter";
     // Several keys per save so that a torn save would show as keys that disagree.
     public static readonly string[] Others = ["k0", "k1", "k2", "Skin \"ü\" 😀", "z"];
+}
+
+static class Libc
+{
+    [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setgroups(nint size, IntPtr list);
+    [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setgid(uint gid);
+    [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setuid(uint uid);
 }

@@ -83,6 +83,28 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>
+    /// What the path is, after links, when it is there and is not a regular file ("a FIFO (named pipe)",
+    /// "a folder"...); null for a regular file or nothing. For files the game writes by appending, which a
+    /// FIFO would stall just as a read would.
+    /// </summary>
+    public static string? SpecialKind(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+                return "a folder";
+            if (!File.Exists(path))
+                return null;
+            using var handle = Open(path, out var kind);
+            return kind;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // the write that follows says what is wrong
+        }
+    }
+
     // Null when more than `limit` bytes come: the file grew past the bound while it was read, or never ends.
     private static byte[]? ReadAtMost(SafeFileHandle handle, long limit)
     {
@@ -109,23 +131,23 @@ public static class BoundedFile
         kind = null;
         if (!OperatingSystem.IsLinux())
             return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        var fd = open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
         if (fd < 0)
             throw Failure(Marshal.GetLastPInvokeError(), path);
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var status = new byte[256];
-            if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, status) != 0)
+            if (statx(fd, "", AtEmptyPath, StatxType, status) != 0)
                 throw Failure(Marshal.GetLastPInvokeError(), path);
-            kind = (BitConverter.ToUInt16(status, 28) & S_IFMT) switch
+            kind = (BitConverter.ToUInt16(status, 28) & TypeMask) switch
             {
-                S_IFREG => null,
-                S_IFIFO => "a FIFO (named pipe)",
-                S_IFCHR => "a character device",
-                S_IFBLK => "a block device",
-                S_IFSOCK => "a socket",
-                S_IFDIR => "a folder",
+                TypeRegular => null,
+                TypeFifo => "a FIFO (named pipe)",
+                TypeCharacter => "a character device",
+                TypeBlock => "a block device",
+                TypeSocket => "a socket",
+                TypeDirectory => "a folder",
                 _ => "a special file",
             };
             return handle;
@@ -139,16 +161,16 @@ public static class BoundedFile
 
     private static Exception Failure(int errno, string path) => errno switch
     {
-        EACCES or EPERM => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
-        ENOENT => new FileNotFoundException(null, path),
+        ErrAccess or ErrNotPermitted => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        ErrNoEntry => new FileNotFoundException(null, path),
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} ('{path}')"),
     };
 
-    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 0x1;
-    private const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
-    private const int EPERM = 1, ENOENT = 2, EACCES = 13;
+    private const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const int TypeMask = 0xF000, TypeSocket = 0xC000, TypeRegular = 0x8000, TypeBlock = 0x6000, TypeDirectory = 0x4000, TypeCharacter = 0x2000, TypeFifo = 0x1000;
+    private const int ErrNotPermitted = 1, ErrNoEntry = 2, ErrAccess = 13;
 
     [DllImport("libc.so.6", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

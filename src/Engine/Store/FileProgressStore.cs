@@ -339,7 +339,9 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         }
 
         var main = Read(FilePath);
-        SavePath = main.Target;
+        // Through a link to a save (or to where one was): a link to a device is no place to save.
+        if (main.Status != FileReadStatus.NotRegular)
+            SavePath = main.Target;
         RemoveLeftoverTemp();
         switch (main.Status)
         {
@@ -433,8 +435,10 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             Adopt(fromBackup);
             what += $" Loaded the backup '{BackupPath}' for this session.";
         }
-        else
+        else if (backup.Status == FileReadStatus.Missing)
             what += " Starting with empty progress.";
+        else
+            what += $" The backup '{BackupPath}' is not used either ({backup.Problem ?? "damaged"}); starting with empty progress.";
         Block($"{what} {mend}", notice);
     }
 

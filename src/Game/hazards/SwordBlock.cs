@@ -61,19 +61,19 @@ public sealed class SwordBlock : Component
     {
         while (true)
         {
-            Log.Line("RotateStarted");
+            Log.Debug("RotateStarted");
             yield return Wait.Seconds(1f);
             rotationNum = 1;
-            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return Wait.Seconds(1f);
             rotationNum = 2;
-            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return Wait.Seconds(1f);
             rotationNum = 3;
-            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return Wait.Seconds(1f);
             rotationNum = 0;
-            Log.Line(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 }

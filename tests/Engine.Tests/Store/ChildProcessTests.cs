@@ -112,4 +112,42 @@ public class ChildProcessTests
             lastReported = counter;
         }
     }
+
+    /// <summary>
+    /// A save left by a run with sudo: owned by root, mode 600 (unreadable for the player) or 644 (readable,
+    /// not writable). The player here is a real other user: the child drops root's rights before opening the
+    /// store, so the system itself refuses, as it would the player. Needs root to set up; skipped otherwise.
+    /// </summary>
+    [Theory]
+    [InlineData(0b110_000_000, "cannot be read")]
+    [InlineData(0b110_100_100, "may not write to it")]
+    public async Task Another_users_save_is_neither_moved_nor_saved_over(int mode, string said)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            return;
+        using var folder = new StoreFolder();
+        // The player may change the folder (as their own data folder), not the file.
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0b111_111_111);
+        var saved = RollRecall.Engine.Store.ProgressFileFormat.Encode(new Dictionary<string, int> { ["CrystalCoin"] = 80, ["MapNumber"] = 2 });
+        File.WriteAllBytes(folder.MainFile, saved);
+        File.SetUnixFileMode(folder.MainFile, (UnixFileMode)mode);
+
+        using var child = Process.Start(Child("as", "65534", folder.Path))!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var stdout = await child.StandardOutput.ReadToEndAsync();
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await child.WaitForExitAsync(bound.Token);
+
+        Assert.True(child.ExitCode == 0, $"child exited with {child.ExitCode}: {await stderr}");
+        var warning = await stderr;
+        Assert.Contains(said, warning);
+        Assert.Contains(folder.MainFile, warning);
+        Assert.DoesNotContain("damaged", warning);
+        Assert.Contains(mode == 0b110_000_000 ? "chown" : "chmod u+w", warning);
+        Assert.Contains("problem: progress.json", stdout); // the notice shows it from the start
+        if (mode != 0b110_000_000)
+            Assert.Contains("CrystalCoin=80", stdout);
+        Assert.Equal(saved, File.ReadAllBytes(folder.MainFile));
+        Assert.Equal([folder.MainFile], Directory.GetFileSystemEntries(folder.Path));
+    }
 }
