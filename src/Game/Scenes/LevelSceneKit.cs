@@ -153,12 +153,14 @@ public static class LevelSceneKit
 
         var startCard = canvasObj.AddFill("StartCard").Owner;
         startCard.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.35f));
-        var card = startCard.AddPanel("Card", Anchor.Bottom, new Vector2(900, 560), new Vector2(0, -200), GameLook.Panel.WithAlpha(0.95f), 56f).Owner;
-        card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 40), GameLook.Accent);
-        card.AddLabel("Text", text, 46, Anchor.Top, new Vector2(840, 70), new Vector2(0, 175), GameLook.Text);
-        card.AddLabel("Keys", GameMenus.KeyHint, 34, Anchor.Top, new Vector2(840, 60), new Vector2(0, 255), GameLook.MutedText);
-        card.AddButton("Go", Anchor.Bottom, new Vector2(520, 160), new Vector2(0, -50), GameLook.Accent,
-            menuA.OnButtonPlay, "GO", 76, GameLook.AccentText, cornerRadius: 80f).Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
+        // Low and compact: the board turns above it, its near corner a little under the window's
+        // middle (the menu framing keeps it there), and the card must start below that.
+        var card = startCard.AddPanel("Card", Anchor.Bottom, new Vector2(900, 460), new Vector2(0, -150), GameLook.Panel.WithAlpha(0.95f), 56f).Owner;
+        card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 110), new Vector2(0, 28), GameLook.Accent);
+        card.AddLabel("Text", text, 46, Anchor.Top, new Vector2(840, 66), new Vector2(0, 140), GameLook.Text);
+        card.AddLabel("Keys", GameMenus.KeyHint, 34, Anchor.Top, new Vector2(840, 50), new Vector2(0, 208), GameLook.MutedText);
+        card.AddButton("Go", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -36), GameLook.Accent,
+            menuA.OnButtonPlay, "GO", 76, GameLook.AccentText, cornerRadius: 75f).Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
         card.AddButton("Back", Anchor.TopLeft, new Vector2(110, 110), new Vector2(24, 24), GameLook.PanelLight,
             reset.OnButtonReset, icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 55f);
         startCard.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));

@@ -94,8 +94,8 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         Assert.True(sawBonus, "the bonus canvas offers the bonus level");
 
         // The extra scene: its start card, then the drawn map's coins along the road.
-        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
-        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
+        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 460, 0, -150);
+        var go = ui.Place(startCard, Anchor.Bottom, 520, 150, 0, -36);
         Tap(app, "extra-start", bonusGo, p => Lit(p, go), p => Lit(p, bonusGo));
         int index = DrawnExtraMap(app);
         var extra = ExtraMapLibrary.Get(index);
@@ -136,8 +136,8 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
         Assert.True(menu, "the main menu shows");
         var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
-        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 560, 0, -200);
-        var go = ui.Place(startCard, Anchor.Bottom, 520, 160, 0, -50);
+        var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 460, 0, -150);
+        var go = ui.Place(startCard, Anchor.Bottom, 520, 150, 0, -36);
         Tap(app, "classic-start", ui.Place(side, Anchor.TopLeft, 260, 100, 0, 120), p => Lit(p, go), screen.ShowsMenu);
         Tap(app, "classic-board", go, p => !Lit(p, go), p => Lit(p, go));
         for (int i = 0; i < map.Road.Length - 1; i++) Roll(app, map, map.Road[i].Cell, map.Road[i + 1].Cell);

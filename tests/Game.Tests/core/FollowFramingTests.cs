@@ -99,6 +99,52 @@ public class FollowFramingTests
     }
 
     [Theory]
+    [InlineData("Classic", 3, 675, 1200)]
+    [InlineData("Classic", 28, 675, 1200)]
+    [InlineData("Classic", 28, 1280, 720)]
+    [InlineData("Classic", 12, 1000, 1000)]
+    [InlineData("Extra", 3, 675, 1200)]
+    [InlineData("Extra", 3, 1280, 720)]
+    public void The_start_card_leaves_the_turning_board_in_view(string scene, int number, int w, int h)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, number);
+        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(w, h) } };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(scene);
+        host.RunFrames(5);
+        UiSystem.Of(host).LayoutNow();
+        var card = host.Find(Names.CanvasM)!.FindPath("StartCard/Card")!.GetComponent<UiRect>()!.PixelRect;
+        float top = host.Find(Names.LevelNumber)!.Parent!.GetComponent<UiRect>()!.PixelRect.Bottom;
+        // The extra scene lays each of its boards round the origin; the framing holds the largest.
+        var (width, depth, centre) = scene == "Extra"
+            ? (Enumerable.Range(0, ExtraMapLibrary.Count).Max(i => ExtraMapLibrary.Get(i).Map.Width),
+                Enumerable.Range(0, ExtraMapLibrary.Count).Max(i => ExtraMapLibrary.Get(i).Map.Height), Vector3.Zero)
+            : (MapLibrary.Get(number).Width, MapLibrary.Get(number).Height, MapLibrary.Get(number).Centre);
+        var cameraObject = host.Find(Names.MainCamera)!;
+        var camera = cameraObject.GetComponent<Camera>()!;
+        for (int step = 0; step < 40; step++)
+        {
+            host.RunSeconds(1f);
+            var view = new CameraView
+            {
+                Position = cameraObject.Transform.Position, Rotation = cameraObject.Transform.Rotation,
+                Orthographic = true, OrthographicSize = camera.OrthographicSize,
+            };
+            foreach (float x in new[] { -0.5f, 0.5f })
+                foreach (float z in new[] { -0.5f, 0.5f })
+                    foreach (float y in new[] { -0.5f, 0.5f })
+                    {
+                        var corner = new Vector3(centre.X + x * width, y, centre.Z + z * depth);
+                        var at = view.WorldToScreen(corner, new Vector2(w, h));
+                        Assert.True(at.X >= 0f && at.X <= w && at.Y >= top && at.Y <= card.Y,
+                            $"{step} s: board corner {corner} shows at {at}; the top bar ends at {top:F0}, the card starts at {card.Y:F0} in a {w}x{h} window");
+                    }
+        }
+    }
+
+    [Theory]
     [InlineData(1, 1280, 720)]   // a small board, zoomed in close: the timer used to sit behind the level label
     [InlineData(28, 720, 1000)]
     public void The_timer_shows_under_the_top_bar_at_one_size_whatever_the_zoom(int number, int w, int h)
