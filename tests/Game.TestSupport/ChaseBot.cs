@@ -102,7 +102,7 @@ public static class ChaseBot
         return Result(false, rolls, "still there after a minute");
     }
 
-    private static bool Press(Host host, string path, Action frame)
+    internal static bool Press(Host host, string path, Action frame)
     {
         for (int i = 0; i < 300; i++)
         {

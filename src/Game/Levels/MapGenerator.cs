@@ -4,8 +4,8 @@ namespace RollRecall.Game.Levels;
 
 /// <summary>
 /// Makes the maps past the hand-made ones. The map depends only on its number (a SplitMix64 stream
-/// seeded from it), grows harder with it (longer and more winding roads, more holes, a faster reveal,
-/// a few moving pieces and spike traps) and is always a valid map for its number.
+/// seeded from it), grows harder with it (longer and more winding roads, more holes, less of the road
+/// lit at any one moment, a few moving pieces and spike traps) and is always a valid map for its number.
 /// </summary>
 public static class MapGenerator
 {
@@ -62,7 +62,9 @@ public static class MapGenerator
     {
         try
         {
-            return MapValidator.Validate(MapParser.Parse(text, FileNameFor(number)), number).Count == 0;
+            var map = MapParser.Parse(text, FileNameFor(number));
+            // Every generated map asks for memory, whatever number it is made for.
+            return MapValidator.Validate(map, number).Count == 0 && SnapshotRule.PeakOf(map).Stranded;
         }
         catch (MapFormatException)
         {
@@ -90,7 +92,8 @@ public static class MapGenerator
         {
             // Steps past the last hand-made map; the ramp flattens out once every value hits its cap.
             int level = Math.Max(0, number - MapLibrary.HandMadeCount);
-            int paceTenths = Math.Min(45, 35 + level / 15);
+            // A slower trail is a shorter one: as the road grows, less of it shows at any one moment.
+            int paceTenths = Math.Max(30, 33 - level / 50);
             int road = Math.Min(MaxRoadLength, 28 + level / 15);
             while (road > 8 && LevelRules.EstimatedCompletionSeconds(road, paceTenths / 10f) > LevelRules.TimeBudgetSeconds - 2f)
             {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 
 namespace RollRecall.Game.Levels;
 
@@ -20,6 +21,14 @@ public static class MapLibrary
 
     private static readonly Lazy<LevelMap[]> HandMade = new(LoadHandMade);
 
+    /// <summary>
+    /// Generated maps already made: a map is built, parsed and proved again on every reload after a
+    /// death otherwise, tens of milliseconds each. A map is immutable, so one copy serves every caller;
+    /// the store is emptied once it holds <see cref="GeneratedKept"/>, which bounds it without bookkeeping.
+    /// </summary>
+    private static readonly ConcurrentDictionary<int, LevelMap> Generated = new();
+    private const int GeneratedKept = 1024;
+
     /// <summary>The number whose map <see cref="Get"/> returns: negative numbers are 0, too large ones the maximum.</summary>
     public static int Normalize(int mapNumber) => Math.Clamp(mapNumber, 0, MaxMapNumber);
 
@@ -29,7 +38,10 @@ public static class MapLibrary
     public static LevelMap Get(int mapNumber)
     {
         int number = Normalize(mapNumber);
-        return IsHandMade(number) ? HandMade.Value[number] : MapGenerator.Generate(number);
+        if (IsHandMade(number)) return HandMade.Value[number];
+        if (Generated.TryGetValue(number, out var made)) return made;
+        if (Generated.Count >= GeneratedKept) Generated.Clear();
+        return Generated.GetOrAdd(number, MapGenerator.Generate);
     }
 
     /// <summary>The file name of a hand-made map: map00.txt, map01.txt, ...</summary>

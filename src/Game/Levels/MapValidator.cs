@@ -65,6 +65,7 @@ public static partial class MapValidator
         }
 
         if (mapNumber is { } chased) problems.AddRange(ValidateChase(map, chased));
+        if (mapNumber is { } looked) problems.AddRange(ValidateSnapshot(map, looked));
 
         if (mapNumber is { } number)
         {
@@ -116,6 +117,23 @@ public static partial class MapValidator
         {
             new MapProblem(map.FileName, map.PaceLine > 0 ? map.PaceLine : map.GridFirstLine, 0, string.Create(CultureInfo.InvariantCulture,
                 $"the road can be chased instead of remembered: a player who rolls onto each block as it lights {how}; it must be stranded within {ChaseRule.MaxRolls} rolls (make the road longer or the pace faster)")),
+        };
+    }
+
+    /// <summary>
+    /// From map <see cref="SnapshotRule.FirstSnapshotMap"/> on, one look at the reveal must not be enough:
+    /// a player who looks once, when the most road is lit, and rolls only over what it saw is stranded.
+    /// </summary>
+    public static IReadOnlyList<MapProblem> ValidateSnapshot(LevelMap map, int mapNumber)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (mapNumber < SnapshotRule.FirstSnapshotMap) return Array.Empty<MapProblem>();
+        var peak = SnapshotRule.PeakOf(map);
+        if (peak.Stranded) return Array.Empty<MapProblem>();
+        return new[]
+        {
+            new MapProblem(map.FileName, map.PaceLine > 0 ? map.PaceLine : map.GridFirstLine, 0, string.Create(CultureInfo.InvariantCulture,
+                $"one look shows the whole way: {peak.Seconds:0.0} s after play every road block between the start and the crystal is lit at once ({peak.Lit} of the road's {peak.RoadLength} blocks), so nothing needs remembering; from map {SnapshotRule.FirstSnapshotMap} on part of the road must be dark at every moment (make the road longer or the pace slower)")),
         };
     }
 

@@ -10,9 +10,10 @@ public class MapValidatorTests
         { "pace: 7\nS#C\n", null, "m.txt:1: pace 7 blocks per second cannot be followed (keep it from 2 to 6)" },
         { "pace: 2\nS" + new string('#', 46) + "C\n", null,
             "m.txt:2: road too long for the time: about 57.3 s to watch the reveal and roll its 48 blocks, the budget is 40 s of the 50 s timeout" },
-        { "S###########C\n", 25, "m.txt:1: board 13x1 too large for map 25: camera tier 1 shows at most 12x12" },
-        { "S###########C\n" + string.Concat(Enumerable.Repeat(".............\n", 13)), 46,
-            "m.txt:1: board 13x14 too large for map 46: camera tier 2 shows at most 13x13" },
+        // A slow reveal, so that one look at these short roads does not show them whole.
+        { "pace: 2\nS###########C\n", 25, "m.txt:2: board 13x1 too large for map 25: camera tier 1 shows at most 12x12" },
+        { "pace: 2\nS###########C\n" + string.Concat(Enumerable.Repeat(".............\n", 13)), 46,
+            "m.txt:2: board 13x14 too large for map 46: camera tier 2 shows at most 13x13" },
         { "SlC\n", null, "m.txt:1:2: a laser emitter on the road would block the way (put it on a ground block: 'L')" },
         { "StC\n", null, "m.txt:1:2: a spike trap on the road would block the way (put it on a ground block: 'T')" },
         { "S#wC\n", null, "m.txt:1:3: a sword on the road would block the way (put it on a ground block: 'W')" },
@@ -45,7 +46,7 @@ public class MapValidatorTests
     public void Board_sizes_follow_the_camera_tiers()
     {
         Assert.Equal([1, 1, 2, 2, 3, 3, 4, 4], new[] { -7, 25, 26, 46, 47, 89, 90, int.MaxValue }.Select(LevelRules.CameraTier));
-        string wide = "S" + new string('#', 13) + "C\n"; // 15 wide
+        string wide = "pace: 2\nS" + new string('#', 13) + "C\n"; // 15 wide, too slow to be seen whole at once
         Assert.NotEmpty(MapValidator.ValidateText(wide, "w.txt", 89));
         Assert.Empty(MapValidator.ValidateText(wide, "w.txt", 90));
         Assert.Empty(MapValidator.ValidateText(wide, "w.txt", null));

@@ -108,14 +108,14 @@ public class RoadTests
     [Fact]
     public void Generated_maps_grow_harder()
     {
-        static (double Road, double Turns, double Holes, double Pace) Average(int from, int to)
+        static (double Road, double Turns, double Holes, double Shown) Average(int from, int to)
         {
-            LevelMap[] maps = Enumerable.Range(from, to - from).Select(MapGenerator.Generate).ToArray();
+            LevelMap[] maps = Enumerable.Range(from, to - from).Select(MapLibrary.Get).ToArray();
             return (
                 maps.Average(m => m.Road.Length),
                 maps.Average(Turns),
                 maps.Average(m => m.Width * m.Height - m.Blocks().Count()),
-                maps.Average(m => m.ColorChangeSpeed));
+                maps.Average(m => SnapshotRule.PeakOf(m).Fraction));
         }
 
         const int first = MapLibrary.HandMadeCount;
@@ -126,7 +126,7 @@ public class RoadTests
         Assert.True(early.Road < middle.Road && middle.Road < late.Road, report);
         Assert.True(early.Turns < middle.Turns && middle.Turns < late.Turns, report);
         Assert.True(early.Holes < late.Holes, report);
-        Assert.True(early.Pace < late.Pace, report);
+        Assert.True(early.Shown > late.Shown, report); // less of the road lit at once
 
         // The first generated maps carry on from the last hand-made ones rather than dropping back.
         double lastHandMade = Enumerable.Range(first - 4, 4).Average(n => MapLibrary.Get(n).Road.Length);
@@ -185,5 +185,5 @@ public class RoadTests
         return Enumerable.Range(1, Math.Max(0, moves.Length - 1)).Count(i => moves[i] != moves[i - 1]);
     }
 
-    private const string PinnedHash = "E1558EF953D7592CAAFDDAC0F55B47E0E24472019570A994A6F6ED94641E847C";
+    private const string PinnedHash = "672AC14AC956EAE4C6A877FC75158CD0828C8CA70D8858F56169362EC5422091";
 }
