@@ -5,7 +5,9 @@ namespace RollRecall.Game.Scenes;
 
 /// <summary>
 /// Chooses the camera rig's zoom so that the whole board is in view for the road reveal, whatever the
-/// window's shape: a tall window is limited by the board's width, a wide one by its depth.
+/// window's shape: a tall window is limited by the board's width, a wide one by its depth. It takes
+/// over from the camera tiers' fixed sizes (see <see cref="CameraTiers"/>) every frame, in the menu,
+/// in play and behind the end panel.
 /// </summary>
 public sealed class BoardFraming : Component
 {

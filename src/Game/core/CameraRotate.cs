@@ -4,8 +4,9 @@ using RollRecall.Engine.Rendering;
 namespace RollRecall.Game;
 
 /// <summary>
-/// The camera rig: spins slowly as the attract view until play starts, then eases to the framing of
-/// the current map's tier and zooms its camera in.
+/// The camera rig: spins slowly as the attract view until play starts, then eases to the placement of
+/// the current map's tier and zooms its camera to <see cref="zoomTo"/>, which the board's framing
+/// keeps fitted to the board and the window.
 /// </summary>
 public sealed class CameraRotate : Component
 {

@@ -6,7 +6,7 @@ namespace RollRecall.Game;
 
 /// <summary>
 /// Eases its object onto the current tier's camera placement and sets the main camera's size for the
-/// tier once, so larger maps fit on screen.
+/// tier once, on start: the size a level opens at, until the board's framing fits the view.
 /// </summary>
 public sealed class PlayGroundManage : Component
 {
