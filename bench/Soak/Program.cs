@@ -2,202 +2,200 @@ using System.Diagnostics;
 using System.Globalization;
 using RollRecall.Engine.Store;
 using RollRecall.Game;
-using RollRecall.Game.Levels;
+using RollRecall.Soak;
 
 // A long session in the real window: the game is played like a person would (PLAY clicked, the road
-// rolled by keys), winning, falling off the board and dying on spikes by turns, and its memory is sampled
-// once a minute. Not a test: run it and read the table.
-//   dotnet run -c Release --project bench/Soak [-- --minutes 30] [--app path/to/RollRecall.dll]
-// Needs Xvfb and xdotool (scripts/test.sh installs both). After a spike death that brings the advert
-// (every fourth one) the card is closed with Enter once it can be, as a player would.
-double minutes = 30;
-for (int i = 0; i < args.Length - 1; i++)
-    if (args[i] == "--minutes" && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var m) && m > 0) minutes = m;
+// rolled by keys, lasers, swords and trap plates waited out as the level bots plan them), winning,
+// falling off the board and dying on spikes by turns, and closing the advert card whenever it shows.
+// Its memory is sampled every half minute. Not a test: run it and read the figures.
+//   xvfb-run -a dotnet run -c Release --project bench/Soak [-- --minutes 30] [--app path/to/RollRecall.dll]
+//     [--map N]            start on map N (default 1)
+//     [--freeze-after M]   stop the game (SIGSTOP) after M minutes, to see the stall check fire
+//     [--idle-after M]     stop playing after M minutes (the game runs on), likewise
+// The game gets a display of its own (Xvfb, xdotool and ImageMagick's import are needed; scripts/test.sh
+// installs them). Exit codes: 0 played to the end, 1 could not start, 2 the game exited, 3 play stopped.
+double minutes = 30, freezeAfter = -1, idleAfter = -1;
+int startMap = 1;
 string? appArg = null;
-for (int i = 0; i < args.Length - 1; i++)
-    if (args[i] == "--app") appArg = args[i + 1];
+for (int i = 0; i < args.Length; i++)
+{
+    string? value = i + 1 < args.Length ? args[i + 1] : null;
+    bool Number(out double v) => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0;
+    switch (args[i])
+    {
+        case "--minutes" when Number(out var m) && m > 0: minutes = m; i++; break;
+        case "--freeze-after" when Number(out var f): freezeAfter = f; i++; break;
+        case "--idle-after" when Number(out var d): idleAfter = d; i++; break;
+        case "--map" when int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= 1: startMap = n; i++; break;
+        case "--app" when value != null: appArg = value; i++; break;
+        default:
+            Console.Error.WriteLine($"soak: cannot use '{args[i]}'{(value == null ? "" : $" '{value}'")}; options: --minutes M, --map N, --freeze-after M, --idle-after M, --app DLL");
+            return 1;
+    }
+}
 
 const int W = 540, H = 960;
+// No run ended (win or death) for this long means play has stopped. A run at the scripted pace takes
+// 10 to 25 seconds (menu, reveal, road, end panel); a level's own clock ends any run 50 s after its first
+// roll, so a minute is several runs missed, not a slow one.
+const double StallSeconds = 60;
+// Memory samples after the first minute are fitted by a straight line: flat when it climbs by less than
+// this many MiB per 10 minutes.
+const double FlatMiBPer10Minutes = 2.0;
+const double SampleSeconds = 30;
+
 var appDll = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "App", "bin", "Release", "net10.0", "RollRecall.dll");
 // --app runs a copy of the built game, so rebuilding the tree cannot change files under a running soak.
 appDll = Path.GetFullPath(appArg ?? appDll);
-if (!File.Exists(appDll)) { Console.Error.WriteLine($"build the app first: {appDll}"); return 1; }
+if (!File.Exists(appDll)) { Console.Error.WriteLine($"soak: build the app first: {appDll}"); return 1; }
 var data = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(data);
-// Start past the tutorial, on map 1.
-using (var seed = new FileProgressStore(data)) { seed.SetInt(Keys.MapNumber, 1); seed.Save(); }
+using (var seed = new FileProgressStore(data)) { seed.SetInt(Keys.MapNumber, startMap); seed.Save(); }
 
-var xvfb = Start("Xvfb", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset");
-var display = ":" + xvfb.StandardOutput.ReadLine()!.Trim();
+bool frozen = false;
+var x = Desktop.Start();
+if (x == null) { Console.Error.WriteLine("soak: Xvfb did not start"); return 1; }
+using var desk = x;
 var game = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
-game.Environment["DISPLAY"] = display;
+game.Environment["DISPLAY"] = desk.Display;
 foreach (var a in new[] { appDll, "--data-dir", data, "--windowed", $"{W}x{H}" }) game.ArgumentList.Add(a);
 var app = Process.Start(game)!;
 var appErr = app.StandardError.ReadToEndAsync();
 _ = app.StandardOutput.ReadToEndAsync();
-string window = "";
-for (int i = 0; i < 240 && window.Length == 0; i++)
-{
-    Thread.Sleep(250);
-    window = Xdo("search", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
-}
-if (window.Length == 0) { Console.Error.WriteLine("no window"); Kill(); return 1; }
-Thread.Sleep(4000); // the splash
+if (!desk.FindWindow(app)) { Console.Error.WriteLine("soak: the game's window did not appear"); Close(); return 1; }
 
-var errorsLog = Path.Combine(data, "errors.log");
-int errorLinesAtStart = Lines(errorsLog);
 var clock = Stopwatch.StartNew();
-var samples = new List<(double Minute, long RssKb, int Wins, int Deaths, int ErrorLines)>();
-int wins = 0, falls = 0, spikes = 0, failedRuns = 0, runs = 0, adverts = 0;
+var watch = new Watch(data, clock);
+var samples = new List<(double Minute, double RssMiB)>();
+double nextSample = 0;
+var notes = new List<string>();
+int planned = 0, offPlan = 0, adverts = 0;
+int[] kinds = new int[3];
+string? stall = null;
+
 void Sample()
 {
-    samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id), wins, falls + spikes, Lines(errorsLog) - errorLinesAtStart));
+    // /proc gives VmRSS in kB that are KiB (1024 bytes): one more 1024 makes MiB.
+    samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id) / 1024.0));
     var s = samples[^1];
-    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssKb / 1024.0,7:F1} MB  wins {s.Wins,4}  deaths {s.Deaths,4} (spikes {spikes,3})  errors.log +{s.ErrorLines}");
+    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count} lines");
+    nextSample += SampleSeconds / 60;
 }
-Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {display}, data {data}");
-Sample();
-double nextSample = 1;
-while (clock.Elapsed.TotalMinutes < minutes && !app.HasExited)
-{
-    var kind = (runs++ % 3) switch { 0 => "win", 1 => "fall", _ => "spike" };
-    bool advert = kind == "spike" && Counters.NextAdvertStep(Stored(Keys.deadad)) == 3;
-    if (PlayOnce(kind)) { if (kind == "win") wins++; else if (kind == "fall") falls++; else spikes++; }
-    else failedRuns++;
-    if (advert && Stored(Keys.deadad) == 3)
-    {
-        // The card can be closed 3 seconds after it shows; Enter does nothing once it has gone.
-        adverts++;
-        Thread.Sleep(3500);
-        for (int i = 0; i < 6; i++) { Press("Return"); Thread.Sleep(400); }
-    }
-    Thread.Sleep(4500); // end panel, reload, menu
-    if (clock.Elapsed.TotalMinutes >= nextSample) { Sample(); nextSample = Math.Floor(clock.Elapsed.TotalMinutes) + 1; }
-}
-Sample();
-bool crashed = app.HasExited;
-Kill();
 
-var steady = samples.Where(s => s.Minute >= 1).Select(s => s.RssKb / 1024.0).ToList();
+// Every wait of the script goes through here: it keeps the samples coming, follows the saved progress
+// and gives up once no run has ended for StallSeconds.
+void Tick()
+{
+    if (app.HasExited) throw new GameExited();
+    if (freezeAfter >= 0 && !frozen && clock.Elapsed.TotalMinutes >= freezeAfter)
+    {
+        frozen = Signal("STOP");
+        Console.WriteLine($"{clock.Elapsed.TotalMinutes,6:F1} min  the game is stopped (SIGSTOP), as --freeze-after asks");
+    }
+    if (clock.Elapsed.TotalMinutes >= nextSample) Sample();
+    watch.Poll();
+    double quiet = clock.Elapsed.TotalSeconds - watch.LastEndSeconds;
+    if (quiet > StallSeconds)
+        throw new Stalled($"STALLED: no run ended (win or death) for {quiet:F0} s, since {watch.LastEndSeconds / 60:F1} min; the game's saved state: map {watch.Now.MapNumber}, {watch.Now.Move} rolls, {watch.Now.Death} deaths{(AdvertOnScreen() ? "; the advert card is on screen" : "")}");
+}
+
+void Pause(double seconds)
+{
+    var until = clock.Elapsed.TotalSeconds + seconds;
+    do { Tick(); Thread.Sleep(40); } while (clock.Elapsed.TotalSeconds < until);
+}
+
+bool PauseUntil(Func<bool> done, double seconds)
+{
+    var until = clock.Elapsed.TotalSeconds + seconds;
+    while (true)
+    {
+        Tick();
+        if (done()) return true;
+        if (clock.Elapsed.TotalSeconds >= until) return false;
+        Thread.Sleep(40);
+    }
+}
+
+bool AdvertOnScreen() => desk.Shot() is { } shot && AdvertCard.Seen(shot);
+
+// The card can be closed 3 s after it shows (its close control turns green); Return closes it then.
+bool CloseAdvert()
+{
+    bool seen = false;
+    for (int i = 0; i < 40; i++)
+    {
+        var shot = desk.Shot();
+        if (shot == null || !AdvertCard.Seen(shot))
+        {
+            if (seen) adverts++;
+            return seen;
+        }
+        seen = true;
+        if (AdvertCard.Closable(shot)) desk.Key("Return", 0.1);
+        Pause(0.5);
+    }
+    notes.Add($"{clock.Elapsed.TotalMinutes:F1} min: the advert card stayed up for 20 s of pressing Return");
+    return seen;
+}
+
+Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {desk.Display}, data {data}, from map {startMap}");
+Console.WriteLine($"      stalled when no run ends for {StallSeconds:F0} s; memory flat when the fitted line climbs less than {FlatMiBPer10Minutes:F1} MiB per 10 minutes");
+var player = new Player(desk, watch, Pause, PauseUntil, CloseAdvert, notes.Add, () => clock.Elapsed.TotalSeconds);
+int exit = 0;
+try
+{
+    Pause(4); // the splash
+    for (int run = 0; clock.Elapsed.TotalMinutes < minutes; run++)
+    {
+        if (idleAfter >= 0 && clock.Elapsed.TotalMinutes >= idleAfter)
+        {
+            Console.WriteLine($"{clock.Elapsed.TotalMinutes,6:F1} min  the soak stops playing, as --idle-after asks");
+            while (true) Pause(1);
+        }
+        var kind = (RunKind)(run % 3);
+        var result = player.PlayOnce(kind);
+        planned++;
+        kinds[(int)kind]++;
+        if (!result) offPlan++;
+    }
+}
+catch (Stalled s) { stall = s.Message; exit = 3; }
+catch (GameExited) { exit = 2; }
+Sample();
+Close();
+
 Console.WriteLine();
-Console.WriteLine($"runs {runs}: {wins} wins, {falls} falls, {spikes} spike deaths ({adverts} of them with the advert), {failedRuns} runs that did not end as planned{(crashed ? "; THE GAME EXITED" : "")}");
-if (steady.Count >= 2)
+if (stall != null) Console.WriteLine(stall);
+if (exit == 2) Console.WriteLine($"THE GAME EXITED (code {app.ExitCode})");
+Console.WriteLine($"runs ended: {watch.Wins + watch.Deaths} ({watch.Wins} wins, {watch.Deaths} deaths) in {clock.Elapsed.TotalMinutes:F1} min; runs played {planned} ({kinds[0]} wins, {kinds[1]} falls, {kinds[2]} spike deaths), {offPlan} of them not ended as planned; adverts closed {adverts}; last map {watch.Now.MapNumber}");
+foreach (var n in notes.Take(20)) Console.WriteLine("  " + n);
+if (notes.Count > 20) Console.WriteLine($"  ... and {notes.Count - 20} more notes");
+
+var steady = samples.Where(s => s.Minute >= 1).ToList();
+if (steady.Count >= 5)
 {
-    // Flat: after the first minute the resident size moves within a band and shows no steady climb.
-    var first = samples.First(s => s.Minute >= 1);
-    var last = samples[^1];
-    double slope = (last.RssKb - first.RssKb) / 1024.0 / Math.Max(1e-6, last.Minute - first.Minute) * 10;
-    Console.WriteLine($"RSS after the first minute: min {steady.Min():F1} MB, max {steady.Max():F1} MB, band {steady.Max() - steady.Min():F1} MB, trend {slope:+0.0;-0.0} MB per 10 minutes");
-    // The boards grow with the map number for the first dozen or so wins, and the heaps settle on their
-    // sizes; a leak shows as a climb that goes on. So the verdict is read from the second half alone:
-    // flat when it climbs by less than 2 MB per 10 minutes.
-    var half = samples.Where(x => x.Minute >= last.Minute / 2).ToList();
-    if (half.Count >= 2)
-    {
-        double late = (half[^1].RssKb - half[0].RssKb) / 1024.0 / Math.Max(1e-6, half[^1].Minute - half[0].Minute) * 10;
-        Console.WriteLine($"second half ({half[0].Minute:F1} to {half[^1].Minute:F1} min): {half[0].RssKb / 1024.0:F1} to {half[^1].RssKb / 1024.0:F1} MB, trend {late:+0.0;-0.0} MB per 10 minutes: {(late < 2 ? "flat" : "NOT FLAT")}");
-    }
+    var (slope, intercept) = LeastSquares(steady);
+    double per10 = slope * 10;
+    string verdict = stall != null ? "no verdict: play stopped" : per10 < FlatMiBPer10Minutes ? "flat" : "NOT FLAT";
+    Console.WriteLine($"RSS after the first minute ({steady.Count} samples, {steady[0].Minute:F1} to {steady[^1].Minute:F1} min): min {steady.Min(s => s.RssMiB):F1} MiB, max {steady.Max(s => s.RssMiB):F1} MiB");
+    Console.WriteLine($"least-squares line: {intercept + slope * steady[0].Minute:F1} MiB at {steady[0].Minute:F1} min, {per10:+0.00;-0.00} MiB per 10 minutes: {verdict} (flat is under {FlatMiBPer10Minutes:+0.0} MiB per 10 minutes)");
 }
-Console.WriteLine($"errors.log grew by {Lines(errorsLog) - errorLinesAtStart} lines; the game's stderr said:\n{(appErr.IsCompleted ? appErr.Result : "")}");
-return crashed ? 2 : 0;
+else Console.WriteLine($"RSS: {steady.Count} samples after the first minute, too few to fit a line");
 
-bool PlayOnce(string kind)
+var errors = ErrorLines();
+Console.WriteLine($"errors.log: {errors.Count} lines{(errors.Count == 0 ? "" : ":")}");
+foreach (var line in errors.Take(40)) Console.WriteLine("  " + line);
+var err = appErr.Wait(5000) ? appErr.Result.Trim() : "";
+if (err.Length > 0) Console.WriteLine($"the game's stderr said:\n{err}");
+return exit;
+
+static (double Slope, double Intercept) LeastSquares(IReadOnlyList<(double Minute, double RssMiB)> points)
 {
-    int map = Stored(Keys.MapNumber), moves0 = Stored(Keys.Move), deaths0 = Stored(Keys.Death);
-    var level = MapLibrary.Get(map);
-    var road = level.RoadMoves();
-    // Where the run leaves the road: a fall needs a hole beside the road, a spike plain ground.
-    int leaveAt = road.Length;
-    Cell? target = null;
-    if (kind != "win")
-        for (int k = 0; k < road.Length && target == null; k++)
-            if (LevelBot.OffRoadBeside(level, k, kind == "fall" ? CellKind.Hole : CellKind.Ground) is { } c) { leaveAt = k; target = c; }
-    if (kind != "win" && target == null) kind = "win";
-    // PLAY, then steering comes 2 s later; a missed click shows as a first roll that never lands.
-    for (int attempt = 0; ; attempt++)
-    {
-        Click(W / 2, (int)(H - 470 * Math.Min(W / 1080.0, H / 1920.0) - 95 * Math.Min(W / 1080.0, H / 1920.0)));
-        Thread.Sleep(2300);
-        if (leaveAt == 0) break;
-        Press(KeyFor(road[0]));
-        if (WaitFor(Keys.Move, moves0 + 1, 2.5)) break;
-        if (attempt == 2) return false;
-    }
-    for (int i = 1; i < leaveAt; i++)
-    {
-        Thread.Sleep(150);
-        Press(KeyFor(road[i]));
-        if (!WaitFor(Keys.Move, moves0 + i + 1, 2.5)) return false;
-    }
-    if (kind == "win") return WaitFor(Keys.MapNumber, map + 1, 3);
-    Thread.Sleep(150);
-    var from = level.Road[leaveAt].Cell;
-    Press(KeyFor(level.CellToWorld(target!.Value) - level.CellToWorld(from)));
-    return WaitFor(Keys.Death, deaths0 + 1, 6);
-}
-
-static string KeyFor(System.Numerics.Vector3 move) => LevelBot.KeyFor(LevelBot.SwipeFor(move)).ToString().ToLowerInvariant();
-
-bool WaitFor(string key, int value, double seconds)
-{
-    var sw = Stopwatch.StartNew();
-    while (sw.Elapsed.TotalSeconds < seconds)
-    {
-        if (Stored(key) >= value) return true;
-        Thread.Sleep(50);
-    }
-    return false;
-}
-
-void Click(int x, int y)
-{
-    Xdo("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-    Thread.Sleep(60);
-    Xdo("mousedown", "1");
-    Thread.Sleep(60);
-    Xdo("mouseup", "1");
-}
-
-void Press(string key)
-{
-    Xdo("keydown", key);
-    Thread.Sleep(60);
-    Xdo("keyup", key);
-}
-
-int Stored(string key)
-{
-    // Read a copy: opening a store tidies its folder, which must not happen under the running game.
-    var copy = Path.Combine(Path.GetTempPath(), "rr-soak-read-" + Guid.NewGuid().ToString("N")[..8]);
-    Directory.CreateDirectory(copy);
-    try
-    {
-        foreach (var name in new[] { FileProgressStore.FileName, FileProgressStore.BackupFileName })
-            try { File.Copy(Path.Combine(data, name), Path.Combine(copy, name)); } catch (FileNotFoundException) { }
-        using var store = new FileProgressStore(copy, _ => { });
-        return store.GetInt(key);
-    }
-    finally { Directory.Delete(copy, recursive: true); }
-}
-
-string Xdo(params string[] a)
-{
-    var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-    psi.Environment["DISPLAY"] = display;
-    foreach (var x in a) psi.ArgumentList.Add(x);
-    using var p = Process.Start(psi)!;
-    var output = p.StandardOutput.ReadToEnd();
-    p.WaitForExit();
-    return output;
-}
-
-static Process Start(string file, params string[] a)
-{
-    var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-    foreach (var x in a) psi.ArgumentList.Add(x);
-    var p = Process.Start(psi)!;
-    _ = p.StandardError.ReadToEndAsync();
-    return p;
+    double mx = points.Average(p => p.Minute), my = points.Average(p => p.RssMiB);
+    double sxy = points.Sum(p => (p.Minute - mx) * (p.RssMiB - my)), sxx = points.Sum(p => (p.Minute - mx) * (p.Minute - mx));
+    double slope = sxx > 0 ? sxy / sxx : 0;
+    return (slope, my - slope * mx);
 }
 
 static long Rss(int pid)
@@ -210,11 +208,24 @@ static long Rss(int pid)
     catch (IOException) { return 0; }
 }
 
-static int Lines(string path) => File.Exists(path) ? File.ReadAllLines(path).Length : 0;
-
-void Kill()
+// errors.log and the older file it may have been rotated into.
+List<string> ErrorLines()
 {
-    if (!app.HasExited) { Process.Start("kill", ["-TERM", app.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit(); app.WaitForExit(15000); }
+    var lines = new List<string>();
+    foreach (var f in Directory.GetFiles(data, "errors.log*").Order(StringComparer.Ordinal).Reverse())
+        try { lines.AddRange(File.ReadAllLines(f)); } catch (IOException) { }
+    return lines;
+}
+
+bool Signal(string name)
+{
+    using var p = Process.Start("kill", ["-" + name, app.Id.ToString(CultureInfo.InvariantCulture)])!;
+    return p.WaitForExit(5000) && p.ExitCode == 0;
+}
+
+void Close()
+{
+    if (frozen) Signal("CONT");
+    if (!app.HasExited) { Signal("TERM"); app.WaitForExit(15000); }
     if (!app.HasExited) app.Kill();
-    if (!xvfb.HasExited) xvfb.Kill();
 }
