@@ -33,6 +33,7 @@ public sealed class RaylibInput : IInput
     private readonly StringBuilder typedSince = new();
     private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
     private bool sampledSinceFrame;
+    private bool closeAsked, awaySinceFrame;
     private float wheelSince;
     private Vector2 devicePointer;
 
@@ -70,11 +71,28 @@ public sealed class RaylibInput : IInput
 
     private int[] Slots(Key key) => (uint)key < (uint)slotsOf.Length ? slotsOf[(int)key] : Array.Empty<int>();
 
-    /// <summary>Reads the devices as raylib last polled them. Called after every shown frame.</summary>
+    /// <summary>
+    /// The window's close button (or the window manager's close) was used at some poll. raylib forgets a
+    /// close request at its next poll and a frame polls more than once, so it is kept here.
+    /// </summary>
+    internal bool CloseAsked => closeAsked;
+
+    internal void ForgetClose() => closeAsked = false;
+
+    /// <summary>
+    /// Some poll since the frame began found the window without the keyboard or minimised. raylib waits
+    /// inside its poll while the window is minimised, so a minimise and the restore can both fall within
+    /// one frame's polls and the window would look as if it had never gone.
+    /// </summary>
+    internal bool AwaySinceFrame => awaySinceFrame;
+
+    /// <summary>Reads the devices as raylib last polled them. Called after every poll.</summary>
     internal void Sample()
     {
         if (!platform.IsOpen) return;
         sampledSinceFrame = true;
+        if (RL.WindowShouldClose()) closeAsked = true;
+        if (!RL.IsWindowFocused() || RL.IsWindowMinimized()) awaySinceFrame = true;
         for (int i = 0; i < KeyMap.Length; i++)
             deviceKeyDown[i] = RL.IsKeyDown(KeyMap[i].device);
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
@@ -185,6 +203,7 @@ public sealed class RaylibInput : IInput
     {
         if (!platform.IsOpen) return;
         platform.CheckThread();
+        awaySinceFrame = false;
         // Without a drawn frame nothing polled the devices since the last frame: poll here.
         if (!sampledSinceFrame)
         {

@@ -141,10 +141,13 @@ public sealed class RaylibPlatform : IDisposable
     }
 
     /// <summary>True once the window's close button was used, a close was requested or the process was told to stop.</summary>
-    public bool ShouldClose => !IsOpen || closeRequested || RL.WindowShouldClose();
+    public bool ShouldClose => !IsOpen || closeRequested || Input.CloseAsked || RL.WindowShouldClose();
 
-    /// <summary>The window has the keyboard and is not minimised.</summary>
-    public bool Focused => IsOpen && RL.IsWindowFocused() && !RL.IsWindowMinimized();
+    /// <summary>
+    /// The window has the keyboard and is not minimised, and was so at every poll since the frame began:
+    /// a window minimised and restored within one frame's polls was away.
+    /// </summary>
+    public bool Focused => IsOpen && !Input.AwaySinceFrame && RL.IsWindowFocused() && !RL.IsWindowMinimized();
 
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
@@ -152,8 +155,12 @@ public sealed class RaylibPlatform : IDisposable
     /// <summary>Asks the loop to end (the game's own quit, Esc if the game wants it).</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>For tests that signal the process: forgets a close asked for by signal or <see cref="RequestClose"/>.</summary>
-    internal void ClearCloseRequest() => closeRequested = false;
+    /// <summary>For tests that close the window: forgets a close asked for by signal, by the window or by <see cref="RequestClose"/>.</summary>
+    internal void ClearCloseRequest()
+    {
+        closeRequested = false;
+        Input.ForgetClose();
+    }
 
     /// <summary>Gives the host this window's drawing and input.</summary>
     public void Attach(Host host)

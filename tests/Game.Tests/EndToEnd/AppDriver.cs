@@ -21,6 +21,7 @@ internal sealed class AppDriver : IDisposable
 {
     private readonly Process process;
     private readonly Process xvfb;
+    private readonly Process? windowManager;
     private readonly string display;
     private readonly string windowId;
     private int shots;
@@ -53,6 +54,13 @@ internal sealed class AppDriver : IDisposable
 
     /// <summary>Starts the game and returns once its window shows; the test awaits whatever it needs from there.</summary>
     public AppDriver(string name, int width = 900, int height = 700, string? dataDir = null, params string[] extra)
+        : this(name, false, width, height, dataDir, extra) { }
+
+    /// <summary>
+    /// As the other constructor, with a window manager (openbox) on the display when
+    /// <paramref name="withWindowManager"/> is set: it frames, minimises and closes the window as a desktop does.
+    /// </summary>
+    public AppDriver(string name, bool withWindowManager, int width = 900, int height = 700, string? dataDir = null, params string[] extra)
     {
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
@@ -68,6 +76,7 @@ internal sealed class AppDriver : IDisposable
         (xvfb, display) = StartDisplay();
         try
         {
+            if (withWindowManager) windowManager = StartWindowManager(display);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = DataDir };
             psi.Environment["DISPLAY"] = display;
             foreach (var a in new[] { AppDll, "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra))
@@ -80,11 +89,61 @@ internal sealed class AppDriver : IDisposable
         }
         catch
         {
+            if (windowManager is { HasExited: false }) windowManager.Kill();
             if (!xvfb.HasExited) xvfb.Kill();
             throw;
         }
         Started = Stopwatch.StartNew();
     }
+
+    /// <summary>Starts openbox on the display and waits until it answers as a window manager.</summary>
+    private static Process StartWindowManager(string display)
+    {
+        var psi = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        var wm = Process.Start(psi)!;
+        _ = wm.StandardOutput.ReadToEndAsync();
+        _ = wm.StandardError.ReadToEndAsync();
+        var sw = Stopwatch.StartNew();
+        while (Tool(display, "wmctrl", "-m").code != 0)
+        {
+            if (wm.HasExited || sw.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                if (!wm.HasExited) wm.Kill();
+                throw new InvalidOperationException("the window manager did not start");
+            }
+            Thread.Sleep(50);
+        }
+        return wm;
+    }
+
+    /// <summary>Runs a tool on a display, ended if it takes longer than the bound; its exit code (-1 when ended) and output.</summary>
+    public static (int code, string output) Tool(string display, string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, "");
+        }
+        return (p.ExitCode, output.Result);
+    }
+
+    /// <summary>Runs a tool (wmctrl, xdotool...) on this game's display, within a bound.</summary>
+    public (int code, string output) Tool(string tool, params string[] args) => Tool(display, tool, args);
+
+    public int ProcessId => process.Id;
+    public string WindowId => windowId;
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits up to the bound for the game to end; its exit code, or null while it still runs.</summary>
+    public int? WaitForExit(TimeSpan within) => process.WaitForExit(within) ? process.ExitCode : null;
 
     /// <summary>A private virtual display; Xvfb picks a free number and tells it on the given descriptor.</summary>
     private static (Process, string) StartDisplay()
@@ -122,16 +181,7 @@ internal sealed class AppDriver : IDisposable
         throw new TimeoutException("the game's window did not appear");
     }
 
-    private string Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
+    private string Xdo(params string[] args) => Tool(display, "xdotool", args).output;
 
     // ---------------------------------------------------------------- the hand
 
@@ -409,6 +459,8 @@ internal sealed class AppDriver : IDisposable
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+        if (windowManager is { HasExited: false }) windowManager.Kill();
+        windowManager?.Dispose();
         if (!xvfb.HasExited) xvfb.Kill();
         xvfb.Dispose();
     }
