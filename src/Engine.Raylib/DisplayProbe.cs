@@ -16,6 +16,12 @@ public static class DisplayProbe
     private static (string? display, Result result)? lastUsable;
 
     /// <summary>
+    /// How long a display may take to answer. A server that takes the connection and never replies (one
+    /// that is stopped, or a port that only listens) would hold the start for ever without it.
+    /// </summary>
+    public static readonly TimeSpan AnswerBound = TimeSpan.FromSeconds(4);
+
+    /// <summary>
     /// Checks the display named by DISPLAY. A display found usable is not asked again for the same name:
     /// the game checks before it opens its window and the window checks again, and the second ask would
     /// only repeat the round trip.
@@ -25,7 +31,7 @@ public static class DisplayProbe
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         lock (Gate)
             if (lastUsable is { } known && known.display == name) return known.result;
-        var result = CheckNow();
+        var result = CheckWithin(name, AnswerBound);
         if (result.Problem == null)
             lock (Gate) lastUsable = (name, result);
         return result;
@@ -33,6 +39,22 @@ public static class DisplayProbe
 
     /// <summary>Starts <see cref="Check"/> on a worker, so that it runs while the game reads its settings.</summary>
     public static Task<Result> Start() => Task.Run(Check);
+
+    private static Result CheckWithin(string? name, TimeSpan bound)
+    {
+        // The display library's calls cannot be cancelled: a probe that never returns is left on a
+        // background thread of its own, which does not hold the process when it exits.
+        var done = new TaskCompletionSource<Result>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var probe = new Thread(() =>
+        {
+            try { done.SetResult(CheckNow()); }
+            catch (Exception e) { done.SetException(e); }
+        })
+        { IsBackground = true, Name = "display probe" };
+        probe.Start();
+        if (done.Task.Wait(bound)) return done.Task.Result;
+        return new Result($"the X display '{name}' named by DISPLAY took the connection but did not answer within {bound.TotalSeconds:0} s (is its server stopped or busy?)", 0, 0);
+    }
 
     private static Result CheckNow()
     {

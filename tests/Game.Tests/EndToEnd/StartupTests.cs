@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace RollRecall.Game.Tests.EndToEnd;
@@ -249,23 +251,51 @@ public class StartupTests
         Assert.Contains(said, line);
     }
 
+    /// <summary>
+    /// A display that takes the connection and never says a word, as a stopped X server does: a port of
+    /// the X range that only listens (the system completes the connection; nothing ever answers).
+    /// </summary>
+    private static (TcpListener listener, string display) SilentDisplay()
+    {
+        for (int n = 50 + Random.Shared.Next(400); ; n++)
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 6000 + n);
+            try
+            {
+                listener.Start();
+                return (listener, $"127.0.0.1:{n}");
+            }
+            catch (SocketException) when (n < 1000) { listener.Dispose(); }
+        }
+    }
+
     [WindowTheory]
     [InlineData("missing server")]
     [InlineData("only wayland")]
     [InlineData("no opengl")]
+    [InlineData("silent server")]
     public void A_display_that_cannot_be_used_is_named_in_one_line_with_exit_3(string what)
     {
         var data = TempDir("display");
         using var noGl = what == "no opengl" ? new Display(withGl: false) : null;
+        var silent = what == "silent server" ? SilentDisplay() : default;
+        using var listening = silent.listener;
         var (display, env) = what switch
         {
             "missing server" => (":" + (4000 + Random.Shared.Next(1000)), (IDictionary<string, string?>?)null),
             "only wayland" => ((string?)null, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = "wayland-7" }),
+            "silent server" => (silent.display, null),
             _ => (noGl!.Name, null),
         };
         var r = Start(null, new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display }, "--data-dir", data);
         Assert.True(r.Code == 3, $"{what}: exit {r.Code}: {r.Error}");
         var line = Assert.Single(GameLines(r.Error));
-        Assert.Contains(what switch { "missing server" => "cannot reach the X display", "only wayland" => "only WAYLAND_DISPLAY", _ => "no OpenGL" }, line);
+        Assert.Contains(what switch
+        {
+            "missing server" => "cannot reach the X display",
+            "only wayland" => "only WAYLAND_DISPLAY",
+            "silent server" => "did not answer within",
+            _ => "no OpenGL",
+        }, line);
     }
 }
