@@ -56,7 +56,13 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? FileProgressStore.DefaultDataFolder(Name));
+            var chosen = options.DataDir ?? FileProgressStore.DefaultDataFolder(Name);
+            if (options.DataDir == null && StartupChecks.DefaultDataFolderProblem(chosen) is { } homeProblem)
+            {
+                Console.Error.WriteLine($"RollRecall: {homeProblem}");
+                return 2;
+            }
+            dataDir = Path.GetFullPath(chosen);
             if (options.ShotDir != null) options = options with { ShotDir = Path.GetFullPath(options.ShotDir) };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -53,6 +53,21 @@ public static class StartupChecks
         }
     }
 
+    /// <summary>
+    /// Null when the default data folder found from the environment is a full path, else why not: with
+    /// an empty or relative HOME (and no XDG_DATA_HOME) it would be a folder under wherever the game was
+    /// started, and saves would land in a different place each time.
+    /// </summary>
+    public static string? DefaultDataFolderProblem(string folder)
+    {
+        if (Path.IsPathFullyQualified(folder)) return null;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var why = string.IsNullOrEmpty(home) ? "HOME is not set and the user has no home folder"
+            : !Path.IsPathFullyQualified(home) ? $"HOME ('{home}') is not a full path"
+            : $"HOME ('{home}') does not exist";
+        return $"cannot find a data folder: {why}, and XDG_DATA_HOME names none; say where to keep the progress with --data-dir DIR";
+    }
+
     /// <summary>Null when the data folder exists or could be made, else why not.</summary>
     public static string? DataFolderProblem(string folder)
     {

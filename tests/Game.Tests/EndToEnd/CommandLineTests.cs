@@ -5,9 +5,12 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// <summary>The executable's command line, run as a newcomer would run it.</summary>
 public class CommandLineTests
 {
-    private static (int code, string output, string error) Run(IDictionary<string, string?>? env, params string[] args)
+    private static (int code, string output, string error) Run(IDictionary<string, string?>? env, params string[] args) => RunIn(null, env, args);
+
+    private static (int code, string output, string error) RunIn(string? folder, IDictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (folder != null) psi.WorkingDirectory = folder;
         psi.ArgumentList.Add(AppDriver.AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
@@ -49,6 +52,28 @@ public class CommandLineTests
         var lines = r.error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("relative")]
+    [InlineData("missing")]
+    public void WithoutAUsableHomeItAsksForADataFolderAndLeavesTheCurrentFolderAlone(string home)
+    {
+        var here = Path.Combine(Path.GetTempPath(), "rr-nohome-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(here);
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = home == "relative" ? "somewhere" : Path.Combine(here, "gone"),
+            ["XDG_DATA_HOME"] = null,
+            ["DISPLAY"] = null,
+            ["WAYLAND_DISPLAY"] = null,
+        };
+        var r = RunIn(here, env);
+        Assert.True(r.code == 2, $"exit {r.code}: {r.error}");
+        var line = Assert.Single(r.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("HOME", line);
+        Assert.Contains("--data-dir", line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(here));
     }
 
     [Fact]
