@@ -75,6 +75,13 @@ public static class Program
             Console.Error.WriteLine($"RollRecall: cannot use the data folder: {dataProblem}");
             return 2;
         }
+        // Held until the store has drained, at the very end: a second game must not start writing before.
+        using var claim = DataFolderLock.Claim(dataDir, line => Console.Error.WriteLine($"RollRecall: {line}"), out var inUse);
+        if (claim == null)
+        {
+            Console.Error.WriteLine($"RollRecall: {inUse}");
+            return 2;
+        }
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
         {
             Console.Error.WriteLine($"RollRecall: cannot use the screenshot folder: {shotProblem}");

@@ -139,6 +139,8 @@ internal sealed class AppDriver : IDisposable
     public (int code, string output) Tool(string tool, params string[] args) => Tool(display, tool, args);
 
     public int ProcessId => process.Id;
+    /// <summary>The game's private display, for a second program to start on.</summary>
+    public string Display => display;
     public string WindowId => windowId;
     public bool HasExited => process.HasExited;
 
@@ -444,6 +446,13 @@ internal sealed class AppDriver : IDisposable
         if (!process.WaitForExit(15000)) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return process.ExitCode;
+    }
+
+    /// <summary>Kills the game as a crash or an out-of-memory killer would (SIGKILL): nothing of it runs after.</summary>
+    public void KillAbruptly()
+    {
+        process.Kill();
+        process.WaitForExit();
     }
 
     /// <summary>
