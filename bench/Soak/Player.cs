@@ -113,13 +113,13 @@ internal sealed class Player(Desktop desk, Watch watch, Action<double> pause, Fu
                     desk.Key(key, hold);
                     if (until(() => watch.Now.Move > moves0 || Ended(), 2.5)) { landed = true; break; }
                 }
-                if (to == target) return WaitForEnd($"the wrong step off road block {at} brought no {(kind == RunKind.Fall ? "fall" : "spike")}");
                 if (Ended()) return Finish();
                 if (!landed)
                 {
                     if (!started) break; // PLAY did not take: try it again
                     return WaitForEnd($"the roll from road block {at} to {to} never landed");
                 }
+                if (to == target) return WaitForEnd($"the wrong step off road block {at} brought no {(kind == RunKind.Fall ? "fall" : "spike")}");
                 started = true;
                 at = plan[m].To;
                 m++;
