@@ -38,6 +38,7 @@ public sealed class HazardPieces
     private readonly Material lens = Named("Laser Lens", GameLook.Hex(0xFF2E4D), GameLook.Hex(0x8A0F22));
     private readonly Material edge = Named("Blade Edge", GameLook.Hex(0xEEF2F8), GameLook.Hex(0x30343D));
     private readonly Material plate = Named("Trap Plate", GameLook.Hex(0xFFB627), GameLook.Hex(0x3A2600));
+    private readonly Material markLight = new("Mark Edge", GameLook.Hex(0xE9EDF3, 0.7f), ShaderKind.Unlit);
 
     public HazardPieces(Host host) => this.host = host;
 
@@ -283,19 +284,21 @@ public sealed class HazardPieces
     }
 
     /// <summary>
-    /// A sinking block shows a dark gap inset round its top and a seam round its sides, as if it were
-    /// a lid set into the board: it looks loose before anyone steps on it, and the marks go down with
-    /// it when it sinks. Road and ground sinking blocks look alike, so the marks give no road away.
+    /// A sinking block shows a gap inset round its top, a dark groove with a lit edge inside it, and a
+    /// seam round its sides, as if it were a lid set into the board: it looks loose before anyone
+    /// steps on it, and the marks go down with it when it sinks. Road and ground sinking blocks look
+    /// alike, so the marks give no road away.
     /// </summary>
     public void SinkingLook(SceneObject block)
     {
-        const float inset = 0.36f, width = 0.06f, length = 2f * inset + width, top = 0.507f;
+        const float inset = 0.36f, groove = 0.06f, lit = 0.025f;
         foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
-            var strip = block.CreateChild("Gap");
-            strip.Transform.LocalPosition = new Vector3(dx * inset, top, dz * inset);
-            strip.Transform.LocalScale = dx != 0 ? new Vector3(width, 0.012f, length) : new Vector3(length, 0.012f, width);
-            strip.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+            // Each side's groove runs past the corners by its own width, so the four close the square.
+            float yaw = dx != 0 ? 90f : 0f;
+            var along = new Vector3(dx, 0f, dz);
+            Mark(block, "Gap", along * inset, yaw, 2f * inset + groove, groove, dark);
+            Mark(block, "GapEdge", along * (inset - (groove + lit) / 2f), yaw, 2f * inset - groove, lit, markLight);
         }
         var seam = block.CreateChild("Seam");
         seam.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
@@ -304,33 +307,47 @@ public sealed class HazardPieces
     }
 
     /// <summary>
-    /// A falling piece shows a crack running across its top and down its near sides: it will not
-    /// hold once the cube has rolled off it. Road and ground pieces look alike.
+    /// A falling piece shows a crack running across its top, a dark split with a lit edge, and down
+    /// the two sides it leaves by: it will not hold once the cube has rolled off it. Road and ground
+    /// pieces look alike.
     /// </summary>
     public void CrackedLook(SceneObject block)
     {
-        const float top = 0.507f, width = 0.045f;
-        // A zigzag across the top, corner to corner, in three strokes.
+        const float groove = 0.055f, lit = 0.022f;
+        // A zigzag across the top, edge to edge, in three strokes.
         var points = new[] { new Vector2(-0.47f, -0.3f), new Vector2(-0.12f, 0.08f), new Vector2(0.14f, -0.1f), new Vector2(0.47f, 0.3f) };
         for (int i = 0; i + 1 < points.Length; i++)
         {
             var (a, b) = (points[i], points[i + 1]);
             var d = b - a;
-            var stroke = block.CreateChild("Crack");
-            stroke.Transform.LocalPosition = new Vector3((a.X + b.X) / 2f, top, (a.Y + b.Y) / 2f);
-            stroke.Transform.LocalRotation = Easing.Euler(0f, -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, 0f);
-            stroke.Transform.LocalScale = new Vector3(d.Length() + width, 0.012f, width);
-            stroke.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
+            float yaw = -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            var middle = new Vector3((a.X + b.X) / 2f, 0f, (a.Y + b.Y) / 2f);
+            // The lit edge lies along the split's far side, as light catches a broken edge.
+            var across = Vector3.Normalize(new Vector3(-d.Y, 0f, d.X)) * ((groove + lit) / 2f);
+            Mark(block, "Crack", middle, yaw, d.Length() + groove, groove, dark);
+            Mark(block, "CrackEdge", middle + across, yaw, d.Length(), lit, markLight);
         }
-        // Down the two sides the crack leaves by, so it reads from any side of the board.
-        foreach (var (at, size) in new[] { (new Vector3(-0.475f, 0.25f, -0.3f), new Vector3(0.012f, 0.5f, width)), (new Vector3(0.475f, 0.25f, 0.3f), new Vector3(0.012f, 0.5f, width)) })
+        foreach (var at in new[] { new Vector3(-0.475f, 0.25f, -0.3f), new Vector3(0.475f, 0.25f, 0.3f) })
         {
             var side = block.CreateChild("Crack");
             side.Transform.LocalPosition = at;
-            side.Transform.LocalScale = size;
+            side.Transform.LocalScale = new Vector3(0.012f, 0.5f, groove);
             side.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = dark; });
         }
     }
+
+    /// <summary>A flat strip on a block's top face: <paramref name="length"/> along its own X, turned by <paramref name="yaw"/>.</summary>
+    private static void Mark(SceneObject block, string name, Vector3 at, float yaw, float length, float width, Material material)
+    {
+        var strip = block.CreateChild(name);
+        strip.Transform.LocalPosition = at with { Y = MarkY };
+        strip.Transform.LocalRotation = Easing.Euler(0f, yaw, 0f);
+        strip.Transform.LocalScale = new Vector3(length, 0.012f, width);
+        strip.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = material; });
+    }
+
+    /// <summary>Height of the marks on a block's top, just above its face (at 0.5).</summary>
+    private const float MarkY = 0.507f;
 
     /// <summary>Builds the feature of one map block on the block object (a plain block has none).</summary>
     public void AddFeature(SceneObject root, SceneObject block, LevelMap map, MapBlock b)

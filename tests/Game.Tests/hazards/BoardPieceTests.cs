@@ -91,6 +91,27 @@ public class BoardPieceTests
     }
 
     [Fact]
+    public void Sinking_and_falling_pieces_wear_their_own_marks_alike_on_and_off_the_road()
+    {
+        var map = RollRecall.Game.Levels.MapParser.Parse(".M...\nS#mfC\n.F...\n", "marks.txt");
+        var host = new Host(seed: 1);
+        var root = RollRecall.Game.Scenes.GameTemplates.Map(host, map, host.CreateTemplate("P"), host.CreateTemplate("S"), new Engine.Rendering.Material("Ground", Color.White));
+        string Marks(int column, int row)
+        {
+            var block = root.FindChild($"Block {column},{row}")!;
+            // Marks are drawn: each is a renderer of the block's own, so it sinks or falls with it.
+            return string.Join(",", block.Transform.Children.Select(t => t.Owner).Where(c => c.GetComponent<Engine.Rendering.MeshRenderer>() != null && c.Name != "Flash")
+                .Select(c => c.Name).Distinct().Order(StringComparer.Ordinal));
+        }
+        Assert.Equal("", Marks(0, 0));
+        Assert.Equal("", Marks(1, 1));
+        Assert.Equal("Gap,GapEdge,Seam", Marks(1, 0));
+        Assert.Equal(Marks(1, 0), Marks(2, 1));
+        Assert.Equal("Crack,CrackEdge", Marks(1, 2));
+        Assert.Equal(Marks(1, 2), Marks(3, 1));
+    }
+
+    [Fact]
     public void Moving_up_takes_the_block_to_half_a_unit_in_a_tenth_of_a_second()
     {
         var host = new Host(seed: 1);
