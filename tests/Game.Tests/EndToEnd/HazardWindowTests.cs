@@ -1,4 +1,6 @@
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Store;
+using RollRecall.Game.Levels;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;
@@ -103,21 +105,36 @@ public class HazardWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The key that rolls the cube from one cell to its neighbour.</summary>
+    private static string KeyTo(LevelMap map, Cell from, Cell to) =>
+        LevelBot.SwipeFor(map.CellToWorld(to) - map.CellToWorld(from)) switch
+        {
+            SwipeDirection.UpRight => "e",
+            SwipeDirection.UpLeft => "q",
+            SwipeDirection.DownLeft => "z",
+            _ => "c",
+        };
+
     [WindowTheory]
-    // map, the rolls along the road, the last roll (onto the hazard), what the shot is called
-    [InlineData(30, "q q z z q", "q", "laser")]        // onto the beam's line, and wait there
-    [InlineData(31, "q q e e", "q", "sword")]          // beside the hub, in the blade's sweep
-    [InlineData(32, "q q z z q", "q", "trap")]         // onto the trap's plate, and stay
-    [InlineData(36, "q", "e", "sinking")]              // off the road onto a sinking block
-    [InlineData(22, "q q e e q q", "c", "fallen-piece")] // back into the gap the falling piece left
-    public void A_death_by_a_hazard_ends_on_its_own_panel(int map, string rolls, string last, string label)
+    // map, the road cell rolled to along the road, the cell of the last roll (column, row from 0)
+    [InlineData(30, 2, 5, 2, 4, "laser")]        // onto the beam's line, and wait there
+    [InlineData(31, 5, 7, 5, 6, "sword")]        // beside the hub, in the blade's sweep
+    [InlineData(32, 3, 6, 3, 5, "trap")]         // onto the trap's plate, and stay
+    [InlineData(36, 5, 10, 6, 10, "sinking")]    // off the road onto a sinking block
+    [InlineData(22, 6, 7, 6, 8, "fallen-piece")] // back into the gap the falling piece left
+    public void A_death_by_a_hazard_ends_on_its_own_panel(int mapNumber, int column, int row, int lastColumn, int lastRow, string label)
     {
         const int w = 1280, h = 720;
+        var map = MapLibrary.Get(mapNumber);
+        var road = map.Road.Select(b => b.Cell).ToList();
+        int stop = road.IndexOf(new Cell(column, row));
+        Assert.True(stop >= 0, $"({column}, {row}) is on map {mapNumber}'s road");
         var screen = new GameScreen(w, h);
-        using var app = Open(map, w, h, "death-" + label);
+        using var app = Open(mapNumber, w, h, "death-" + label);
         Play(app, screen);
-        foreach (var key in rolls.Split(' ')) Roll(app, key);
+        for (int i = 0; i < stop; i++) Roll(app, KeyTo(map, road[i], road[i + 1]));
         // The last roll may end the run before it is counted: pressed again only while neither moved.
+        string last = KeyTo(map, road[stop], new Cell(lastColumn, lastRow));
         int moves = app.Stored(Keys.Move);
         var (_, rolled) = app.KeyUntil("last-roll", last, _ => app.Stored(Keys.Move) > moves || app.Stored(Keys.Death) > 0, _ => true);
         Assert.True(rolled, "the last roll was made");
