@@ -56,6 +56,8 @@ public sealed class Settings
         try
         {
             var tmp = playerFile + ".tmp";
+            // A leftover temp, or a FIFO in its place, would be written into (a FIFO waits for a reader).
+            if (File.Exists(tmp)) File.Delete(tmp);
             File.WriteAllText(tmp, JsonSerializer.Serialize(new { WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen }, json));
             File.Move(tmp, playerFile, overwrite: true);
         }

@@ -20,7 +20,7 @@ public enum FileReadStatus
     Unreadable,
 }
 
-/// <summary>The outcome of <see cref="BoundedFile.Read"/>.</summary>
+/// <summary>The outcome of <see cref="BoundedFile.Read(string, long)"/>.</summary>
 /// <param name="Problem">Why there are no bytes, in words for the player (null when read or missing).</param>
 /// <param name="Target">The file that was (or would have been) read: the path itself, or where its links end.</param>
 public readonly record struct FileRead(FileReadStatus Status, byte[]? Bytes, string? Problem, string Target);
@@ -36,8 +36,10 @@ public static class BoundedFile
     /// <summary>Far above any save or settings file the game writes, far below what would hurt.</summary>
     public const long DefaultLimit = 1 << 20;
 
+    public static FileRead Read(string path, long limit = DefaultLimit) => Read(path, limit, null);
+
     /// <param name="denied">Test seam: paths this user is to be refused, as the system would refuse them.</param>
-    public static FileRead Read(string path, long limit = DefaultLimit, Func<string, bool>? denied = null)
+    internal static FileRead Read(string path, long limit, Func<string, bool>? denied)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var target = path;
