@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using RollRecall.Engine;
 
 namespace RollRecall.App;
@@ -14,8 +15,6 @@ public sealed class Settings
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
     public bool Fullscreen { get; set; }
-
-    private static readonly JsonSerializerOptions json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static Settings Load(string buildFile, string playerFile, Action<string> warn)
     {
@@ -41,7 +40,7 @@ public sealed class Settings
         {
             // Any byte-order mark an editor left, UTF-16 included, decides the encoding.
             using var text = new StreamReader(new MemoryStream(file.Bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return JsonSerializer.Deserialize<Settings>(text.ReadToEnd(), json) ?? fallback;
+            return JsonSerializer.Deserialize(text.ReadToEnd(), SettingsJson.Default.Settings) ?? fallback;
         }
         catch (JsonException ex)
         {
@@ -58,7 +57,7 @@ public sealed class Settings
             var tmp = playerFile + ".tmp";
             // A leftover temp, or a FIFO in its place, would be written into (a FIFO waits for a reader).
             if (File.Exists(tmp)) File.Delete(tmp);
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new { WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen }, json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new WindowFile(width, height, fullscreen), SettingsJson.Default.WindowFile));
             File.Move(tmp, playerFile, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -67,3 +66,13 @@ public sealed class Settings
         }
     }
 }
+
+/// <summary>What window.json holds.</summary>
+internal sealed record WindowFile(int WindowWidth, int WindowHeight, bool Fullscreen);
+
+// Generated at build time rather than found by reflection at run time, so a trimmed build reads and
+// writes the same files.
+[JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(Settings))]
+[JsonSerializable(typeof(WindowFile))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace RollRecall.Engine;
@@ -21,14 +22,27 @@ internal static class Cloner
     private delegate object CopyFn(object source, Func<object?, object?> map);
 
     /// <summary>The fields of a component type that may hold something the clone must not share or must point elsewhere.</summary>
-    public static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static type =>
+    public static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
+        if (fieldCache.TryGetValue(t, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+        for (Type? cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = BaseComponentType(cur))
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (NeedsWork(f.FieldType)) list.Add(f);
-        return list.ToArray();
-    });
+        return fieldCache[t] = list.ToArray();
+    }
+
+    // Every class between a component type and Component derives from Component, whose annotation the
+    // trimmer applies to all of them: their private fields are kept as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "A component type's base classes are component types, annotated through Component.")]
+    [return: DynamicallyAccessedMembers(Component.ReflectedMembers)]
+    private static Type? BaseComponentType(Type t) => t.BaseType;
+
+    // The trimmer keeps every instance field of a struct it keeps (a struct's size and layout are made of
+    // them), so a struct's fields read by reflection are the ones it was compiled with.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Value types keep all their instance fields when trimmed.")]
+    private static FieldInfo[] StructFields(Type valueType) =>
+        valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     public static void Remap(Component copy, Dictionary<object, object> map)
     {
@@ -59,7 +73,7 @@ internal static class Cloner
         {
             // A boxed struct: its fields are copied in the box, which the caller writes back.
             if (!NeedsWork(type)) return value;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var f in StructFields(type))
             {
                 if (!NeedsWork(f.FieldType) || f.GetValue(value) is not { } inner) continue;
                 f.SetValue(value, MapValue(inner, map, owner, field));
@@ -115,7 +129,7 @@ internal static class Cloner
     {
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || type == typeof(decimal)) return false;
         if (type.IsValueType)
-            return type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => f.FieldType != type && NeedsWork(f.FieldType));
+            return StructFields(type).Any(f => f.FieldType != type && NeedsWork(f.FieldType));
         if (!type.IsSealed || type.IsArray) return true;
         return typeof(IEnumerable).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)
             || typeof(ICloneRemappable).IsAssignableFrom(type) || type == typeof(SceneObject) || type == typeof(Transform)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
@@ -9,8 +10,19 @@ namespace RollRecall.Engine;
 /// A behaviour attached to a scene object. Game classes derive from this and override only the hooks
 /// they use; the host finds the overridden hooks once per type and never calls the others.
 /// </summary>
+/// <remarks>
+/// The hook scan reads each component type's methods and the cloner its fields, by reflection. Marking
+/// the base class tells the trimmer to keep those members on every class derived from it, so a trimmed
+/// build finds the same hooks and copies the same fields as a full one.
+/// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the host reads of a component type by reflection: its hooks and its fields.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     internal SceneObject? ownerRef;
     internal bool created;
     internal bool started;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace RollRecall.Engine;
@@ -8,9 +9,12 @@ internal static class HookSet
 {
     private static readonly ConcurrentDictionary<Type, Hooks> cache = new();
 
-    public static Hooks Of(Type t) => cache.GetOrAdd(t, Scan);
+    // No factory delegate: the type's annotation, which keeps its methods in a trimmed build, would not
+    // flow through one.
+    public static Hooks Of([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t) =>
+        cache.TryGetValue(t, out var h) ? h : cache[t] = Scan(t);
 
-    private static Hooks Scan(Type t)
+    private static Hooks Scan([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         Hooks h = Hooks.None;
         void Check(string method, Hooks flag)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -149,6 +150,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     /// setting for this, so the empty table is swapped for a smaller one; if its layout ever differs, nothing
     /// is touched and only the time is lost.
     /// </summary>
+    /// <remarks>The table's class is internal to Jitter, so it is named here for the trimmer, which then keeps its fields.</remarks>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.Collision.PairHashSet", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The pair table's fields are kept by the DynamicDependency on this method.")]
     private static void StartPairTableSmall(DynamicTree tree)
     {
         const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
