@@ -1,11 +1,12 @@
 namespace RollRecall.App;
 
-/// <summary>What --help prints: the usage line, then what each option does and the keys.</summary>
+/// <summary>What --help prints: the name and version, the usage line, then what each option does and the keys.</summary>
 public static class HelpText
 {
     public static readonly (string option, string meaning)[] Options =
     {
         ("--help", "show this help and exit"),
+        ("--version", "print the name and version and exit"),
         ("--data-dir DIR", "keep the saved progress, the window size and the logs in DIR (default: $XDG_DATA_HOME/RollRecall or ~/.local/share/RollRecall)"),
         ("--windowed WxH", "open a window of W x H pixels (it can be resized; fitted to the screen) instead of the size or fullscreen kept from last time"),
         ("--fullscreen", "cover the whole screen; F11 or Alt+Enter switches back and forth, and the choice is kept"),
@@ -19,7 +20,7 @@ public static class HelpText
     {
         get
         {
-            var lines = new List<string> { RollRecall.App.Options.Usage, "", "Options:" };
+            var lines = new List<string> { Program.VersionLine, RollRecall.App.Options.Usage, "", "Options:" };
             int width = Options.Max(o => o.option.Length) + 2;
             foreach (var (option, meaning) in Options) lines.Add("  " + option.PadRight(width) + meaning);
             lines.Add("");

@@ -6,7 +6,7 @@ namespace RollRecall.App;
 public sealed record Options
 {
     public const string Usage =
-        "usage: RollRecall [--help] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR]";
+        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR]";
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = 720;
@@ -15,6 +15,7 @@ public sealed record Options
     /// <summary>The size came from the command line, so it wins over the size kept from last time.</summary>
     public bool SizeGiven { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Scene { get; init; }
     public string? ShotDir { get; init; }
     public string? ValidateMaps { get; init; }
@@ -37,6 +38,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--data-dir":
                     var dir = Value();

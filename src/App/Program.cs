@@ -16,6 +16,9 @@ public static class Program
     /// <summary>The app's name: the window's title, the data folder's name and the start of every line it prints.</summary>
     public const string Name = "RollRecall";
 
+    /// <summary>What --version prints, and the first line of the help and of every log.</summary>
+    public static string VersionLine => $"{Name} {BuildVersion.Text}";
+
     public static int Main(string[] args)
     {
         var (options, error) = Options.Parse(args);
@@ -30,8 +33,23 @@ public static class Program
             Console.WriteLine(HelpText.Full);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
         if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
         return Run(options);
+    }
+
+    private static byte[][] IconPngs() => [Resource("RollRecall.Icon.256.png"), Resource("RollRecall.Icon.64.png")];
+
+    private static byte[] Resource(string name)
+    {
+        using var s = typeof(Program).Assembly.GetManifestResourceStream(name)!;
+        var bytes = new byte[s.Length];
+        s.ReadExactly(bytes);
+        return bytes;
     }
 
     private static int ValidateMaps(string folder)
@@ -109,6 +127,7 @@ public static class Program
             Console.Error.WriteLine($"RollRecall: there is no scene '{first}'");
             return 2;
         }
+        host.Log.Heading = VersionLine;
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
         host.Log.DebugEnabled = options.DebugLog;
         void Warn(string line)
@@ -119,6 +138,7 @@ public static class Program
         // A failing hook repeats every frame; say each distinct failure once.
         var reported = new HashSet<string>(StringComparer.Ordinal);
         var errorLog = new DiagnosticLog();
+        errorLog.Heading = VersionLine;
         errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
         host.Errors.Sink = failure =>
         {
@@ -144,7 +164,7 @@ public static class Program
         // window opens; the warm-up has compiled the physics code by then.
         var physicsReady = Task.Run(() => new JitterPhysicsWorld(host));
         var audioReady = Task.Run(() => new RaylibAudio(Warn));
-        if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality) }, out var platform, out var why) || platform == null)
+        if (!RaylibPlatform.TryOpen(new WindowOptions { Title = Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality), IconPngs = IconPngs() }, out var platform, out var why) || platform == null)
         {
             Console.Error.WriteLine($"RollRecall: {why}");
             audioReady.Result.Dispose();

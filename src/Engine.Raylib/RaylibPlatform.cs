@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -91,6 +92,7 @@ public sealed class RaylibPlatform : IDisposable
             return false;
         }
         IsOpen = true;
+        SetIcon(Options.IconPngs);
         RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Resizable) RL.SetWindowMinSize(Math.Max(1, Options.MinWidth), Math.Max(1, Options.MinHeight));
@@ -116,6 +118,9 @@ public sealed class RaylibPlatform : IDisposable
     /// otherwise paid in the first frame. Only a head start: a method that cannot be prepared this way
     /// is compiled at its first call as usual.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "In a trimmed build only the kept types are listed, and only they can be called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A method the trimmer removed is never called, so it needs no head start.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "A method the trimmer removed is never called, so it needs no head start.")]
     private static void CompileDrawingCode()
     {
         const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
@@ -132,6 +137,24 @@ public sealed class RaylibPlatform : IDisposable
 #pragma warning restore CA1031
             }
         }
+    }
+
+    /// <summary>Gives the window its icon; a picture that does not decode is left out.</summary>
+    private static unsafe void SetIcon(IReadOnlyList<byte[]> pngs)
+    {
+        var images = new List<Image>(pngs.Count);
+        foreach (var png in pngs)
+        {
+            var image = RL.LoadImageFromMemory(".png", png);
+            if (!RL.IsImageValid(image)) continue;
+            // The window system takes 8-bit RGBA only.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return;
+        var all = images.ToArray();
+        fixed (Image* first = all) RL.SetWindowIcons(first, all.Length);
+        foreach (var image in all) RL.UnloadImage(image);
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -24,6 +24,8 @@ public sealed record WindowOptions
     public int Quality { get; init; } = (int)Engine.Rendering.Quality.Smooth;
     /// <summary>Whether Esc closes the window. Off by default so the game can use Esc itself.</summary>
     public bool ExitOnEscape { get; init; }
+    /// <summary>The window's icon as PNG files, one per size (the window manager picks the size it shows).</summary>
+    public IReadOnlyList<byte[]> IconPngs { get; init; } = [];
     public int MinWidth { get; init; } = 320;
     public int MinHeight { get; init; } = 240;
 

@@ -26,6 +26,12 @@ public sealed class DiagnosticLog : IDisposable
     /// <summary>Whether <see cref="Debug"/> lines are written to the file as well (off unless asked for).</summary>
     public bool DebugEnabled { get; set; }
 
+    /// <summary>
+    /// A line that begins each run's part of the file and every file begun by rotation (the game's name
+    /// and version): whoever reads a log, or only its newer file, knows which build wrote it.
+    /// </summary>
+    public string? Heading { get; set; }
+
     /// <summary>Test seam: a smaller rotation size.</summary>
     internal long Limit { get; set; } = FileLimit;
 
@@ -63,6 +69,9 @@ public sealed class DiagnosticLog : IDisposable
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         fileBytes = stream.Length;
         writer = new StreamWriter(stream) { AutoFlush = true };
+        if (Heading == null) return;
+        writer.WriteLine(Heading);
+        fileBytes += Encoding.UTF8.GetByteCount(Heading) + Environment.NewLine.Length;
     }
 
     public void Line(string text) => Add(text, toFile: true);

@@ -132,6 +132,7 @@ public static class GameMenus
             game.SoundOnOff, cornerRadius: 100f);
         sound.Bind(game.OnButtonClickSound);
         var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(130, 130), tint: GameLook.Text);
+        card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
         return soundImage;

@@ -25,6 +25,26 @@ public class DiagnosticLogTests
     }
 
     [Fact]
+    public void The_heading_begins_every_run_and_every_file_begun_by_rotation()
+    {
+        using var folder = new StoreFolder();
+        var path = Path.Combine(folder.Path, "game.log");
+        File.WriteAllText(path, "an older run\n");
+        using var log = new DiagnosticLog { Limit = 1000, Heading = "Game 1.2.3" };
+
+        log.AttachFile(path);
+        for (var i = 0; i < 150; i++)
+            log.Line($"line {i:000}");
+        log.Close();
+
+        Assert.Equal(["an older run", "Game 1.2.3", "line 000"], File.ReadLines(DiagnosticLog.OlderFile(path)).Take(3));
+        var newer = File.ReadAllLines(path);
+        Assert.Equal("Game 1.2.3", newer[0]);
+        Assert.Equal("line 149", newer[^1]);
+        Assert.InRange(new FileInfo(path).Length, 1, 1000);
+    }
+
+    [Fact]
     public void A_full_log_left_by_the_last_run_is_rotated_when_attached()
     {
         using var folder = new StoreFolder();

@@ -22,14 +22,16 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpPrintsTheUsageAndUnknownOptionsAreRefused()
+    public void HelpPrintsTheVersionAndUsageAndUnknownOptionsAreRefused()
     {
         Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
         var help = Run(null, "--help");
         Assert.Equal(0, help.code);
-        Assert.StartsWith("usage: RollRecall", help.output);
+        var helpLines = help.output.Split('\n');
+        Assert.Equal($"RollRecall {BuildPropsVersion()}", helpLines[0].TrimEnd());
+        Assert.StartsWith("usage: RollRecall", helpLines[1]);
         // Every option of the usage line is explained on a line of its own.
-        foreach (var option in System.Text.RegularExpressions.Regex.Matches(help.output.Split('\n')[0], "--[a-z-]+").Select(m => m.Value))
+        foreach (var option in System.Text.RegularExpressions.Regex.Matches(helpLines[1], "--[a-z-]+").Select(m => m.Value))
             Assert.Matches($"(?m)^  {option}\\b.*\\s{{2,}}\\w+", help.output);
 
         var bad = Run(null, "--frobnicate");
@@ -39,6 +41,22 @@ public class CommandLineTests
 
         var size = Run(null, "--windowed", "huge");
         Assert.Equal(2, size.code);
+    }
+
+    /// <summary>The version set in the build properties, where it is set once for every project.</summary>
+    internal static string BuildPropsVersion()
+    {
+        var props = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../Directory.Build.props"));
+        return System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
+    }
+
+    [Fact]
+    public void VersionPrintsTheNameAndTheVersionOfTheBuildOnOneLine()
+    {
+        var r = Run(null, "--version");
+        Assert.Equal(0, r.code);
+        Assert.Equal($"RollRecall {BuildPropsVersion()}{Environment.NewLine}", r.output);
+        Assert.Equal("", r.error);
     }
 
     [Fact]

@@ -192,6 +192,9 @@ public class StartupTests
         Assert.Equal("", r.Output);
         Assert.All(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("RollRecall:", l));
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "rollrecall.log")), l => l.StartsWith("raylib ", StringComparison.Ordinal));
+        // Whoever reads a log a player sends knows which build wrote it.
+        foreach (var log in new[] { "rollrecall.log", "errors.log" })
+            Assert.Equal($"RollRecall {CommandLineTests.BuildPropsVersion()}", File.ReadLines(Path.Combine(data, log)).First());
     }
 
     [WindowFact]
