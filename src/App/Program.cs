@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var (options, error) = Options.Parse(args);
         if (options == null)
         {
@@ -151,6 +152,12 @@ public static class Program
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
         host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
 
+        if (WindowLibrary.Problem() is { } noLibrary)
+        {
+            Console.Error.WriteLine($"RollRecall: {noLibrary}");
+            host.Log.Line(noLibrary);
+            return 3;
+        }
         NativeLogs.RouteTo(host.Log.Line);
         NativeLogs.QuietSoundLibrary();
         var display = displayCheck.Result;
