@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds with the analysers as errors, checks the house style (.editorconfig) and runs every test.
-# Installs what the window tests need (a virtual X display, Mesa, libXi, xdotool, openbox, wmctrl) when it
+# Installs what the window tests need (a virtual X display, Mesa, libXi, xdotool, openbox, wmctrl, zip) when it
 # is missing, then runs the whole suite under a virtual display. Extra arguments go to `dotnet test`
 # (e.g. --filter "Category!=Window" for the headless tests alone).
 # With CI=true a missing tool is an error: a run that skipped the window tests must not pass for green.
@@ -13,6 +13,8 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # The desktop window tests close and minimise the game through a window manager.
 command -v openbox >/dev/null 2>&1 || need+=(openbox)
 command -v wmctrl >/dev/null 2>&1 || need+=(wmctrl)
+# The release tests build the archives: the Windows and macOS ones are zip files.
+command -v zip >/dev/null 2>&1 || need+=(zip)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 # The pointer sampler reads the server's raw button events through libXi; without it a tap is missed.
 [ -e /usr/lib/x86_64-linux-gnu/libXi.so.6 ] || [ -e /usr/lib/aarch64-linux-gnu/libXi.so.6 ] || need+=(libxi6)

@@ -61,6 +61,16 @@ internal sealed class AppDriver : IDisposable
     /// <paramref name="withWindowManager"/> is set: it frames, minimises and closes the window as a desktop does.
     /// </summary>
     public AppDriver(string name, bool withWindowManager, int width = 900, int height = 700, string? dataDir = null, params string[] extra)
+        : this(name, withWindowManager, null, null, width, height, dataDir, extra) { }
+
+    /// <summary>
+    /// Starts a built executable (a release's) rather than the working tree's build, in the environment
+    /// given: a variable set to null is removed for the game.
+    /// </summary>
+    public static AppDriver Executable(string name, string executable, IReadOnlyDictionary<string, string?> environment, int width, int height, params string[] extra) =>
+        new(name, false, executable, environment, width, height, null, extra);
+
+    private AppDriver(string name, bool withWindowManager, string? executable, IReadOnlyDictionary<string, string?>? environment, int width, int height, string? dataDir, string[] extra)
     {
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
@@ -77,9 +87,15 @@ internal sealed class AppDriver : IDisposable
         try
         {
             if (withWindowManager) windowManager = StartWindowManager(display);
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = DataDir };
+            var psi = new ProcessStartInfo(executable ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = DataDir };
+            foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+            {
+                if (value == null) psi.Environment.Remove(key);
+                else psi.Environment[key] = value;
+            }
             psi.Environment["DISPLAY"] = display;
-            foreach (var a in new[] { AppDll, "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra))
+            var args = new[] { "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra);
+            foreach (var a in executable == null ? args.Prepend(AppDll) : args)
                 psi.ArgumentList.Add(a);
             process = Process.Start(psi)!;
             // Read both pipes as they fill, so a chatty game can never block on a full pipe.

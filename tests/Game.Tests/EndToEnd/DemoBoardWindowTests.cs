@@ -9,10 +9,10 @@ namespace RollRecall.Game.Tests.EndToEnd;
 public class DemoBoardWindowTests
 {
     // The demo cube is the only orange thing on screen.
-    private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 110 && g < 190 && b < 90;
+    internal static bool Orange(byte r, byte g, byte b) => r > 200 && g > 110 && g < 190 && b < 90;
 
     // A roll the game took but has not saved yet moves the cube between two shots.
-    private static bool AtRest(Picture a, Picture b) =>
+    internal static bool AtRest(Picture a, Picture b) =>
         a.Centroid(Orange) is { } p && b.Centroid(Orange) is { } q && Vector2.Distance(p.centre, q.centre) < 2f;
 
     [WindowFact]
