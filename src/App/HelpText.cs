@@ -1,3 +1,5 @@
+using RollRecall.Game.Scenes;
+
 namespace RollRecall.App;
 
 /// <summary>What --help prints: the name and version, the usage line, then what each option does and the keys.</summary>
@@ -10,10 +12,22 @@ public static class HelpText
         ("--data-dir DIR", "keep the saved progress, the window size and the logs in DIR (default: $XDG_DATA_HOME/RollRecall or ~/.local/share/RollRecall)"),
         ("--windowed WxH", "open a window of W x H pixels (it can be resized; fitted to the screen) instead of the size or fullscreen kept from last time"),
         ("--fullscreen", "cover the whole screen; F11 or Alt+Enter switches back and forth, and the choice is kept"),
-        ("--scene NAME", "start in another scene (Demo is a plain board for trying the roll)"),
+        ("--scene NAME", "start in another scene than the splash (the scenes are listed below)"),
         ("--shot-dir DIR", "F12 saves a screenshot into DIR"),
         ("--debug-log", "also write debug lines (each turn of a sword) to the log; each log is kept under 1 MiB, with one older file (.1)"),
         ("--validate-maps DIR", "check every map file in DIR, print each problem and exit (non-zero when a map is broken)"),
+    };
+
+    /// <summary>Every scene --scene can start, by the name it takes.</summary>
+    public static readonly (string scene, string meaning)[] Scenes =
+    {
+        (SplashScene.Name, "the short splash the game opens on, then the main menu"),
+        (GameScene.Name, "the main menu and the level of the saved map number"),
+        (DemoScene.Name, "a plain board for trying the roll"),
+        (ExtraScene.Name, "the bonus round: a coin trail, then the prize"),
+        (ClassicScene.Name, "the saved map on the classic, square blocks"),
+        (SkinRoomScene.Name, "the skin room"),
+        (SkinGeneratorScene.Name, "the free-crystal generator"),
     };
 
     public static string Full
@@ -24,8 +38,12 @@ public static class HelpText
             int width = Options.Max(o => o.option.Length) + 2;
             foreach (var (option, meaning) in Options) lines.Add("  " + option.PadRight(width) + meaning);
             lines.Add("");
+            lines.Add("Scenes for --scene:");
+            foreach (var (scene, meaning) in Scenes) lines.Add("  " + scene.PadRight(width) + meaning);
+            lines.Add("");
             lines.Add("Keys: roll with Q E Z C, keypad 7 9 1 3, arrows or WASD (or drag diagonally);");
-            lines.Add("Esc pauses; Tab and arrows move the selection in menus, Enter or Space presses it;");
+            lines.Add("Esc pauses a run, closes a panel and on the menu asks whether to quit;");
+            lines.Add("Tab and arrows move the selection in menus, Enter or Space presses it;");
             lines.Add("F11 or Alt+Enter toggles fullscreen; F12 takes a screenshot.");
             return string.Join(Environment.NewLine, lines);
         }

@@ -4,6 +4,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
@@ -208,8 +209,8 @@ public static class Program
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
                 window.HandleKeys();
                 // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
-                // back to it; elsewhere Esc quits.
-                if (host.QuitRequested || (host.Input.KeyPressed(Key.Escape) && !GameScenes.AnswersEscape(host.ActiveScene)))
+                // back to it; elsewhere Esc quits, unless a panel took it (then it closed that panel).
+                if (host.QuitRequested || (UiSystem.GameKeyPressed(host, Key.Escape) && !GameScenes.AnswersEscape(host.ActiveScene)))
                     platform.RequestClose();
                 // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
                 if (options.ShotDir != null && platform.Input.KeyPressed(Key.F12))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine.Platform;
+using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Input;
 
@@ -60,10 +61,15 @@ public sealed class SwipeDetector : Component
         // Presses in the order they were made: two quick taps between slow frames are two rolls asked
         // for, in the player's order.
         // Walked by index: an interface's enumerator would be garbage every frame.
+        // A key the interface used (a panel is up, or the arrows walk a selection) rolls nothing.
         var presses = input.KeyPresses;
+        var ui = Host.GetSystem<UiSystem>();
         for (int p = 0; p < presses.Count; p++)
+        {
+            if (ui != null && ui.Took(presses[p])) continue;
             foreach (var (key, dir) in keyMap)
                 if (key == presses[p]) { Report(dir); break; }
+        }
     }
 
     private void Report(SwipeDirection d)

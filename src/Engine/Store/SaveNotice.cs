@@ -16,6 +16,9 @@ public sealed class SaveNotice : Component
     public const int SortOrder = 900;
     public const string Headline = "Progress is not being saved";
 
+    private const float ReasonFont = 22f, ReasonWidth = 930f, LineHeight = 28f, StripHeight = 86f;
+    private const int MaxReasonLines = 4;
+
     private Func<string?> problem = () => null;
     private SceneObject? strip;
     private TextLabel? reasonLabel;
@@ -34,11 +37,11 @@ public sealed class SaveNotice : Component
         canvas.ScaleMode = CanvasScaleMode.Fit;
         var root = canvas.Owner;
         host.MarkPersistent(root);
-        var panel = root.AddPanel("Strip", Anchor.Bottom, new Vector2(960f, 86f), new Vector2(0f, -12f), new Color(0.55f, 0.08f, 0.06f, 0.92f), 14f);
+        var panel = root.AddPanel("Strip", Anchor.Bottom, new Vector2(960f, StripHeight), new Vector2(0f, -12f), new Color(0.55f, 0.08f, 0.06f, 0.92f), 14f);
         panel.RaycastTarget = false;
         var strip = panel.Owner;
         strip.AddLabel("Headline", Headline, 30f, Anchor.Top, new Vector2(930f, 34f), new Vector2(0f, 8f), Color.White);
-        var reason = strip.AddLabel("Reason", "", 22f, Anchor.Bottom, new Vector2(930f, 28f), new Vector2(0f, -10f), new Color(1f, 0.88f, 0.85f, 1f));
+        var reason = strip.AddLabel("Reason", "", ReasonFont, Anchor.Bottom, new Vector2(ReasonWidth, LineHeight), new Vector2(0f, -10f), new Color(1f, 0.88f, 0.85f, 1f));
         reason.RaycastTarget = false;
         var notice = root.AddComponent<SaveNotice>(n => { n.problem = problem; n.strip = strip; n.reasonLabel = reason; });
         strip.SetActive(false);
@@ -52,7 +55,15 @@ public sealed class SaveNotice : Component
             return;
         shown = now;
         if (now != null)
-            reasonLabel!.Text = now;
+        {
+            // A reason can be long (a path, the system's message): it is broken into lines and the
+            // strip grows upwards to hold them, rather than running off both ends.
+            var text = TextWrap.Wrap(now, TextWrap.CharsPerLine(ReasonWidth, ReasonFont), MaxReasonLines);
+            int lines = 1 + text.Count(c => c == '\n');
+            reasonLabel!.Text = text;
+            reasonLabel.Owner.GetComponent<UiRect>()!.SizeDelta = new Vector2(ReasonWidth, LineHeight * lines);
+            strip!.GetComponent<UiRect>()!.SizeDelta = new Vector2(960f, StripHeight + LineHeight * (lines - 1));
+        }
         strip!.SetActive(now != null);
     }
 }

@@ -22,7 +22,14 @@ public sealed class UiSystem : IHostSystem
     private SceneObject? selected;
     private bool pressOnInterface;
     private bool holdsPointer;
-    private int firstReachableCanvas;
+    // Elements before this one (in drawing order) are beneath a modal canvas or a shown panel: no
+    // pointer and no key reaches them.
+    private int firstReachable;
+    private bool modalShown;
+    private ModalPanel? scope;
+    private int topPanel;
+    private readonly bool[] taken = new bool[Enum.GetValues<Key>().Length];
+    private bool panelOwnsKeys;
 
     private UiSystem(Host host)
     {
@@ -36,8 +43,14 @@ public sealed class UiSystem : IHostSystem
     void IHostSystem.Draw(RenderFrame frame) => Contribute(frame);
     bool IHostSystem.HoldsPointer => holdsPointer;
 
-    /// <summary>Colour of the ring drawn around the button that has the keyboard focus.</summary>
-    public Color FocusColor { get; set; } = new(1f, 0.85f, 0.2f, 1f);
+    /// <summary>The outer, light ring drawn round the button that has the keyboard focus.</summary>
+    public Color FocusColor { get; set; } = Color.White;
+
+    /// <summary>The inner, dark ring between the button and <see cref="FocusColor"/>.</summary>
+    public Color FocusShade { get; set; } = new(0.04f, 0.05f, 0.1f, 1f);
+
+    /// <summary>Width of each of the two focus rings, in canvas units.</summary>
+    public float FocusRingWidth { get; set; } = 7f;
 
     /// <summary>
     /// The object of the control last pressed (or clicked from the keyboard), like an event system's
@@ -53,6 +66,20 @@ public sealed class UiSystem : IHostSystem
 
     /// <summary>The button with the keyboard focus, or null.</summary>
     public Button? Focused => focusButton;
+
+    /// <summary>The shown panel that owns the pointer and the keys in the last input phase, or null.</summary>
+    public ModalPanel? Panel => scope is { IsDestroyed: false } ? scope : null;
+
+    /// <summary>
+    /// Whether the interface used this frame's press of a key: to move the selection, to press a
+    /// button, or because a panel is up (a panel takes every key). The game's own readers leave such a
+    /// press alone, so nothing behind a panel acts; <see cref="GameKeyPressed"/> asks both at once.
+    /// </summary>
+    public bool Took(Key key) => key != Key.None && (panelOwnsKeys || taken[(int)key]);
+
+    /// <summary>A press of the key this frame that the interface left to the game.</summary>
+    public static bool GameKeyPressed(Host host, Key key) =>
+        host.Input.KeyPressed(key) && !(host.GetSystem<UiSystem>()?.Took(key) ?? false);
 
     /// <summary>Window size in pixels that the interface is laid out for.</summary>
     public Vector2 ScreenSize
@@ -100,16 +127,25 @@ public sealed class UiSystem : IHostSystem
         }
 
         var screen = ScreenSize;
-        firstReachableCanvas = 0;
+        firstReachable = 0;
+        modalShown = false;
+        topPanel = -1;
         for (int ci = 0; ci < roots.Count; ci++)
         {
             var canvas = roots[ci];
             float s = canvas.ScaleFor(screen.X, screen.Y);
             canvas.Scale = s;
-            if (canvas.BlocksInput) firstReachableCanvas = ci;
+            if (canvas.BlocksInput) { firstReachable = elements.Count; modalShown = true; }
             var unitRect = new RectF(0f, 0f, screen.X / s, screen.Y / s);
             var space = new Space { Sx = s, Sy = s };
             Visit(canvas.Owner, unitRect, space, canvas.Alpha, ci, canvas.Owner, isRoot: true);
+        }
+        // The panel drawn last is in charge, unless a modal canvas (an advert card) lies over it.
+        scope = null;
+        if (topPanel >= firstReachable)
+        {
+            firstReachable = topPanel;
+            scope = elements[topPanel].Obj.GetComponent<ModalPanel>();
         }
     }
 
@@ -145,6 +181,7 @@ public sealed class UiSystem : IHostSystem
         if (ui != null) alpha *= ui.Alpha;
         var pixels = RectF.FromMinMax(space.ToPixels(rect.Min), space.ToPixels(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
+        if (alpha > 0.001f && obj.GetComponent<ModalPanel>() is { Enabled: true, IsDestroyed: false }) topPanel = elements.Count;
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -178,7 +215,7 @@ public sealed class UiSystem : IHostSystem
         for (int i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (e.Canvas < firstReachableCanvas) break;
+            if (i < firstReachable) break;
             if (e.Alpha <= 0.001f || !e.Rect.Contains(p)) continue;
             if (TakesPointer(e.Obj)) return i;
         }
@@ -229,7 +266,7 @@ public sealed class UiSystem : IHostSystem
         Button? overButton = hitObj == null ? null : FindUp<Button>(hitObj, elements[hit].Root);
         PointerEvents? overEvents = hitObj == null ? null : FindUp<PointerEvents>(hitObj, elements[hit].Root);
         Hovered = hitObj;
-        bool modal = roots.Count > 0 && roots[firstReachableCanvas].BlocksInput;
+        bool modal = modalShown || scope != null;
 
         if (!Live(pressedButton)) pressedButton = null;
         if (pressedEvents != null && !Live(pressedEvents)) { pressedEvents.IsPressed = false; pressedEvents = null; }
@@ -291,52 +328,77 @@ public sealed class UiSystem : IHostSystem
 
     private void Keyboard(IInput input)
     {
+        Array.Clear(taken);
+        var panel = Panel;
+        panelOwnsKeys = panel != null;
         focusable.Clear();
-        foreach (var e in elements)
+        for (int i = firstReachable; i < elements.Count; i++)
         {
-            if (e.Canvas < firstReachableCanvas || e.Alpha <= 0.001f) continue;
+            var e = elements[i];
+            if (e.Alpha <= 0.001f) continue;
             var components = e.Obj.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
         }
         if (focusButton != null && !focusable.Contains(focusButton)) SetFocus(null);
 
         if (input.KeyPressed(Key.Tab) && focusable.Count > 0)
         {
+            Take(Key.Tab);
             int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
             SetFocus(focusable[(at + 1) % focusable.Count]);
         }
-        // With a selection, the arrows move it too (without one they are the game's: they roll the cube).
-        if (focusButton != null && focusable.Count > 0)
+        // With a selection, or on a panel, the arrows move the selection; otherwise they are the
+        // game's (they roll the cube). On a panel the first arrow picks its main button.
+        if ((focusButton != null || panel != null) && focusable.Count > 0)
         {
             int step = 0;
             if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.Right)) step++;
             if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left)) step--;
             if (step != 0)
             {
-                int at = focusable.IndexOf(focusButton);
-                SetFocus(focusable[((at + step) % focusable.Count + focusable.Count) % focusable.Count]);
+                Take(Key.Down); Take(Key.Right); Take(Key.Up); Take(Key.Left);
+                if (focusButton == null) SetFocus(MainButton() ?? focusable[0]);
+                else
+                {
+                    int at = focusable.IndexOf(focusButton);
+                    SetFocus(focusable[((at + step) % focusable.Count + focusable.Count) % focusable.Count]);
+                }
             }
         }
-        // Nothing selected: Enter or Space press the screen's main button (the topmost one marked so).
-        bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
-        if (focusButton == null && confirm)
+        // Enter or Space press the selected button; with none, the screen's main button (the topmost
+        // one marked so). A panel without one gets its first button selected, to show where Tab starts.
+        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
         {
-            var main = focusable.LastOrDefault(b => b.IsDefault);
-            if (main != null)
+            var press = focusButton ?? MainButton();
+            if (press != null)
             {
-                SetFocus(main);
-                selected = main.Owner;
-                main.Click();
-                return;
+                Take(Key.Enter); Take(Key.Space);
+                SetFocus(press);
+                selected = press.Owner;
+                press.Click();
             }
+            else if (panel != null && focusable.Count > 0) SetFocus(focusable[0]);
         }
-        if (focusButton != null && confirm)
+        if (panel != null && input.KeyPressed(Key.Escape))
         {
-            selected = focusButton.Owner;
-            focusButton.Click();
+            if (panel.Cancel is { } close && Live(close))
+            {
+                selected = close.Owner;
+                close.Click();
+            }
+            Raise(panel.OnCancel, panel, "cancel");
         }
     }
+
+    private Button? MainButton()
+    {
+        for (int i = focusable.Count - 1; i >= 0; i--)
+            if (focusable[i].IsDefault) return focusable[i];
+        return null;
+    }
+
+    private void Take(Key key) => taken[(int)key] = true;
 
     private void SetFocus(Button? b)
     {
@@ -368,9 +430,12 @@ public sealed class UiSystem : IHostSystem
             var r = e.Rect;
             if (button is { HasFocus: true })
             {
-                float pad = 6f * e.Scale;
-                frame.Ui.Add(RectDraw(new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
-                    FocusColor.WithAlpha(FocusColor.a * e.Alpha), (button.CornerRadius * e.Scale) + pad));
+                // Two rings, a light one round a dark one, so the selection shows on a button of any
+                // colour and on any backdrop.
+                float radius = button.CornerRadius * e.Scale;
+                float outer = FocusRingWidth * 2f * e.Scale, inner = FocusRingWidth * e.Scale;
+                frame.Ui.Add(RectDraw(Grow(r, outer), FocusColor.WithAlpha(FocusColor.a * e.Alpha), radius + outer));
+                frame.Ui.Add(RectDraw(Grow(r, inner), FocusShade.WithAlpha(FocusShade.a * e.Alpha), radius + inner));
             }
             if (button != null && image == null)
             {
@@ -425,6 +490,8 @@ public sealed class UiSystem : IHostSystem
         Kind = UiDrawKind.Rect, X = r.X, Y = r.Y, Width = r.Width, Height = r.Height, Color = c,
         Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f)),
     };
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static RectF Fit(RectF r, Image image)
     {

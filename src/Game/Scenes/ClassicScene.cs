@@ -158,7 +158,8 @@ public static class ClassicScene
         var card = canvas.FindPath("Card")!;
         var again = canvas.AddComponent<LoadChLevel>(l => l.LoadThisLevel = Name);
         var menu = canvas.AddComponent<ResetLevel>();
-        card.AddButton(main, Anchor.Bottom, new Vector2(340, 140), new Vector2(-190, -60), GameLook.Accent, again.LoadLevel, mainText, 56, GameLook.AccentText);
+        card.AddButton(main, Anchor.Bottom, new Vector2(340, 140), new Vector2(-190, -60), GameLook.Accent, again.LoadLevel, mainText, 56, GameLook.AccentText)
+            .IsDefault = true;
         card.AddButton("Menu", Anchor.Bottom, new Vector2(340, 140), new Vector2(190, -60), GameLook.Secondary, menu.OnButtonReset, "MENU", 56, GameLook.Text);
     }
 
@@ -183,7 +184,8 @@ public static class ClassicScene
         var panel = Card(host, "ClassicBonus", "BONUS!", "A bonus level full of crystals", out _, out _);
         var card = panel.FindPath("Card")!;
         var load = panel.AddComponent<BonusLevelLoad>();
-        card.AddButton("Go", Anchor.Bottom, new Vector2(340, 140), new Vector2(-190, -60), GameLook.Accent, load.OnBonusLevelLoad, "PLAY", 56, GameLook.AccentText);
+        card.AddButton("Go", Anchor.Bottom, new Vector2(340, 140), new Vector2(-190, -60), GameLook.Accent, load.OnBonusLevelLoad, "PLAY", 56, GameLook.AccentText)
+            .IsDefault = true;
         card.AddButton("Skip", Anchor.Bottom, new Vector2(340, 140), new Vector2(190, -60), GameLook.Secondary, () => panel.SetActive(false), "LATER", 56, GameLook.Text);
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(120, 120), new Vector2(0, -70), GameLook.Accent);
         panel.SetActive(false);

@@ -124,17 +124,19 @@ public static class GameMenus
             game.OnButtonQualityMidlle, "Smooth", 52, GameLook.Text).Bind(game.OnButtonClickSound);
         var best = card.AddButton("Best", Anchor.Top, new Vector2(250, 130), new Vector2(270, 310), GameLook.Secondary,
             game.OnButtonQualityBest, "Best", 52, GameLook.Text).Bind(game.OnButtonClickSound);
-        card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; });
-        card.AddLabel("QualityCost", "Smooth: 4x multisampling, up to 2x drawing time", 31, Anchor.Top,
-            new Vector2(860, 50), new Vector2(0, 448), GameLook.MutedText);
-        card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 500), GameLook.MutedText);
-        var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 590), GameLook.PanelLight,
+        // What the look in use does, and when it shows (the highlight writes it).
+        var hint = card.AddLabel("QualityCost", "", 30, Anchor.Top, new Vector2(860, 84), new Vector2(0, 448), GameLook.MutedText);
+        card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; q.Hint = hint; });
+        card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 540), GameLook.MutedText);
+        var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 625), GameLook.PanelLight,
             game.SoundOnOff, cornerRadius: 100f);
         sound.Bind(game.OnButtonClickSound);
         var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(130, 130), tint: GameLook.Text);
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
-        card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
+        var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
+        // Shown (slid in), it owns the keys: Tab and the arrows reach the looks and the sound switch.
+        settings.AddComponent<ModalPanel>(p => p.Cancel = close);
         return soundImage;
     }
 
@@ -147,9 +149,10 @@ public static class GameMenus
         card.AddLabel("Title", "EXTRA LEVEL", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 215), GameLook.Text);
         card.AddLabel("Text", "Watch a short advert to play it", 46, Anchor.Top, new Vector2(800, 70), new Vector2(0, 330), GameLook.MutedText);
         card.AddButton("Claim", Anchor.Bottom, new Vector2(560, 140), new Vector2(0, -60), GameLook.Accent,
-            extra.OnExtraClaim, "WATCH", 56, GameLook.AccentText).Bind(game.OnButtonClickSound);
-        card.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-26, 26), GameLook.PanelLight,
+            extra.OnExtraClaim, "WATCH", 56, GameLook.AccentText).Bind(game.OnButtonClickSound).IsDefault = true;
+        var close = card.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-26, 26), GameLook.PanelLight,
             () => panel.SetActive(false), icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 50f);
+        panel.AddComponent<ModalPanel>(p => p.Cancel = close);
         panel.SetActive(false);
         return panel;
     }
@@ -162,7 +165,7 @@ public static class GameMenus
             new[] { "When you press play, the safe", "road lights up block by block,", "then fades away." },
             Params.OkClick, tutorial.OnButtonOk, game);
         var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
-            new[] { "Drag diagonally to roll the", "cube one block (or press Q E Z C).", "Reach the crystal!", "The timer shows the seconds left." },
+            new[] { "Drag diagonally (or press Q E Z C)", "to roll the cube. Reach the crystal", "before the timer shows 0: then", "every block raises a spike." },
             Params.OkClick2, tutorial.OnButtonOk2, game);
         second.SetActive(false);
         first.SetActive(false);
@@ -179,6 +182,8 @@ public static class GameMenus
     {
         var panel = canvas.AddFill(name).Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
+        // Nothing to close: Esc does nothing here, rather than pausing a run that has not begun.
+        panel.AddComponent<ModalPanel>();
         panel.AddComponent<Animator>()
             .AddState("Shown", new AnimClip("In", 0.3f).Fade(0f, 1f, ease: Ease.OutQuad))
             .AddState("Gone", new AnimClip("Out", 0.3f).FadeTo(0f).MoveTo(new Vector3(-1400f, 0f, 0f), ease: Ease.InCubic))

@@ -160,9 +160,12 @@ public static class LevelSceneKit
         card.AddLabel("Text", text, 46, Anchor.Top, new Vector2(840, 66), new Vector2(0, 140), GameLook.Text);
         card.AddLabel("Keys", GameMenus.KeyHint, 34, Anchor.Top, new Vector2(840, 50), new Vector2(0, 208), GameLook.MutedText);
         card.AddButton("Go", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -36), GameLook.Accent,
-            menuA.OnButtonPlay, "GO", 76, GameLook.AccentText, cornerRadius: 75f).Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay);
-        card.AddButton("Back", Anchor.TopLeft, new Vector2(110, 110), new Vector2(24, 24), GameLook.PanelLight,
+            menuA.OnButtonPlay, "GO", 76, GameLook.AccentText, cornerRadius: 75f).Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay)
+            .IsDefault = true;
+        var cardBack = card.AddButton("Back", Anchor.TopLeft, new Vector2(110, 110), new Vector2(24, 24), GameLook.PanelLight,
             reset.OnButtonReset, icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 55f);
+        // Until GO the card owns the keys: Enter goes, Esc leads back as its close control does.
+        startCard.AddComponent<ModalPanel>(p => p.Cancel = cardBack);
         startCard.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
         var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Owner;

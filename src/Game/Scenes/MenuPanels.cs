@@ -44,9 +44,11 @@ public static class MenuPanels
         var deaths = Row(card, "Deaths", "Runs lost", 390, Icons.Restart);
         var moves = Row(card, "Moves", "Rolls made", 550, Icons.Play);
         panel.AddComponent<Stats>(s => { s.CoinText = coins; s.DeathText = deaths; s.MoveText = moves; });
-        card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
+        var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             () => panel.SetActive(false), icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f)
             .Bind(game.OnButtonClickSound);
+        close.IsDefault = true; // nothing else to press: Enter closes, as Esc does
+        panel.AddComponent<ModalPanel>(p => p.Cancel = close);
         panel.SetActive(false);
         return panel;
     }

@@ -44,9 +44,22 @@ public static class PauseScreen
             pause.KeepPlaying, "KEEP PLAYING", 44, GameLook.AccentText, cornerRadius: 65f).Bind(game.OnButtonClickSound).IsDefault = true;
         confirm.SetActive(false);
 
+        // Esc on the menu, where no run is under way: nothing is lost by quitting, so Enter says yes.
+        var quit = canvas.AddPanel("QuitAsk", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        quit.AddLabel("Title", "Quit RollRecall?", 76, Anchor.Top, new Vector2(760, 120), new Vector2(0, 60), GameLook.Text);
+        quit.AddLabel("Text", "Your progress is saved.", 46, Anchor.Top, new Vector2(760, 70), new Vector2(0, 190), GameLook.MutedText);
+        quit.AddButton("QuitGameYes", Anchor.Bottom, new Vector2(330, 130), new Vector2(-185, -60), GameLook.Accent,
+            pause.QuitConfirmed, "QUIT", 54, GameLook.AccentText, cornerRadius: 65f).IsDefault = true;
+        quit.AddButton("QuitGameNo", Anchor.Bottom, new Vector2(330, 130), new Vector2(185, -60), GameLook.Secondary,
+            pause.StayInGame, "STAY", 54, GameLook.Text, cornerRadius: 65f).Bind(game.OnButtonClickSound);
+        quit.SetActive(false);
+        // The panel owns the keys while it is up; Esc steps back one level at a time.
+        canvas.AddComponent<ModalPanel>().Bind(pause.Back);
+
         pause.Panel = canvas;
         pause.Card = card;
         pause.Confirm = confirm;
+        pause.QuitAsk = quit;
         pause.Game = game;
         pause.GMenu = canvasM.GetComponent<GameMenuA>()!;
 

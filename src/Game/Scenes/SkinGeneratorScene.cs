@@ -90,6 +90,7 @@ public static class SkinGeneratorScene
         var tapCanvas = host.CreateCanvas(Names.CanvasGenerateSkin, sortOrder: 12).Owner;
         var generate = tapCanvas.AddButton(Names.Generate, Anchor.Bottom, new Vector2(640, 190), new Vector2(0, -190), GameLook.Accent, null,
             "GENERATE", 76, GameLook.AccentText, cornerRadius: 95f);
+        generate.IsDefault = true; // Enter or Space: GENERATE, then CONTINUE once the result shows
         // The tap takes the button away at once: one bonus a visit, as the advert paid for one.
         tapCanvas.AddComponent<Animator>()
             .AddBool(Params.TapAnim)
@@ -104,6 +105,7 @@ public static class SkinGeneratorScene
             .AddClip(new AnimClip("Pop", 0.45f).Scale(0.4f, 1f, ease: Ease.OutBack).Fade(0f, 1f, end: 0.2f));
         var done = got.AddButton("Done", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, 0), GameLook.Accent, null,
             "CONTINUE", 60, GameLook.AccentText, cornerRadius: 75f);
+        done.IsDefault = true;
         got.SetActive(false);
 
         // The way back: a fade that loads the main scene once shown.

@@ -28,6 +28,7 @@ public static class SkinRoomScene
     public const float ModelScale = 85f;
     private const float CubeSize = 1.7f / (ModelScale + 10f);
     public const float ViewHeight = 9f;
+    public const string WearHint = "The skin in the middle is the one you wear";
 
     public static void Build(Host host)
     {
@@ -144,6 +145,8 @@ public static class SkinRoomScene
 
         canvas.AddLabel("Title", "SKINS", 56, Anchor.Top, new Vector2(600, 80), new Vector2(0, 210), GameLook.MutedText);
         var name = canvas.AddLabel("CharacterName", "", 110, Anchor.Top, new Vector2(1000, 150), new Vector2(0, 290), GameLook.Text);
+        // Browsing is choosing: an owned skin is worn as soon as it stands in the middle, so the room says so.
+        canvas.AddLabel("WearHint", WearHint, 42, Anchor.Top, new Vector2(1000, 64), new Vector2(0, 445), GameLook.Text);
 
         var previous = canvas.AddButton("Previous", Anchor.Left, new Vector2(130, 220), new Vector2(20, 0), GameLook.Panel, null,
             "<", 96, GameLook.Text, cornerRadius: 50f);
@@ -159,6 +162,9 @@ public static class SkinRoomScene
             "BUY", 72, GameLook.AccentText, cornerRadius: 85f);
         var select = canvas.AddButton(Names.Select, Anchor.Bottom, new Vector2(560, 170), new Vector2(0, -190), GameLook.Secondary, null,
             "SELECT", 64, GameLook.Text, cornerRadius: 85f);
+        // Enter or Space press whichever of the two the middle skin shows.
+        buy.IsDefault = true;
+        select.IsDefault = true;
         var selectLabel = select.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         canvas.AddLabel("Hint", "Drag, or press A D / arrow keys", 40, Anchor.Bottom, new Vector2(1000, 70), new Vector2(0, -70), GameLook.MutedText);
         buy.Owner.SetActive(false);

@@ -132,10 +132,6 @@ public sealed class GameManage : Component
         }
     }
 
-    /// <summary>Whole seconds, halves away from zero, independent of the player's culture.</summary>
-    internal static string FormatTimer(float seconds) =>
-        MathF.Round(seconds, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
-
     public void OnButtonLoadChLevel()
     {
         ChLevelFade.SetActive(true);

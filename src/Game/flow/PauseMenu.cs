@@ -2,15 +2,18 @@ using RollRecall.Engine;
 using RollRecall.Engine.Animation;
 using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
+using RollRecall.Engine.Ui;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
 
 /// <summary>
-/// Holds the level still while the player is away: Esc, the pause button, or the window losing the
-/// keyboard or going to the task bar stop all scaled time (the level timer, rolls, reveals and the
-/// reload after a run) and show the pause panel. Esc again, or Resume, carries on. Quitting in the
-/// middle of a run asks once.
+/// Holds the level still while the player is away: once play has started, Esc, the pause button, or
+/// the window losing the keyboard or going to the task bar stop all scaled time (the level timer,
+/// rolls, reveals and the reload after a run) and show the pause panel. Esc again, or Resume, carries
+/// on. Quitting in the middle of a run asks once. Before play there is nothing to hold: Esc on the
+/// menu asks whether to quit the game (in fullscreen there is no other way out). Esc over another
+/// panel is that panel's and closes it.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -20,6 +23,8 @@ public sealed class PauseMenu : Component
     public SceneObject Card;
     /// <summary>"Leave this run?" with its two answers.</summary>
     public SceneObject Confirm;
+    /// <summary>"Quit the game?", asked by Esc on the menu.</summary>
+    public SceneObject QuitAsk;
     public GameManage Game;
     public GameMenuA GMenu;
     public bool Paused;
@@ -40,15 +45,15 @@ public sealed class PauseMenu : Component
     {
         // Only a change pauses: a window that never had the keyboard (a bare display) is not "away".
         bool focused = Host.WindowFocused;
-        if (wasFocused && !focused && !Paused) Pause();
+        if (wasFocused && !focused && !Paused && PlayStarted) Pause();
         wasFocused = focused;
 
-        if (Host.Input.KeyPressed(Key.Escape))
+        // An Esc that a panel took (this one's among them) closed that panel and never gets here.
+        if (UiSystem.GameKeyPressed(Host, Key.Escape))
         {
-            if (!Paused) Pause();
-            else if (Confirm.ActiveSelf) KeepPlaying();
-            else if (settingsOpen) Game.CloseSettings();
-            else Resume();
+            if (Paused || QuitAsk.ActiveSelf) Back();
+            else if (PlayStarted) Pause();
+            else AskQuit();
         }
         // Back from the settings to the pause card once they slid away.
         if (Paused && settingsOpen && !SettingsShown)
@@ -77,6 +82,32 @@ public sealed class PauseMenu : Component
         Panel.SetActive(true);
         Card.SetActive(true);
         Confirm.SetActive(false);
+        QuitAsk.SetActive(false);
+    }
+
+    /// <summary>Esc on the panel: one step back (the question, the settings, then the pause itself).</summary>
+    public void Back()
+    {
+        if (QuitAsk.ActiveSelf) StayInGame();
+        else if (Confirm.ActiveSelf) KeepPlaying();
+        else if (settingsOpen) Game.CloseSettings();
+        else Resume();
+    }
+
+    /// <summary>Asks whether to quit the game; the menu stays live behind the question.</summary>
+    public void AskQuit()
+    {
+        if (Paused) return;
+        Panel.SetActive(true);
+        Card.SetActive(false);
+        Confirm.SetActive(false);
+        QuitAsk.SetActive(true);
+    }
+
+    public void StayInGame()
+    {
+        QuitAsk.SetActive(false);
+        if (!Paused) Panel.SetActive(false);
     }
 
     public void Resume()
@@ -124,6 +155,8 @@ public sealed class PauseMenu : Component
         Confirm.SetActive(false);
         Card.SetActive(true);
     }
+
+    private bool PlayStarted => GMenu != null && GMenu.PlayGameActive;
 
     private bool RunUnderWay
     {

@@ -3,13 +3,28 @@ using RollRecall.Engine.Ui;
 
 namespace RollRecall.Game.Scenes;
 
-/// <summary>Marks the quality button that matches the level in use, so the settings show the choice.</summary>
+/// <summary>
+/// Marks the quality button that matches the level in use, so the settings show the choice, and says
+/// in plain words what that look does and when it shows.
+/// </summary>
 public sealed class QualityHighlight : Component
 {
     public Button? Plain;
     public Button Smooth;
     public Button Best;
+    public TextLabel? Hint;
     private int shown = -1;
+
+    /// <summary>
+    /// Per look. Every look's light and colours change at once; only Smooth's edge smoothing is chosen
+    /// when the window opens, so it shows once the game starts at Smooth.
+    /// </summary>
+    public static readonly string[] Hints =
+    {
+        "Plain: flat light, no edge smoothing.\nThe fastest; applies at once.",
+        "Smooth: softer light and shading, at once.\nEdges smoothed once the game starts at Smooth.",
+        "Best: softer light, smoothed edges, richer\ncolours. The slowest; applies at once.",
+    };
 
     protected override void OnFrame()
     {
@@ -27,6 +42,7 @@ public sealed class QualityHighlight : Component
         Best.SetColors(level == 2 ? GameLook.Accent : GameLook.Secondary);
         SetText(Smooth, level == 1);
         SetText(Best, level == 2);
+        if (Hint != null) Hint.Text = Hints[plain ? 0 : level];
     }
 
     private static void SetText(Button b, bool chosen)

@@ -80,10 +80,9 @@ public sealed class SkinScrollView : Component
         }
 
         if (dragging) return;
-        // Once Tab has picked a control the arrows walk the controls; A and D still turn the row.
-        bool arrows = UiSystem.Of(Host).Focused == null;
-        if ((arrows && input.KeyPressed(Key.Right)) || input.KeyPressed(Key.D) || input.Wheel < 0f) Next();
-        if ((arrows && input.KeyPressed(Key.Left)) || input.KeyPressed(Key.A) || input.Wheel > 0f) Previous();
+        // Once Tab has picked a control the arrows walk the controls (the interface takes them); A and D still turn the row.
+        if (UiSystem.GameKeyPressed(Host, Key.Right) || UiSystem.GameKeyPressed(Host, Key.D) || input.Wheel < 0f) Next();
+        if (UiSystem.GameKeyPressed(Host, Key.Left) || UiSystem.GameKeyPressed(Host, Key.A) || input.Wheel > 0f) Previous();
     }
 
     /// <summary>The next skin to the middle (the row moves left). Also bound to the right-hand arrow.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RollRecall.Game.Scenes;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
@@ -33,6 +34,14 @@ public class CommandLineTests
         // Every option of the usage line is explained on a line of its own.
         foreach (var option in System.Text.RegularExpressions.Regex.Matches(helpLines[1], "--[a-z-]+").Select(m => m.Value))
             Assert.Matches($"(?m)^  {option}\\b.*\\s{{2,}}\\w+", help.output);
+        // It names every scene --scene can start, and only those.
+        var scenes = help.output.Split("Scenes for --scene:")[1].Split("\n\n")[0]
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => l.Split(' ')[0]).ToList();
+        var host = new Engine.Host();
+        GameScenes.RegisterAll(host);
+        Assert.All(scenes, s => Assert.True(host.HasScene(s), $"--help names '{s}', which is no scene"));
+        Assert.Equal(new[] { SplashScene.Name, GameScene.Name, DemoScene.Name, ExtraScene.Name,
+            ClassicScene.Name, SkinRoomScene.Name, SkinGeneratorScene.Name }.Order(), scenes.Order());
 
         var bad = Run(null, "--frobnicate");
         Assert.Equal(2, bad.code);

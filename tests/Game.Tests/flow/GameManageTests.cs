@@ -163,20 +163,6 @@ public class GameManageTests
     }
 
     [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(0.49f, "0")]
-    [InlineData(0.5f, "1")]
-    [InlineData(1.5f, "2")]
-    [InlineData(2.5f, "3")]
-    [InlineData(12.4999f, "12")]
-    [InlineData(49.5f, "50")]
-    [InlineData(1234.6f, "1235")]
-    public void The_timer_label_shows_whole_seconds_with_halves_rounded_up(float seconds, string text)
-    {
-        Assert.Equal(text, GameManage.FormatTimer(seconds));
-    }
-
-    [Theory]
     [InlineData(0f, "50", false)]
     [InlineData(0.01f, "50", false)]
     [InlineData(1f, "49", false)]

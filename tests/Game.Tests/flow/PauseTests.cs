@@ -82,7 +82,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void Quitting_a_run_asks_once_and_from_the_menu_not_at_all()
+    public void Quitting_a_run_asks_once_and_Esc_on_the_menu_asks_whether_to_quit_the_game()
     {
         var l = new Level();
         l.Tap(Key.Escape);
@@ -96,9 +96,24 @@ public class PauseTests
         l.Button("QuitYes").Click();
         Assert.True(l.Host.QuitRequested);
 
+        // No run, nothing to pause: Esc on the menu asks to quit, Esc again takes the question back,
+        // Enter answers it. Losing the window on the menu pauses nothing either.
         var menu = new Level(play: false);
+        menu.Host.WindowFocused = false;
+        menu.Host.RunFrames(2);
+        menu.Host.WindowFocused = true;
+        menu.Host.RunFrames(2);
+        Assert.False(menu.PanelShown);
         menu.Tap(Key.Escape);
-        menu.Button("PauseQuit").Click();
+        Assert.False(menu.Pause.Paused);
+        Assert.Null(menu.Host.Find("PauseResume"));
+        Assert.NotNull(menu.Host.Find("QuitAsk"));
+        Assert.Equal(1f, menu.Host.Time.TimeScale);
+        menu.Tap(Key.Escape);
+        Assert.False(menu.PanelShown);
+        Assert.False(menu.Host.QuitRequested);
+        menu.Tap(Key.Escape);
+        menu.Tap(Key.Enter);
         Assert.True(menu.Host.QuitRequested);
     }
 

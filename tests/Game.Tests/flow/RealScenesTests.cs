@@ -105,4 +105,30 @@ public class RealScenesTests
         host.Frame(0.02f);
         Assert.Equal(SceneNames.Scenes.Extra, host.ActiveScene);
     }
+
+    [Theory]
+    [InlineData(ExtraScene.Name)]
+    [InlineData(ClassicScene.Name)]
+    public void On_the_start_card_Enter_presses_GO_and_Esc_leads_back_to_the_menu(string scene)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, 4);
+        var host = Load(store, scene);
+        var input = (HeadlessInput)host.Input;
+        var menu = host.Find(Names.CanvasM)!.GetComponent<GameMenuA>()!;
+        input.Tap(Key.E); // a roll key on the card goes nowhere
+        host.Frame(0.02f);
+        Assert.True(UiSystem.Of(host).Took(Key.E));
+        input.Tap(Key.Enter);
+        host.Frame(0.02f);
+        Assert.True(menu.PlayGameActive);
+
+        host = Load(store, scene);
+        input = (HeadlessInput)host.Input;
+        input.Tap(Key.Escape);
+        host.Frame(0.02f);
+        Assert.True(UiSystem.Of(host).Took(Key.Escape), "the game would quit on this Esc");
+        host.Frame(0.02f);
+        Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
+    }
 }

@@ -145,4 +145,18 @@ public class SkinGeneratorSceneTests
         Assert.Equal(after.OrderBy(n => n), after);
         Assert.Equal(total, after[^1]);
     }
+
+    [Fact]
+    public void Enter_presses_GENERATE_and_then_CONTINUE()
+    {
+        var v = new Visit(100);
+        v.Input.Tap(Key.Enter);
+        v.Host.RunFrames(1);
+        Assert.True(v.Store.GetInt(Keys.CrystalCoin) > 100);
+        v.Host.RunSeconds(6f);
+        Assert.True(v.Shown("Done"));
+        v.Input.Tap(Key.Space);
+        v.Host.RunSeconds(1f);
+        Assert.Equal(SceneNames.Scenes.Game, v.Host.ActiveScene);
+    }
 }

@@ -173,4 +173,25 @@ public class SkinRoomSceneTests
         Assert.Equal(5, v.Store.GetInt(Keys.SkinNum));
         Assert.Empty(v.Host.Errors.Entries);
     }
+
+    [Fact]
+    public void Enter_and_Space_press_BUY_or_SELECT_whichever_the_middle_skin_shows()
+    {
+        var v = new Visit(500);
+        Assert.Equal(SkinRoomScene.WearHint, v.Shown("WearHint")); // browsing wears: the room says so
+        for (int i = 0; i < 4; i++) v.Key(Key.D); // past the three that a visit may give away
+        var skin = SkinCatalog.All[4];
+        Assert.NotNull(v.Host.Find(Names.Buy));
+        int worn = v.Store.GetInt(Keys.SkinNum);
+        v.Input.Tap(Key.Enter);
+        v.Host.RunFrames(2);
+        Assert.Equal((500 - skin.Price, 1), (v.Store.GetInt(Keys.CrystalCoin), v.Store.GetInt(skin.Name)));
+        Assert.NotNull(v.Host.Find(Names.Select));
+        Assert.Equal(worn, v.Store.GetInt(Keys.SkinNum)); // bought, not yet worn
+        v.Input.Tap(Key.Space);
+        v.Host.RunFrames(2);
+        Assert.Equal(4, v.Store.GetInt(Keys.SkinNum));
+        Assert.Equal("IN USE", v.Host.Find(Names.Select)!.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!.Text);
+        Assert.Empty(v.Host.Errors.Entries);
+    }
 }
