@@ -303,6 +303,20 @@ internal sealed class AppDriver : IDisposable
         return (r.seen, r.done);
     }
 
+    /// <summary>Presses a key until the game has ended by itself (a quit it was asked for); its exit code, or null.</summary>
+    public int? KeyUntilExit(string key, TimeSpan within)
+    {
+        var total = Stopwatch.StartNew();
+        for (int attempt = 0; attempt < Holds.Length && total.Elapsed < within; attempt++)
+        {
+            KeyOnce(key, attempt);
+            var wait = TimeSpan.FromTicks(Math.Min(Grace.Ticks, Math.Max(0, (within - total.Elapsed).Ticks)));
+            if (process.WaitForExit(wait)) return process.ExitCode;
+            Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: {key} did not end the game in {Grace.TotalSeconds} s; pressed again, held longer");
+        }
+        return process.HasExited ? process.ExitCode : null;
+    }
+
     /// <summary>
     /// Drags from the window's centre (dy up is negative) until a saved value reaches
     /// <paramref name="expected"/>; returns the last value read. The drag is made again only while

@@ -66,11 +66,11 @@ public class SkinGeneratorWindowTests(ITestOutputHelper output)
         Assert.True(shown, "the bonus shows after the show, with CONTINUE");
         Assert.False(Ready(end), "the generate button is gone after the paying tap");
 
-        // Where the button was is tapped again, and Enter pressed: neither pays. CONTINUE leads back to the menu.
+        // Where the button was is tapped again: that pays nothing. Enter presses CONTINUE, the screen's
+        // main button now, and leads back to the menu.
         app.ClickUntil("tapped-again", generate.Centre, Shown, _ => false, TimeSpan.FromSeconds(3));
-        app.KeyUntil("enter-again", "Return", Shown, _ => false, TimeSpan.FromSeconds(3));
-        var (_, home) = app.ClickUntil("back-in-game", done.Centre, screen.ShowsMenu, Shown);
-        Assert.True(home, "CONTINUE leads back to the main menu");
+        var (_, home) = app.KeyUntil("back-in-game", "Return", screen.ShowsMenu, Shown);
+        Assert.True(home, "Enter presses CONTINUE, which leads back to the main menu");
         Assert.Equal(0, app.Close());
         Assert.Equal(paid, app.Stored(Keys.CrystalCoin));
         output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
