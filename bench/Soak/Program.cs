@@ -12,10 +12,13 @@ using RollRecall.Soak;
 //     [--map N]            start on map N (default 1)
 //     [--freeze-after M]   stop the game (SIGSTOP) after M minutes, to see the stall check fire
 //     [--idle-after M]     stop playing after M minutes (the game runs on), likewise
+//     [--stay]             falls and spike deaths only: the same board all along, so memory that
+//                          climbs is not the boards growing with the map number
 // The game gets a display of its own (Xvfb, xdotool and ImageMagick's import are needed; scripts/test.sh
 // installs them). Exit codes: 0 played to the end, 1 could not start, 2 the game exited, 3 play stopped.
 double minutes = 30, freezeAfter = -1, idleAfter = -1;
 int startMap = 1;
+bool stay = false;
 string? appArg = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -26,10 +29,11 @@ for (int i = 0; i < args.Length; i++)
         case "--minutes" when Number(out var m) && m > 0: minutes = m; i++; break;
         case "--freeze-after" when Number(out var f): freezeAfter = f; i++; break;
         case "--idle-after" when Number(out var d): idleAfter = d; i++; break;
+        case "--stay": stay = true; break;
         case "--map" when int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= 1: startMap = n; i++; break;
         case "--app" when value != null: appArg = value; i++; break;
         default:
-            Console.Error.WriteLine($"soak: cannot use '{args[i]}'{(value == null ? "" : $" '{value}'")}; options: --minutes M, --map N, --freeze-after M, --idle-after M, --app DLL");
+            Console.Error.WriteLine($"soak: cannot use '{args[i]}'{(value == null ? "" : $" '{value}'")}; options: --minutes M, --map N, --freeze-after M, --idle-after M, --stay, --app DLL");
             return 1;
     }
 }
@@ -139,7 +143,7 @@ bool CloseAdvert()
     return seen;
 }
 
-Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {desk.Display}, data {data}, from map {startMap}");
+Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {desk.Display}, data {data}, from map {startMap}{(stay ? ", staying on it" : "")}");
 Console.WriteLine($"      stalled when no run ends for {StallSeconds:F0} s; memory flat when the fitted line climbs less than {FlatMiBPer10Minutes:F1} MiB per 10 minutes");
 var player = new Player(desk, watch, Pause, PauseUntil, CloseAdvert, notes.Add, () => clock.Elapsed.TotalSeconds);
 int exit = 0;
@@ -153,7 +157,7 @@ try
             Console.WriteLine($"{clock.Elapsed.TotalMinutes,6:F1} min  the soak stops playing, as --idle-after asks");
             while (true) Pause(1);
         }
-        var kind = (RunKind)(run % 3);
+        var kind = stay ? (RunKind)(1 + run % 2) : (RunKind)(run % 3);
         var result = player.PlayOnce(kind);
         planned++;
         kinds[(int)kind]++;
