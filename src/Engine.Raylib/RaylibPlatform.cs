@@ -78,7 +78,8 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // Opened hidden and shown once it has its size and place, so it never jumps in front of the player.
+        flags |= ConfigFlags.HiddenWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -93,6 +94,8 @@ public sealed class RaylibPlatform : IDisposable
         }
         IsOpen = true;
         SetIcon(Options.IconPngs);
+        WindowMode.FitWindowToMonitor();
+        if (!Options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Resizable) RL.SetWindowMinSize(Math.Max(1, Options.MinWidth), Math.Max(1, Options.MinHeight));

@@ -43,6 +43,12 @@ public sealed class WindowMode
     public void FitToMonitor()
     {
         if (!platform.IsOpen || IsFullscreen) return;
+        (WindowedWidth, WindowedHeight) = FitWindowToMonitor();
+    }
+
+    /// <summary>Shrinks the open window to fit its monitor and centres it there, when it is larger; its size after.</summary>
+    internal static (int width, int height) FitWindowToMonitor()
+    {
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -53,8 +59,7 @@ public sealed class WindowMode
             var at = RL.GetMonitorPosition(monitor);
             RL.SetWindowPosition((int)at.X + (mw - fw) / 2, (int)at.Y + Math.Max(0, (mh - fh) / 2));
         }
-        WindowedWidth = fw;
-        WindowedHeight = fh;
+        return (fw, fh);
     }
 
     public void SetFullscreen(bool on)

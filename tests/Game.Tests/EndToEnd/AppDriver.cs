@@ -113,7 +113,7 @@ internal sealed class AppDriver : IDisposable
     }
 
     /// <summary>Starts openbox on the display and waits until it answers as a window manager.</summary>
-    private static Process StartWindowManager(string display)
+    internal static Process StartWindowManager(string display)
     {
         var psi = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
@@ -164,7 +164,7 @@ internal sealed class AppDriver : IDisposable
     public int? WaitForExit(TimeSpan within) => process.WaitForExit(within) ? process.ExitCode : null;
 
     /// <summary>A private virtual display; Xvfb picks a free number and tells it on the given descriptor.</summary>
-    private static (Process, string) StartDisplay()
+    internal static (Process, string) StartDisplay()
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);

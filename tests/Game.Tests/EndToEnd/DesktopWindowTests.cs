@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
 using Xunit.Abstractions;
 
@@ -87,5 +88,81 @@ public class DesktopWindowTests(ITestOutputHelper output)
             Assert.True(File.Exists(Path.Combine(app.DataDir, "window.json")), "the window's size is kept");
         }
         output.WriteLine($"closes took {string.Join(", ", times.Select(t => t.ToString("F2")))} s");
+    }
+
+    /// <summary>A private display of 1600 x 1200 with a window manager on it, and no game yet.</summary>
+    private sealed class Desktop : IDisposable
+    {
+        private readonly Process xvfb, windowManager;
+        public readonly string Display;
+
+        public Desktop()
+        {
+            (xvfb, Display) = AppDriver.StartDisplay();
+            try { windowManager = AppDriver.StartWindowManager(Display); }
+            catch
+            {
+                xvfb.Kill();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!windowManager.HasExited) windowManager.Kill();
+            if (!xvfb.HasExited) xvfb.Kill();
+            windowManager.Dispose();
+            xvfb.Dispose();
+        }
+    }
+
+    [DesktopFact]
+    public void A_window_taller_than_the_screen_shows_already_fitted_and_never_jumps()
+    {
+        using var desk = new Desktop();
+        var dir = Path.Combine(Path.GetTempPath(), "rr-e2e-fit-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { AppDriver.AppDll, "--data-dir", dir, "--windowed", "675x1200", "--shot-dir", shots }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = desk.Display;
+        using var game = Process.Start(psi)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // Every place the window is seen at, from the moment it shows until its loop runs (a screenshot proves it).
+            var seen = new List<string>();
+            string window = "";
+            var sw = Stopwatch.StartNew();
+            var pressed = TimeSpan.Zero;
+            while (!(Directory.Exists(shots) && Directory.EnumerateFiles(shots, "*.png").Any()))
+            {
+                if (game.HasExited) Assert.Fail($"the game ended: {error.Result}");
+                Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), $"the window never showed a running game; seen at {string.Join(", ", seen)}");
+                if (window.Length == 0)
+                {
+                    window = AppDriver.Tool(desk.Display, "xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString()).output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+                    continue;
+                }
+                var geometry = AppDriver.Tool(desk.Display, "xdotool", "getwindowgeometry", "--shell", window).output;
+                var place = string.Join(" ", geometry.Split('\n').Where(l => l.StartsWith("X=") || l.StartsWith("Y=") || l.StartsWith("WIDTH=") || l.StartsWith("HEIGHT=")));
+                if (place.Length > 0 && (seen.Count == 0 || seen[^1] != place)) seen.Add(place);
+                if (sw.Elapsed - pressed > TimeSpan.FromSeconds(0.5))
+                {
+                    AppDriver.Tool(desk.Display, "xdotool", "keydown", "--window", window, "F12", "sleep", "0.1", "keyup", "--window", window, "F12");
+                    pressed = sw.Elapsed;
+                }
+            }
+            output.WriteLine($"seen at: {string.Join(" | ", seen)}");
+            Assert.True(seen.Count == 1, $"the window moved or changed size after it showed: {string.Join(" | ", seen)}");
+            var size = seen[0].Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+            Assert.True(size["HEIGHT"] <= 1200 - WindowMode.DesktopMarginY && size["Y"] >= 0, $"the window fits the screen: {seen[0]}");
+            Assert.Equal(675 * size["HEIGHT"] / 1200, size["WIDTH"], 1f);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
     }
 }
