@@ -22,6 +22,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        long mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachToParent();
         var (options, error) = Options.Parse(args);
         if (options == null)
@@ -41,7 +42,7 @@ public static class Program
             return 0;
         }
         if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
-        return Run(options);
+        return Run(options, mainStarted);
     }
 
     private static byte[][] IconPngs() => [Resource("RollRecall.Icon.256.png"), Resource("RollRecall.Icon.64.png")];
@@ -68,7 +69,7 @@ public static class Program
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int Run(Options options)
+    private static int Run(Options options, long mainStarted)
     {
         _ = GameScenes.WarmUp();
         // Only asked for once the arguments and folders are found good, but it can start now.
@@ -203,10 +204,19 @@ public static class Program
             host.LoadScene(first);
 
             int shot = 0;
+            bool drawnOnce = false;
             while (!platform.ShouldClose)
             {
                 host.WindowFocused = platform.Focused;
                 host.Frame(MathF.Min(platform.FrameTime, 0.1f));
+                if (!drawnOnce)
+                {
+                    // How long a start takes on the player's machine, from the process's start (the runtime's own part included).
+                    drawnOnce = true;
+                    double total = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    double game = System.Diagnostics.Stopwatch.GetElapsedTime(mainStarted).TotalMilliseconds;
+                    host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms)");
+                }
                 window.HandleKeys();
                 // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
                 // back to it; elsewhere Esc quits, unless a panel took it (then it closed that panel).
