@@ -86,6 +86,9 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     private string SpareTempPath { get; set; } = "";
     // Said once per session: a folder in the backup's place means saves go on without one.
     private bool backupWarned;
+    // Why the backup found at the start is left where it is (another user's, a FIFO...), or null. It may
+    // hold the only copy of the player's progress, so saves go on without renaming over it.
+    private string? backupLeftAlone;
 
     /// <summary>
     /// True while some change has not reached the device: not handed to the writer yet, being written,
@@ -275,16 +278,18 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             // instant the main file or the backup holds a complete save.
             if (!File.Exists(SavePath))
                 File.Move(temp, SavePath);
-            else if (!Directory.Exists(BackupPath))
+            else if (!Directory.Exists(BackupPath) && backupLeftAlone == null)
                 File.Replace(temp, SavePath, BackupPath, ignoreMetadataErrors: true);
             else
             {
-                // A folder where the backup goes: the rename alone still replaces the save atomically.
+                // Something not ours where the backup goes: the rename alone still replaces the save atomically.
                 File.Move(temp, SavePath, overwrite: true);
                 if (!backupWarned)
                 {
                     backupWarned = true;
-                    warn($"The backup of saved progress cannot be kept: '{BackupPath}' is a folder. Progress is saved without a backup until it is moved out of the way.");
+                    warn(backupLeftAlone != null
+                        ? $"The backup of saved progress cannot be kept: '{BackupPath}' is left as it is ({backupLeftAlone}). Progress is saved without a backup."
+                        : $"The backup of saved progress cannot be kept: '{BackupPath}' is a folder. Progress is saved without a backup until it is moved out of the way.");
                 }
             }
             StepHook?.Invoke("replaced", snapshot);
@@ -397,7 +402,10 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         else if (backup.Status == FileReadStatus.Missing)
             warn($"{message} There is no backup; {AdoptSalvaged(main.Bytes, null)}");
         else
-            warn($"{message} The backup '{BackupPath}' is not used: {backup.Problem}. {Capitalised(AdoptSalvaged(main.Bytes, null))}");
+        {
+            backupLeftAlone = backup.Problem;
+            warn($"{message} The backup '{BackupPath}' is not used and is left as it is: {backup.Problem}.{Mend(backup)} {Capitalised(AdoptSalvaged(main.Bytes, null))}");
+        }
         WriteBack();
     }
 
@@ -420,7 +428,8 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
                      + $"{SetAside(BackupPath)} {AdoptSalvaged(backup.Bytes, null)}");
                 break;
             default:
-                warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is not used: {backup.Problem}. Starting with empty progress.");
+                backupLeftAlone = backup.Problem;
+                warn($"Saved progress file '{FilePath}' is missing, and the backup '{BackupPath}' is not used and is left as it is: {backup.Problem}.{Mend(backup)} Starting with empty progress.");
                 return;
         }
         WriteBack();
@@ -486,6 +495,14 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
             return null; // a read-only disk and the like: the save reports it, and keeps retrying
         }
     }
+
+    /// <summary>How the player mends a file the store leaves alone, as a sentence with a leading space.</summary>
+    private static string Mend(FileRead file) => file.Status switch
+    {
+        FileReadStatus.Unreadable => $" To mend it: give it back to this user (for instance: sudo chown {Environment.UserName} '{file.Target}') and start again.",
+        FileReadStatus.DanglingLink => $" To mend it: make '{file.Target}' reachable again (mount its drive) and start again.",
+        _ => " To mend it: move it out of the way and start again.",
+    };
 
     private static string Capitalised(string sentence) => sentence.Length == 0 ? sentence : char.ToUpperInvariant(sentence[0]) + sentence[1..];
 

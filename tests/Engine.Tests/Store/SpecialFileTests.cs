@@ -47,6 +47,31 @@ public class SpecialFileTests
         Assert.Single(folder.Warnings);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backup_this_user_may_not_read_may_be_the_only_copy_so_saves_go_on_without_renaming_over_it(bool mainDamaged)
+    {
+        using var folder = new StoreFolder();
+        folder.Reset(mainDamaged ? Encode(Progress)[..^3] : null, Encode(Earlier));
+        var backup = File.ReadAllBytes(folder.BackupFile);
+
+        var store = folder.Open(denied: (path, _) => path == folder.BackupFile);
+
+        Assert.Equal(mainDamaged ? Progress : [], store.Snapshot());
+        var warning = Assert.Single(folder.Warnings);
+        Assert.Contains("chown", warning);
+        for (var move = 1; move <= 2; move++)
+        {
+            store.SetInt("Move", move);
+            store.Save();
+            Assert.True(store.Flush());
+        }
+        Assert.Equal(backup, File.ReadAllBytes(folder.BackupFile));
+        Assert.Equal(2, ReadValues(folder.MainFile)["Move"]);
+        Assert.Contains("backup of saved progress cannot be kept", folder.Warnings[^1]);
+    }
+
     [Fact]
     public void A_save_this_user_may_read_but_not_write_is_loaded_and_never_saved_over()
     {
@@ -73,7 +98,9 @@ public class SpecialFileTests
         using var synced = new StoreFolder();
         var target = Path.Combine(synced.Path, "rollrecall-save.json");
         File.WriteAllBytes(target, Encode(Progress));
-        File.CreateSymbolicLink(folder.MainFile, target);
+        // Relative, as a player's own link often is.
+        var link = Path.GetRelativePath(folder.Path, target);
+        File.CreateSymbolicLink(folder.MainFile, link);
 
         var store = folder.Open();
         Assert.Equal(Progress, store.Snapshot());
@@ -81,7 +108,7 @@ public class SpecialFileTests
         store.Save();
         Assert.True(store.Flush());
 
-        Assert.Equal(target, new FileInfo(folder.MainFile).LinkTarget);
+        Assert.Equal(link, new FileInfo(folder.MainFile).LinkTarget);
         Assert.Equal(92, folder.Open().GetInt("CrystalCoin"));
         Assert.Equal(Progress, ReadValues(target + ".bak"));
         Assert.Equal([folder.MainFile], Directory.GetFileSystemEntries(folder.Path));
