@@ -34,6 +34,7 @@ public sealed class RaylibInput : IInput
     private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
     private bool sampledSinceFrame;
     private bool closeAsked, awaySinceFrame;
+    private int hiddenSeen;
     private float wheelSince;
     private Vector2 devicePointer;
 
@@ -93,6 +94,12 @@ public sealed class RaylibInput : IInput
         sampledSinceFrame = true;
         if (RL.WindowShouldClose()) closeAsked = true;
         if (!RL.IsWindowFocused() || RL.IsWindowMinimized()) awaySinceFrame = true;
+        int hidden = platform.TimesHidden;
+        if (hidden != hiddenSeen)
+        {
+            hiddenSeen = hidden;
+            awaySinceFrame = true;
+        }
         for (int i = 0; i < KeyMap.Length; i++)
             deviceKeyDown[i] = RL.IsKeyDown(KeyMap[i].device);
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())

@@ -28,6 +28,7 @@ public sealed class RaylibPlatform : IDisposable
     private readonly List<PosixSignalRegistration> signals = new();
     private readonly int thread;
     private volatile bool closeRequested;
+    private WindowWatch? watch;
 
     private RaylibPlatform(WindowOptions options)
     {
@@ -112,6 +113,7 @@ public sealed class RaylibPlatform : IDisposable
             try { signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }
         }
+        watch = WindowWatch.TryStart();
         Input.Sample();
         return true;
     }
@@ -178,6 +180,9 @@ public sealed class RaylibPlatform : IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => IsOpen ? RL.GetFrameTime() : 0f;
 
+    /// <summary>Times the window was taken off the screen (minimised) so far; 0 where that cannot be told.</summary>
+    internal int TimesHidden => watch?.TimesHidden ?? 0;
+
     /// <summary>Asks the loop to end (the game's own quit, Esc if the game wants it).</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -203,6 +208,8 @@ public sealed class RaylibPlatform : IDisposable
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         Input.Shutdown();
+        watch?.Dispose();
+        watch = null;
         Graphics.Unload();
         RL.CloseWindow();
         IsOpen = false;

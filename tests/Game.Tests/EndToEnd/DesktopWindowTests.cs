@@ -24,7 +24,8 @@ public sealed class DesktopFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The game's window under a window manager, handled as a desktop handles it.
+/// The game's window under a window manager, handled as a desktop handles it: closed from its frame,
+/// minimised and brought back, and placed on a screen smaller than the size asked for.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
@@ -163,6 +164,43 @@ public class DesktopWindowTests(ITestOutputHelper output)
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
             game.WaitForExit();
+        }
+    }
+
+    /// <summary>The pause panel over play: its dark card, edge to edge at both sides of its buttons, and the white "PAUSED" over them.</summary>
+    private static bool ShowsPause(GameScreen screen, Picture p)
+    {
+        var ui = screen.Ui;
+        var card = ui.Place(ui.Window, RollRecall.Engine.Ui.Anchor.Center, 820, 900);
+        var left = ui.Place(card, RollRecall.Engine.Ui.Anchor.Left, 90, 760, 30, 0);
+        var right = ui.Place(card, RollRecall.Engine.Ui.Anchor.Right, 90, 760, -30, 0);
+        var title = ui.Place(card, RollRecall.Engine.Ui.Anchor.Top, 760, 130, 0, 50);
+        return p.Fraction(Colours.Dark, left) >= 0.9 && p.Fraction(Colours.Dark, right) >= 0.9
+            && p.Count(Colours.WhiteText, title) >= 0.015 * title.W * title.H;
+    }
+
+    [DesktopFact]
+    public void A_run_minimised_and_brought_back_shows_the_pause_panel()
+    {
+        const int W = 600, H = 800;
+        var screen = new GameScreen(W, H);
+        using var app = new AppDriver("minimise", true, W, H, Folder("minimise", 1));
+        Play(app, screen);
+        // Where the minimise falls in the game's frame decides whether it was seen: a few rounds.
+        for (int round = 1; round <= 4; round++)
+        {
+            var playing = app.Shot($"playing-{round}");
+            Assert.False(ShowsPause(screen, playing), "no pause panel before the window goes away");
+
+            Assert.Equal(0, app.Tool("xdotool", "windowminimize", "--sync", app.WindowId).code);
+            // Away as long as a person glances at another window. The game shows nothing while it is
+            // minimised, so there is no state to await here.
+            Thread.Sleep(1000);
+            // Brought back as a task bar does: the window manager maps it and gives it the keyboard.
+            Assert.Equal(0, app.Tool("wmctrl", "-i", "-a", app.WindowId).code);
+            var (back, paused) = app.ShotUntil($"restored-{round}", p => ShowsPause(screen, p), TimeSpan.FromSeconds(10));
+            Assert.True(paused, $"round {round}: the run comes back paused, under the pause panel");
+            Assert.True(app.KeyUntil($"resumed-{round}", "Escape", p => !ShowsPause(screen, p), p => ShowsPause(screen, p)).found, "Esc resumes the run");
         }
     }
 }
