@@ -82,7 +82,7 @@ void Sample()
     // /proc gives VmRSS in kB that are KiB (1024 bytes): one more 1024 makes MiB.
     samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id) / 1024.0));
     var s = samples[^1];
-    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count} lines");
+    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count(IsError)} errors");
     nextSample += SampleSeconds / 60;
 }
 
@@ -188,7 +188,8 @@ if (steady.Count >= 5)
 else Console.WriteLine($"RSS: {steady.Count} samples after the first minute, too few to fit a line");
 
 var errors = ErrorLines();
-Console.WriteLine($"errors.log: {errors.Count} lines{(errors.Count == 0 ? "" : ":")}");
+int errorCount = errors.Count(IsError);
+Console.WriteLine($"errors.log: {errors.Count} lines, {errorCount} errors{(errors.Count > errorCount ? $" (the other {errors.Count - errorCount}: the game's name and version heading the file)" : "")}{(errors.Count == 0 ? "" : ":")}");
 foreach (var line in errors.Take(40)) Console.WriteLine("  " + line);
 var err = appErr.Wait(5000) ? appErr.Result.Trim() : "";
 if (err.Length > 0) Console.WriteLine($"the game's stderr said:\n{err}");
@@ -211,6 +212,9 @@ static long Rss(int pid)
     }
     catch (IOException) { return 0; }
 }
+
+// The game heads each of its logs with its name and version; every other line of errors.log is an error.
+static bool IsError(string line) => !line.StartsWith("RollRecall ", StringComparison.Ordinal);
 
 // errors.log and the older file it may have been rotated into.
 List<string> ErrorLines()
