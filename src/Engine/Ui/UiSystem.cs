@@ -29,7 +29,7 @@ public sealed class UiSystem : IHostSystem
     private ModalPanel? scope;
     private int topPanel;
     private readonly bool[] taken = new bool[Enum.GetValues<Key>().Length];
-    private bool panelOwnsKeys;
+    private bool panelOwnsKeys, modalOwnsKeys;
 
     private UiSystem(Host host)
     {
@@ -72,10 +72,13 @@ public sealed class UiSystem : IHostSystem
 
     /// <summary>
     /// Whether the interface used this frame's press of a key: to move the selection, to press a
-    /// button, or because a panel is up (a panel takes every key). The game's own readers leave such a
-    /// press alone, so nothing behind a panel acts; <see cref="GameKeyPressed"/> asks both at once.
+    /// button, or because a panel is up (a panel takes every key) or a modal canvas (it takes every
+    /// key but Esc, which is left to the game: the level pauses over its end-of-run panel). The
+    /// game's own readers leave such a press alone, so nothing behind a panel acts;
+    /// <see cref="GameKeyPressed"/> asks both at once.
     /// </summary>
-    public bool Took(Key key) => key != Key.None && (panelOwnsKeys || taken[(int)key]);
+    public bool Took(Key key) =>
+        key != Key.None && (panelOwnsKeys || (modalOwnsKeys && key != Key.Escape) || taken[(int)key]);
 
     /// <summary>A press of the key this frame that the interface left to the game.</summary>
     public static bool GameKeyPressed(Host host, Key key) =>
@@ -331,6 +334,7 @@ public sealed class UiSystem : IHostSystem
         Array.Clear(taken);
         var panel = Panel;
         panelOwnsKeys = panel != null;
+        modalOwnsKeys = modalShown;
         focusable.Clear();
         for (int i = firstReachable; i < elements.Count; i++)
         {
@@ -348,9 +352,10 @@ public sealed class UiSystem : IHostSystem
             int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
             SetFocus(focusable[(at + 1) % focusable.Count]);
         }
-        // With a selection, or on a panel, the arrows move the selection; otherwise they are the
-        // game's (they roll the cube). On a panel the first arrow picks its main button.
-        if ((focusButton != null || panel != null) && focusable.Count > 0)
+        // With a selection, or on a panel or a modal canvas, the arrows move the selection; otherwise
+        // they are the game's (they roll the cube). There the first arrow picks the main button.
+        bool owned = panel != null || modalShown;
+        if ((focusButton != null || owned) && focusable.Count > 0)
         {
             int step = 0;
             if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.Right)) step++;
@@ -367,7 +372,8 @@ public sealed class UiSystem : IHostSystem
             }
         }
         // Enter or Space press the selected button; with none, the screen's main button (the topmost
-        // one marked so). A panel without one gets its first button selected, to show where Tab starts.
+        // one marked so). A panel or modal canvas without one gets its first button selected, to show
+        // where Tab starts.
         if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
         {
             var press = focusButton ?? MainButton();
@@ -378,7 +384,7 @@ public sealed class UiSystem : IHostSystem
                 selected = press.Owner;
                 press.Click();
             }
-            else if (panel != null && focusable.Count > 0) SetFocus(focusable[0]);
+            else if (owned && focusable.Count > 0) SetFocus(focusable[0]);
         }
         if (panel != null && input.KeyPressed(Key.Escape))
         {

@@ -137,6 +137,26 @@ public class PanelTests
     }
 
     [Fact]
+    public void A_modal_canvas_keeps_every_key_but_Esc_from_the_game_beneath()
+    {
+        var s = new Screen();
+        s.PanelRect.Owner.SetActive(false);
+        var dialog = s.F.Host.CreateCanvas("Dialog", sortOrder: 5, blocksInput: true);
+        var count = dialog.Owner.AddComponent<Counter>();
+        dialog.Owner.AddButton("Go", Anchor.Center, new Vector2(300, 160), default, Color.White, count.Hit);
+        dialog.Owner.AddButton("Skip", Anchor.Center, new Vector2(300, 160), new Vector2(0, 300), Color.White, count.Down);
+        s.F.Frame();
+        s.Key(Platform.Key.E);
+        s.Key(Platform.Key.Down); // the first arrow selects, it rolls nothing
+        Assert.Empty(s.Rolls);
+        Assert.Equal("Go", s.Ui.Focused?.Owner.Name);
+        s.Key(Platform.Key.Escape);
+        Assert.True(UiSystem.GameKeyPressed(s.F.Host, Platform.Key.Escape), "Esc is the game's: a level pauses over its end panel");
+        s.Key(Platform.Key.Enter);
+        Assert.Equal((1, 0), (count.Clicks, s.Menu.Clicks));
+    }
+
+    [Fact]
     public void The_focus_ring_is_a_light_ring_round_a_dark_one_behind_the_button()
     {
         var f = new UiFixture(1080, 1920);
