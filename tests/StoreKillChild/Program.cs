@@ -5,7 +5,7 @@ using RollRecall.Engine.Store;
 //   loop <folder>                 raise "counter" (and the "k*" keys with it) and save, forever;
 //                                 prints "saved N" once each save has returned.
 //   set <folder> <key> <value>... write the pairs, save once, exit.
-//   as <uid> <folder>             become that user, open the store, print its values ("key=value") and
+//   as <uid> <folder>             become that user (when not already), open the store, print its values ("key=value") and
 //                                 what the notice would say ("problem: ..."), set "Move" to 9, save, exit.
 if (args.Length < 2)
 {
@@ -16,7 +16,7 @@ if (args[0] == "as")
 {
     // Group first: once the user is dropped, the group can no longer be changed.
     var uid = uint.Parse(args[1], CultureInfo.InvariantCulture);
-    if (Libc.setgroups(0, IntPtr.Zero) != 0 || Libc.setgid(uid) != 0 || Libc.setuid(uid) != 0)
+    if (uid != Libc.geteuid() && (Libc.setgroups(0, IntPtr.Zero) != 0 || Libc.setgid(uid) != 0 || Libc.setuid(uid) != 0))
     {
         Console.Error.WriteLine($"cannot become user {uid}");
         return 5;
@@ -77,4 +77,5 @@ static class Libc
     [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setgroups(nint size, IntPtr list);
     [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setgid(uint gid);
     [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern int setuid(uint uid);
+    [System.Runtime.InteropServices.DllImport("libc.so.6")] public static extern uint geteuid();
 }

@@ -113,18 +113,31 @@ public class ChildProcessTests
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc.so.6")]
+    private static extern uint geteuid();
+
     /// <summary>
     /// A save left by a run with sudo: owned by root, mode 600 (unreadable for the player) or 644 (readable,
-    /// not writable). The player here is a real other user: the child drops root's rights before opening the
-    /// store, so the system itself refuses, as it would the player. Needs root to set up; skipped otherwise.
+    /// not writable). The system itself refuses here, as it would the player: run as root, the child drops
+    /// root's rights (to the user "nobody") before it opens the store; run as anyone else, the file is the
+    /// runner's own with the owner's read or write bit taken away.
     /// </summary>
     [Theory]
-    [InlineData(0b110_000_000, "cannot be read")]
-    [InlineData(0b110_100_100, "may not write to it")]
-    public async Task Another_users_save_is_neither_moved_nor_saved_over(int mode, string said)
+    [InlineData(false, "cannot be read")]
+    [InlineData(true, "may not write to it")]
+    public async Task Another_users_save_is_neither_moved_nor_saved_over(bool readable, string said)
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        if (!OperatingSystem.IsLinux())
             return;
+        var root = geteuid() == 0;
+        var mode = (readable, root) switch
+        {
+            (false, true) => 0b110_000_000,
+            (true, true) => 0b110_100_100,
+            (false, false) => 0,
+            (true, false) => 0b100_100_100,
+        };
+        var uid = root ? 65534u : geteuid();
         using var folder = new StoreFolder();
         // The player may change the folder (as their own data folder), not the file.
         File.SetUnixFileMode(folder.Path, (UnixFileMode)0b111_111_111);
@@ -132,7 +145,7 @@ public class ChildProcessTests
         File.WriteAllBytes(folder.MainFile, saved);
         File.SetUnixFileMode(folder.MainFile, (UnixFileMode)mode);
 
-        using var child = Process.Start(Child("as", "65534", folder.Path))!;
+        using var child = Process.Start(Child("as", uid.ToString(CultureInfo.InvariantCulture), folder.Path))!;
         var stderr = child.StandardError.ReadToEndAsync();
         var stdout = await child.StandardOutput.ReadToEndAsync();
         using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -143,9 +156,9 @@ public class ChildProcessTests
         Assert.Contains(said, warning);
         Assert.Contains(folder.MainFile, warning);
         Assert.DoesNotContain("damaged", warning);
-        Assert.Contains(mode == 0b110_000_000 ? "chown" : "chmod u+w", warning);
+        Assert.Contains(readable ? "chmod u+w" : "chown", warning);
         Assert.Contains("problem: progress.json", stdout); // the notice shows it from the start
-        if (mode != 0b110_000_000)
+        if (readable)
             Assert.Contains("CrystalCoin=80", stdout);
         Assert.Equal(saved, File.ReadAllBytes(folder.MainFile));
         Assert.Equal([folder.MainFile], Directory.GetFileSystemEntries(folder.Path));
