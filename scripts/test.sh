@@ -50,6 +50,12 @@ if ! dotnet format RollRecall.slnx --verify-no-changes --no-restore; then
   echo "test.sh: the code is not in the house style; run: dotnet format RollRecall.slnx" >&2
   exit 1
 fi
+# The pictures the window tests keep for people to look at go to one folder per run, said here once.
+export RR_LOOK_DIR="${RR_LOOK_DIR:-$(date -u +%Y%m%d-%H%M%S)-$$}"
+case "$RR_LOOK_DIR" in
+  /*) echo "test.sh: window test pictures to look at: $RR_LOOK_DIR" ;;
+  *) echo "test.sh: window test pictures to look at: ${TMPDIR:-/tmp}/rr-shots/$RR_LOOK_DIR" ;;
+esac
 # A test that hangs is stopped and named rather than holding the run (and CI) forever.
 run=(dotnet test RollRecall.slnx -c Release --no-build --nologo --blame-hang-timeout 10m --blame-hang-dump-type none "$@")
 if command -v xvfb-run >/dev/null 2>&1; then

@@ -12,12 +12,12 @@ namespace RollRecall.Engine.Tests.Window;
 [Trait("Category", "Window")]
 public class CloseRequestTests(WindowFixture window)
 {
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void A_close_that_arrives_between_a_frames_polls_still_ends_the_loop()
     {
         var p = window.Platform;
         ulong id = OwnWindow();
-        if (id == 0) return; // needs xdotool to find the window; the rest of the suite still runs
+        Assert.True(id != 0, "xdotool found no window of this process");
         try
         {
             window.Run(() => p.Graphics.Draw(new RenderFrame()));
@@ -38,17 +38,9 @@ public class CloseRequestTests(WindowFixture window)
 
     private static ulong OwnWindow()
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--pid", Environment.ProcessId.ToString() }) psi.ArgumentList.Add(a);
-        try
-        {
-            using var proc = Process.Start(psi)!;
-            var output = proc.StandardOutput.ReadToEndAsync();
-            if (!proc.WaitForExit(5000)) { proc.Kill(); return 0; }
-            var ids = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            return ids.Length > 0 ? ulong.Parse(ids[^1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return 0; }
+        var ids = Tools.Run("xdotool", "search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).output
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return ids.Length > 0 ? ulong.Parse(ids[^1], System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
     /// <summary>Sends WM_DELETE_WINDOW to the window from a connection of the test's own, and waits until the server has it.</summary>

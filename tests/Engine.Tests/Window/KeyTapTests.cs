@@ -1,34 +1,19 @@
-using System.Diagnostics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Raylib;
 
 namespace RollRecall.Engine.Tests.Window;
 
 /// <summary>Key taps and clicks shorter than a slow frame: pressed and let go before the window polls again.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class KeyTapTests(WindowFixture window)
 {
-    private static bool Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var proc = Process.Start(psi)!;
-            proc.WaitForExit(5000);
-            return proc.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void Taps_between_two_polls_all_arrive_in_order_each_once()
     {
-        if (RaylibPlatform.MissingDisplay() != null || !Xdotool("version")) return; // needs xdotool for real key events
         var p = window.Platform;
         var host = new Host(seed: 1);
         window.Run(() => { host.Graphics = p.Graphics; host.Input = p.Input; host.Frame(0.02f); });
-        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+        Tools.Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
 
         var seen = new List<Key>();
         bool ePressed = false, eDown = true;
@@ -45,9 +30,9 @@ public class KeyTapTests(WindowFixture window)
         // 12 ms taps, as a quick finger makes them; Esc among them.
         foreach (var k in new[] { "e", "q", "Escape", "e" })
         {
-            Xdotool("keydown", k);
+            Tools.Xdotool("keydown", k);
             Thread.Sleep(12);
-            Xdotool("keyup", k);
+            Tools.Xdotool("keyup", k);
         }
         // Wait for the events to reach the window; no frame in between, as at a very low frame rate.
         var deadline = DateTime.UtcNow.AddSeconds(5);
@@ -59,15 +44,14 @@ public class KeyTapTests(WindowFixture window)
         Assert.False(eDown);
     }
 
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void Clicks_between_two_polls_each_arrive_as_a_press_then_a_release()
     {
-        if (RaylibPlatform.MissingDisplay() != null || !Xdotool("version")) return;
         var p = window.Platform;
         var host = new Host(seed: 1);
         window.Run(() => { host.Graphics = p.Graphics; host.Input = p.Input; host.Frame(0.02f); });
-        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
-        Xdotool("search", "--name", "RollRecall tests", "mousemove", "--window", "%1", "200", "150");
+        Tools.Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+        Tools.Xdotool("search", "--name", "RollRecall tests", "mousemove", "--window", "%1", "200", "150");
 
         var edges = new List<string>();
         void OneFrame() => window.Run(() =>
@@ -84,11 +68,11 @@ public class KeyTapTests(WindowFixture window)
             // with no frame until both its events have reached the window.
             if (click < 3)
             {
-                Xdotool("mousedown", "1");
+                Tools.Xdotool("mousedown", "1");
                 Thread.Sleep(12);
-                Xdotool("mouseup", "1");
+                Tools.Xdotool("mouseup", "1");
             }
-            else Xdotool("click", "1");
+            else Tools.Xdotool("click", "1");
             var deadline = DateTime.UtcNow.AddSeconds(5);
             do { Thread.Sleep(100); OneFrame(); } while (edges.Count < 2 * click && DateTime.UtcNow < deadline);
         }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Rendering;
@@ -66,21 +68,35 @@ public class PlatformTests(WindowFixture window)
         Assert.True(window.Run(() => p.IsOpen && !p.ShouldClose));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
-
-    [WindowFact]
+    /// <summary>
+    /// Sent to a child with a window of its own: the test host keeps its own signals, so a stop asked of
+    /// the run (a hang timeout, Ctrl+C) still ends it.
+    /// </summary>
+    [WindowFact(Needs = "kill")]
     public void A_terminate_signal_asks_the_loop_to_end_instead_of_killing_the_game()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var p = window.Platform;
-        Assert.False(window.Run(() => p.ShouldClose));
-        Assert.Equal(0, kill(Environment.ProcessId, 15));
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!window.Run(() => p.ShouldClose) && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        try { Assert.True(window.Run(() => p.ShouldClose)); }
-        finally { p.ClearCloseRequest(); }
-        Assert.False(window.Run(() => p.ShouldClose));
+        var dll = typeof(PlatformTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "WindowChildDll").Value!;
+        Assert.True(File.Exists(dll), $"child program not built: {dll}");
+        WindowTrait.RequireOfCaller();
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.GetFullPath(dll), "close-on-signal" }) psi.ArgumentList.Add(arg);
+        using var child = Process.Start(psi)!;
+        var error = child.StandardError.ReadToEndAsync();
+        try
+        {
+            var open = child.StandardOutput.ReadLineAsync();
+            Assert.True(open.Wait(TimeSpan.FromSeconds(60)), "the child's window never opened");
+            Assert.True(open.Result == $"open {child.Id}", $"the child said {open.Result ?? "nothing"}: {(child.HasExited ? error.Result : "")}");
+            Assert.Equal(0, Tools.Run("kill", "-TERM", child.Id.ToString(CultureInfo.InvariantCulture)).code);
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(30)), "the child's loop did not end after the signal");
+            // A process the signal killed says nothing more and ends with 143; one whose loop ended closes its window itself.
+            Assert.Equal("close asked", child.StandardOutput.ReadToEnd().Trim());
+            Assert.Equal(0, child.ExitCode);
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
     }
 
     [WindowFact]
@@ -102,35 +118,16 @@ public class PlatformTests(WindowFixture window)
         Assert.Contains(".png", errorBad);
     }
 
-    private static bool Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var proc = Process.Start(psi)!;
-            proc.WaitForExit(5000);
-            return proc.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
     private static string OwnWindow()
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--pid", Environment.ProcessId.ToString() }) psi.ArgumentList.Add(a);
-        using var proc = Process.Start(psi)!;
-        var ids = proc.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        proc.WaitForExit(5000);
+        var ids = Tools.Run("xdotool", "search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).output
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return ids.Length > 0 ? ids[^1] : "0";
     }
 
-    private static bool HasXdotool() => RaylibPlatform.MissingDisplay() == null && Xdotool("version");
-
-    [WindowFact]
+    [WindowFact(Needs = "xdotool")]
     public void The_mouse_arrives_as_the_pointer_with_one_press_and_one_release_even_between_two_frames()
     {
-        if (!HasXdotool()) return; // needs xdotool to move a real pointer; the rest of the suite still runs
         var p = window.Platform;
         var host = new Host(seed: 1);
         var log = new List<(bool pressed, bool down, bool released, Vector2 at)>();
@@ -165,7 +162,7 @@ public class PlatformTests(WindowFixture window)
         static bool MouseDown() => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         Frames(2);
         // Window-relative, wherever the display put the window.
-        Assert.True(Xdotool("mousemove", "--window", OwnWindow(), "300", "200"));
+        Assert.True(Tools.Xdotool("mousemove", "--window", OwnWindow(), "300", "200"));
         FramesUntil(() => log[^1].at == new Vector2(300, 200), "the pointer arrive");
         Frames(2);
         Assert.Equal(new Vector2(300, 200), log[^1].at);
@@ -173,10 +170,10 @@ public class PlatformTests(WindowFixture window)
 
         // A plain press, held over frames, then let go.
         log.Clear();
-        Xdotool("mousedown", "1");
+        Tools.Xdotool("mousedown", "1");
         FramesUntil(() => log[^1].down, "the press");
         Frames(2);
-        Xdotool("mouseup", "1");
+        Tools.Xdotool("mouseup", "1");
         FramesUntil(() => !log[^1].down, "the release");
         Frames(2);
         Assert.Equal(1, log.Count(l => l.pressed));
@@ -189,9 +186,9 @@ public class PlatformTests(WindowFixture window)
         // the game still sees one press, down, then one release, never a release alone.
         log.Clear();
         window.Run(() => p.Graphics.Draw(new RenderFrame()));
-        Xdotool("mousedown", "1");
+        Tools.Xdotool("mousedown", "1");
         DrawUntil(MouseDown, "the press");
-        Xdotool("mouseup", "1");
+        Tools.Xdotool("mouseup", "1");
         DrawUntil(() => !MouseDown(), "the release");
         Frames(3);
         Assert.True(log[0].pressed && log[0].down && !log[0].released, $"first frame {log[0]}");
@@ -200,7 +197,7 @@ public class PlatformTests(WindowFixture window)
 
         // Keys and typed text reach the game once the window has the keyboard.
         log.Clear();
-        Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+        Tools.Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
         var keys = new List<(bool pressed, bool down, string text)>();
         void KeyFramesUntil(Func<bool> seen, string what)
         {
@@ -212,9 +209,9 @@ public class PlatformTests(WindowFixture window)
                 Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"the game never saw {what}: {string.Join(" ", keys)}");
             }
         }
-        Xdotool("keydown", "a");
+        Tools.Xdotool("keydown", "a");
         KeyFramesUntil(() => keys[^1].down, "the key go down");
-        Xdotool("keyup", "a");
+        Tools.Xdotool("keyup", "a");
         KeyFramesUntil(() => !keys[^1].down, "the key come up");
         KeyFramesUntil(() => true, "one more frame");
         Assert.True(keys.Count(k => k.pressed) == 1, string.Join(" ", keys));

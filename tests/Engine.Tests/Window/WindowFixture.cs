@@ -1,14 +1,33 @@
 using System.Collections.Concurrent;
 using RollRecall.Engine.Raylib;
+using Xunit.Sdk;
 
 namespace RollRecall.Engine.Tests.Window;
 
-/// <summary>A test that needs a real window: skipped, with the reason, where no display is set.</summary>
+/// <summary>
+/// A test that needs a real window: skipped, with the reason, where no display is set or a tool it
+/// <see cref="Needs"/> is missing (with CI=true it runs and fails instead). Its class, or the test,
+/// carries [Trait("Category", "Window")]; without it the test fails where found (see <see cref="WindowTrait"/>).
+/// </summary>
+[XunitTestCaseDiscoverer("RollRecall.Engine.Tests.Window.WindowFactDiscoverer", "RollRecall.Engine.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private string needs = "";
+
     public WindowFactAttribute()
     {
-        if (RaylibPlatform.MissingDisplay() is { } why) Skip = why + " (window tests run under xvfb-run)";
+        if (RaylibPlatform.MissingDisplay() is { } why) Skip = WindowTrait.SkipUnlessCi(why + " (window tests run under xvfb-run)");
+    }
+
+    /// <summary>The tools the test runs besides the window, separated by spaces (e.g. "xdotool").</summary>
+    public string Needs
+    {
+        get => needs;
+        set
+        {
+            needs = value;
+            Skip ??= WindowTrait.SkipUnlessCi(WindowTrait.MissingTool(value));
+        }
     }
 }
 
@@ -27,6 +46,8 @@ public sealed class WindowFixture : IDisposable
     public const int Width = 1280, Height = 720;
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread thread;
+    private readonly object gate = new();
+    private bool opened;
     private RaylibPlatform? platform;
     private string? openError;
 
@@ -36,20 +57,44 @@ public sealed class WindowFixture : IDisposable
         Directory.CreateDirectory(ShotDir);
         thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         thread.Start();
-        if (RaylibPlatform.MissingDisplay() == null)
-            Run(() =>
-            {
-                RaylibPlatform.TryOpen(new WindowOptions { Title = "RollRecall tests", Width = Width, Height = Height, VSync = false, TargetFps = 0, Quality = 0 },
-                    out platform, out openError);
-                return 0;
-            });
     }
 
-    /// <summary>Where the pictures go; every one is also copied to /tmp/rr-shots/ to look at.</summary>
+    /// <summary>Where the pictures go; every one kept is also copied to <see cref="LookDir"/> to look at.</summary>
     public string ShotDir { get; }
-    public const string LookDir = "/tmp/rr-shots";
 
-    public RaylibPlatform Platform => platform ?? throw new InvalidOperationException("the test window did not open: " + openError);
+    /// <summary>This run's folder of pictures to look at (see <see cref="LookFolder"/>).</summary>
+    public static string LookDir => LookFolder.Path;
+
+    public RaylibPlatform Platform
+    {
+        get
+        {
+            Open();
+            return platform ?? throw new InvalidOperationException("the test window did not open: " + openError);
+        }
+    }
+
+    // The window opens at its first use, by a test that carries the window trait, and not before: a test
+    // without it must never bring a window onto a desktop.
+    private void Open()
+    {
+        // On the window's thread, the test's own call to Run has opened it already.
+        if (Thread.CurrentThread == thread) return;
+        WindowTrait.RequireOfCaller();
+        lock (gate)
+        {
+            if (opened) return;
+            opened = true;
+            openError = RaylibPlatform.MissingDisplay();
+            if (openError == null)
+                OnThread(() =>
+                {
+                    RaylibPlatform.TryOpen(new WindowOptions { Title = "RollRecall tests", Width = Width, Height = Height, VSync = false, TargetFps = 0, Quality = 0 },
+                        out platform, out openError);
+                    return 0;
+                });
+        }
+    }
 
     private void Loop()
     {
@@ -57,6 +102,12 @@ public sealed class WindowFixture : IDisposable
     }
 
     public T Run<T>(Func<T> f)
+    {
+        Open();
+        return OnThread(f);
+    }
+
+    private T OnThread<T>(Func<T> f)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         work.Add(() =>
@@ -79,16 +130,37 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Keeps a copy of a picture where a person can look at it.</summary>
     public void Keep(string path)
     {
-        Directory.CreateDirectory(LookDir);
         File.Copy(path, Path.Combine(LookDir, Path.GetFileName(path)), overwrite: true);
     }
 
     public void Dispose()
     {
-        if (platform != null) Run(() => platform.Close());
+        if (platform != null) OnThread(() => { platform.Close(); return 0; });
         work.CompleteAdding();
         thread.Join(TimeSpan.FromSeconds(10));
     }
+}
+
+/// <summary>
+/// The folder of this run's pictures to look at: RR_LOOK_DIR when set (a name under /tmp/rr-shots, or a
+/// path), else one made for this test process, so two suites on one machine never wipe each other's.
+/// Said once on the console.
+/// </summary>
+public static class LookFolder
+{
+    private static readonly Lazy<string> Made = new(() =>
+    {
+        var given = Environment.GetEnvironmentVariable("RR_LOOK_DIR");
+        var root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rr-shots");
+        var dir = string.IsNullOrWhiteSpace(given)
+            ? System.IO.Path.Combine(root, $"{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}")
+            : System.IO.Path.Combine(root, given);
+        Directory.CreateDirectory(dir);
+        Console.Error.WriteLine($"window test pictures to look at: {dir}");
+        return dir;
+    });
+
+    public static string Path => Made.Value;
 }
 
 /// <summary>An RGBA picture with the few measurements the tests make.</summary>

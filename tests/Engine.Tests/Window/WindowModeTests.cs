@@ -20,6 +20,7 @@ public class WindowFitTests
 }
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class WindowModeTests(WindowFixture window)
 {
     [WindowFact]

@@ -28,7 +28,7 @@ internal sealed class AppDriver : IDisposable
     public readonly string DataDir;
     /// <summary>Where the game saves its F12 pictures: private to this run, so two runs never take each other's.</summary>
     public readonly string ShotDir;
-    /// <summary>Where every labelled picture is also copied, to be looked at: /tmp/rr-shots/NAME.</summary>
+    /// <summary>Where every labelled picture is also copied, to be looked at: NAME in this run's <see cref="LookFolder"/>.</summary>
     public readonly string LookDir;
     public readonly int Width, Height;
 
@@ -72,10 +72,11 @@ internal sealed class AppDriver : IDisposable
 
     private AppDriver(string name, bool withWindowManager, string? executable, IReadOnlyDictionary<string, string?>? environment, int width, int height, string? dataDir, string[] extra)
     {
+        WindowTrait.RequireOfCaller();
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
         ShotDir = Path.Combine(Path.GetTempPath(), "rr-e2e-shots-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        LookDir = Path.Combine("/tmp/rr-shots", name);
+        LookDir = Path.Combine(LookFolder.Path, name);
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(ShotDir);
         Directory.CreateDirectory(LookDir);
@@ -133,26 +134,46 @@ internal sealed class AppDriver : IDisposable
         return wm;
     }
 
-    /// <summary>Runs a tool on a display, ended if it takes longer than the bound; its exit code (-1 when ended) and output.</summary>
-    public static (int code, string output) Tool(string display, string tool, params string[] args)
+    /// <summary>How long one run of a tool (xdotool, wmctrl...) may take before it is ended.</summary>
+    public static readonly TimeSpan ToolBound = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Runs a tool on a display, ended if it takes longer than <see cref="ToolBound"/>; its exit code (-1
+    /// when ended, which <paramref name="ended"/> is told of) and output. A tool that is not installed is an error.
+    /// </summary>
+    public static (int code, string output) Tool(string display, string tool, string[] args, Action<string>? ended)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        Process started;
+        try { started = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException($"{tool} could not start ({e.Message}); scripts/test.sh installs it", e); }
+        using var p = started;
         var output = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(10000))
+        if (!p.WaitForExit(ToolBound))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
+            ended?.Invoke($"{tool} {string.Join(' ', args)} did not finish in {ToolBound.TotalSeconds} s and was ended");
             return (-1, "");
         }
         return (p.ExitCode, output.Result);
     }
 
+    /// <summary>Runs a tool on a display within <see cref="ToolBound"/>; its exit code (-1 when it was ended) and output.</summary>
+    public static (int code, string output) Tool(string display, string tool, params string[] args) => Tool(display, tool, args, null);
+
     /// <summary>Runs a tool (wmctrl, xdotool...) on this game's display, within a bound.</summary>
-    public (int code, string output) Tool(string tool, params string[] args) => Tool(display, tool, args);
+    public (int code, string output) Tool(string tool, params string[] args) => Tool(display, tool, args, Note);
+
+    // A tool that hung was ended: said in the test's output, and the action that ran it is tried again
+    // by the wait around it.
+    private void Note(string what)
+    {
+        lock (Retries) Retries.Add($"{Started?.Elapsed.TotalSeconds ?? 0:F2} s: {what}");
+    }
 
     public int ProcessId => process.Id;
     /// <summary>The game's private display, for a second program to start on.</summary>
@@ -199,7 +220,7 @@ internal sealed class AppDriver : IDisposable
         throw new TimeoutException("the game's window did not appear");
     }
 
-    private string Xdo(params string[] args) => Tool(display, "xdotool", args).output;
+    private string Xdo(params string[] args) => Tool(display, "xdotool", args, Note).output;
 
     // ---------------------------------------------------------------- the hand
 
@@ -469,10 +490,41 @@ internal sealed class AppDriver : IDisposable
         return v;
     }
 
+    /// <summary>The game's log (rollrecall.log in its data folder) as far as it is written; empty before it exists.</summary>
+    public string[] LogLines()
+    {
+        var path = Path.Combine(DataDir, "rollrecall.log");
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(f).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        catch (FileNotFoundException) { return []; }
+        catch (DirectoryNotFoundException) { return []; }
+    }
+
+    /// <summary>
+    /// Waits until the game's log has a line that <paramref name="matches"/>, after the first
+    /// <paramref name="skip"/> lines; the line and its index, or null when the bound passes or the game ends.
+    /// A state that shows only briefly is awaited so rather than by catching it in a screenshot.
+    /// </summary>
+    public (string line, int index)? WaitForLog(Func<string, bool> matches, TimeSpan within, int skip = 0)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var lines = LogLines();
+            for (int i = skip; i < lines.Length; i++)
+                if (matches(lines[i])) return (lines[i], i);
+            if (sw.Elapsed > within || process.HasExited) return null;
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Asks the game to stop as a session manager would (SIGTERM) and waits for its exit code.</summary>
     public int Terminate()
     {
-        using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString() })) kill.WaitForExit();
+        Tool(display, "kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, Note);
         if (!process.WaitForExit(15000)) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return process.ExitCode;

@@ -6,21 +6,15 @@ using Xunit.Abstractions;
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>A window test that needs a window manager as well; skipped, with the reason, where one is missing.</summary>
-public sealed class DesktopTheoryAttribute : TheoryAttribute
+public sealed class DesktopTheoryAttribute : WindowTheoryAttribute
 {
-    public DesktopTheoryAttribute()
-    {
-        Skip = AppDriver.WhyUnavailable() ?? DesktopWindowTests.WhyNoWindowManager();
-    }
+    public DesktopTheoryAttribute() => Needs = "openbox wmctrl";
 }
 
 /// <summary>As <see cref="DesktopTheoryAttribute"/>, for a single case.</summary>
-public sealed class DesktopFactAttribute : FactAttribute
+public sealed class DesktopFactAttribute : WindowFactAttribute
 {
-    public DesktopFactAttribute()
-    {
-        Skip = AppDriver.WhyUnavailable() ?? DesktopWindowTests.WhyNoWindowManager();
-    }
+    public DesktopFactAttribute() => Needs = "openbox wmctrl";
 }
 
 /// <summary>
@@ -31,14 +25,6 @@ public sealed class DesktopFactAttribute : FactAttribute
 [Trait("Category", "Window")]
 public class DesktopWindowTests(ITestOutputHelper output)
 {
-    public static string? WhyNoWindowManager()
-    {
-        foreach (var tool in new[] { "openbox", "wmctrl" })
-            if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool))))
-                return $"{tool} is not installed (scripts/test.sh installs it)";
-        return null;
-    }
-
     private static string Folder(string what, int mapNumber)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-{what}-" + Guid.NewGuid().ToString("N")[..8]);

@@ -84,8 +84,7 @@ public class StartupTests
             Assert.True(PressUntil(display!, window, "F12", () => Directory.Exists(shots) && Directory.EnumerateFiles(shots, "*.png").Any(), () => p.HasExited),
                 "the game took no screenshot: its loop never ran");
             whileRunning?.Invoke(window);
-            using var kill = Process.Start("kill", ["-TERM", p.Id.ToString()]);
-            kill.WaitForExit();
+            AppDriver.Tool(display!, "kill", "-TERM", p.Id.ToString());
         }
         if (!p.WaitForExit(60000)) { p.Kill(true); throw new TimeoutException("the game did not end"); }
         return new Outcome(p.ExitCode, error.Result, window.Length > 0, output.Result);
@@ -115,16 +114,7 @@ public class StartupTests
         return done();
     }
 
-    private static string Xdo(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
+    private static string Xdo(string display, params string[] args) => AppDriver.Tool(display, "xdotool", args).output;
 
     /// <summary>The game's own lines on stderr (the sound library's are not the game's).</summary>
     private static string[] GameLines(string error) =>
