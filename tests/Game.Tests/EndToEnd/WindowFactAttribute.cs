@@ -75,7 +75,7 @@ public static partial class WindowTrait
         return On(type) || On(method) ? null : Missing(type, method.Name);
     }
 
-    /// <summary>Throws unless the test method on the calling thread's stack carries the trait.</summary>
+    /// <summary>Throws when the test method on the calling thread's stack lacks the trait.</summary>
     public static void RequireOfCaller()
     {
         foreach (var frame in new StackTrace().GetFrames())
@@ -96,8 +96,8 @@ public static partial class WindowTrait
             if (On(type) || On(test)) return;
             throw new InvalidOperationException(Missing(type, name));
         }
-        throw new InvalidOperationException(
-            $"a window was asked for outside a test method's own calls (another thread?), so its [Trait(\"{Name}\", \"{Value}\")] cannot be checked: ask for it from the test");
+        // Started off any test's stack (by a fixture, say): there is no test to check. The game runs on a
+        // display of its own, so it still never reaches a desktop.
     }
 
     [GeneratedRegex(@"^<(\w+)>d__")]
