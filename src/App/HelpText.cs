@@ -16,6 +16,9 @@ public static class HelpText
         ("--shot-dir DIR", "F12 saves a screenshot into DIR"),
         ("--debug-log", "also write debug lines (each turn of a sword) to the log; each log is kept under 1 MiB, with one older file (.1)"),
         ("--validate-maps DIR", "check every map file in DIR, print each problem and exit (non-zero when a map is broken)"),
+        ("--share-code MAPFILE", "print the share code of a map file and exit (1 with the problems when the map is not valid, 2 when the file cannot be read)"),
+        ("--validate-code CODE", "say whether a share code holds a valid map and exit (1 with the problems when not, 2 when the code cannot be read)"),
+        ("--daily-map YYYY-MM-DD", "print the map of that day (UTC) in the map format and exit"),
     };
 
     /// <summary>Every scene --scene can start, by the name it takes.</summary>

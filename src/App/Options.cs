@@ -6,7 +6,7 @@ namespace RollRecall.App;
 public sealed record Options
 {
     public const string Usage =
-        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR]";
+        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR] [--share-code MAPFILE] [--validate-code CODE] [--daily-map YYYY-MM-DD]";
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = 720;
@@ -19,6 +19,9 @@ public sealed record Options
     public string? Scene { get; init; }
     public string? ShotDir { get; init; }
     public string? ValidateMaps { get; init; }
+    public string? ShareCodeFile { get; init; }
+    public string? ValidateCode { get; init; }
+    public string? DailyMap { get; init; }
     /// <summary>Debug lines (every turn of a sword) go to the log file too.</summary>
     public bool DebugLog { get; init; }
 
@@ -72,6 +75,21 @@ public sealed record Options
                     var maps = Value();
                     if (string.IsNullOrWhiteSpace(maps)) return (null, "--validate-maps needs a folder");
                     o = o with { ValidateMaps = maps };
+                    break;
+                case "--share-code":
+                    var mapFile = Value();
+                    if (string.IsNullOrWhiteSpace(mapFile)) return (null, "--share-code needs a map file");
+                    o = o with { ShareCodeFile = mapFile };
+                    break;
+                case "--validate-code":
+                    var code = Value();
+                    if (string.IsNullOrWhiteSpace(code)) return (null, "--validate-code needs a map code");
+                    o = o with { ValidateCode = code };
+                    break;
+                case "--daily-map":
+                    var day = Value();
+                    if (string.IsNullOrWhiteSpace(day)) return (null, "--daily-map needs a date like 2027-01-03");
+                    o = o with { DailyMap = day };
                     break;
                 default:
                     return (null, $"unknown option '{a}'");

@@ -42,6 +42,9 @@ public static class Program
             return 0;
         }
         if (options.ValidateMaps != null) return ValidateMaps(options.ValidateMaps);
+        if (options.ShareCodeFile != null) return ShareCommands.PrintCode(options.ShareCodeFile);
+        if (options.ValidateCode != null) return ShareCommands.ValidateCode(options.ValidateCode);
+        if (options.DailyMap != null) return ShareCommands.PrintDailyMap(options.DailyMap);
         return Run(options, mainStarted);
     }
 

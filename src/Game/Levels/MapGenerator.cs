@@ -30,7 +30,17 @@ public static class MapGenerator
     public static string GenerateText(int mapNumber)
     {
         int number = MapLibrary.Normalize(mapNumber);
-        var rng = new SplitMix64(((ulong)number * 0xD1B54A32D192ED03UL) ^ SeedSalt);
+        return GenerateText(number, ((ulong)number * 0xD1B54A32D192ED03UL) ^ SeedSalt);
+    }
+
+    /// <summary>
+    /// A map as hard as <paramref name="mapNumber"/>'s and valid for it, drawn from another stream: the
+    /// same seed always gives the same map (the daily map is made so).
+    /// </summary>
+    public static string GenerateText(int mapNumber, ulong seed)
+    {
+        int number = MapLibrary.Normalize(mapNumber);
+        var rng = new SplitMix64(seed);
         var settings = Settings.For(number);
 
         for (int attempt = 0; attempt < Attempts; attempt++)

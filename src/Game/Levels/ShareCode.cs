@@ -145,7 +145,7 @@ public static class ShareCode
         if (version > Version)
         {
             string word = s[..dash];
-            return Fail(ShareCodeStatus.NewerVersion, $"the code is a {word} code, from a newer version of the game (this one reads {Word}{Version} codes)");
+            return Fail(ShareCodeStatus.NewerVersion, $"the code starts with {word}: it is from a newer version of the game (this one reads {Word}{Version} codes)");
         }
 
         if (version < 1) return Fail(ShareCodeStatus.NotACode, "not a map code: a map code starts with " + Prefix);

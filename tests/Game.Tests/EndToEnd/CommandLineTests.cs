@@ -6,7 +6,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// <summary>The executable's command line, run as a newcomer would run it.</summary>
 public class CommandLineTests
 {
-    private static (int code, string output, string error) Run(IDictionary<string, string?>? env, params string[] args) => RunIn(null, env, args);
+    internal static (int code, string output, string error) Run(IDictionary<string, string?>? env, params string[] args) => RunIn(null, env, args);
 
     private static (int code, string output, string error) RunIn(string? folder, IDictionary<string, string?>? env, params string[] args)
     {

@@ -76,7 +76,7 @@ public class ShareCodeTests(ITestOutputHelper output)
         string body = ShareCode.Encode(MapLibrary.GetHandMadeText(5))[ShareCode.Prefix.Length..];
         var opened = ShareCode.Open(prefix + body);
         Assert.Equal(ShareCodeStatus.NewerVersion, opened.Status);
-        Assert.Contains($"a {word} code, from a newer version", opened.Message);
+        Assert.Contains($"starts with {word}: it is from a newer version", opened.Message);
     }
 
     [Theory]
