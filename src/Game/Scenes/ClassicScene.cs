@@ -112,6 +112,7 @@ public static class ClassicScene
                 // The older blocks count the reveal in their own units; never-lit blocks park past their latch.
                 c.ThisBlockNum = b.ThisBlockNum;
             });
+            if (b.B_Road) GameTemplates.RoadMark(block);
             if (b.B_Bonus) block.AddComponent<BlockMovePublic>(m => { m.targetY = BonusBlockY; m.time = 0.6f; });
         }
 

@@ -114,6 +114,7 @@ public static class ExtraScene
                 m.Spike = spike;
                 m.ThisBlockNum = b.ThisBlockNum;
             });
+            if (b.B_Road) GameTemplates.RoadMark(block);
         }
 
         var coinMaterial = new Material("Coin", GameLook.Hex(0xFFC93C));

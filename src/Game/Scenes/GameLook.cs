@@ -18,7 +18,37 @@ public static class GameLook
         (Hex(0x3A3F4A), Hex(0x0A0B0F), Hex(0xFF8FA3)), // slate, coral road
     };
 
+    /// <summary>The warning red of the interface (the last seconds, the quit button).</summary>
     public static readonly Color Death = Hex(0xE63946);
+
+    /// <summary>The road material's faint glow, the same in every colour set.</summary>
+    public static readonly Color RoadGlow = new(0.12f, 0.1f, 0.04f);
+
+    /// <summary>
+    /// A block stepped on off the road, and its glow. Deeper than the interface's red, so that the
+    /// light spike rising out of it stands out by its lightness for every colour sight, not by hue alone.
+    /// </summary>
+    public static readonly Color DeathBlock = Hex(0x9B1020);
+    public static readonly Color DeathGlow = new(0.25f, 0.02f, 0.04f);
+
+    /// <summary>The spike a block raises: light steel, so it reads against the ground and the death red alike.</summary>
+    public static readonly Color Spike = Hex(0xEEF1F5);
+
+    /// <summary>Blade edges and the spikes a trap shoots, with their faint glow.</summary>
+    public static readonly (Color colour, Color emission) Edge = (Hex(0xEEF2F8), Hex(0x30343D));
+
+    /// <summary>
+    /// A laser: a white-hot core inside a thin red glow. The core, not the hue, makes the beam stand
+    /// out from every ground, which a pure red cannot do for eyes that see red as dark.
+    /// </summary>
+    public static readonly Color BeamCore = Hex(0xFFF4F5);
+    public static readonly Color BeamGlow = Hex(0xFF4D6A, 0.3f);
+
+    /// <summary>
+    /// The marker a block shows while it shows the road material: a dark stud, so the lit road reads
+    /// as a row of studs by shape as well as by its light.
+    /// </summary>
+    public static readonly Color RoadMark = Hex(0x1B1B1F);
 
     /// <summary>Nine skies, top colour then horizon colour, from dawn to night.</summary>
     public static readonly (Color top, Color bottom)[] Skies =

@@ -29,9 +29,9 @@ public static class GameScene
         // Materials the palette paints and the blocks share.
         var ground = new Material("Ground", GameLook.ColourSets[0].ground);
         var road = new Material("Road", GameLook.ColourSets[0].road);
-        road.SetColor(ShaderProperties.EmissionColor, new Color(0.12f, 0.1f, 0.04f));
-        var death = new Material("Death", GameLook.Death);
-        death.SetColor(ShaderProperties.EmissionColor, new Color(0.25f, 0.02f, 0.04f));
+        road.SetColor(ShaderProperties.EmissionColor, GameLook.RoadGlow);
+        var death = new Material("Death", GameLook.DeathBlock);
+        death.SetColor(ShaderProperties.EmissionColor, GameLook.DeathGlow);
         var end = new Material("End", GameLook.Hex(0x8AB4F8));
 
         // Templates.

@@ -69,7 +69,7 @@ public static class GameTemplates
         s.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.5f, 0.8f, 0.5f); c.Center = new Vector3(0f, 0.1f, 0f); });
         var blade = s.CreateChild("Blade");
         blade.Transform.LocalScale = new Vector3(0.5f, 1.1f, 0.5f);
-        blade.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Spike; r.SharedMaterial = new Material("Spike", GameLook.Hex(0xD9DCE3)); });
+        blade.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Spike; r.SharedMaterial = new Material("Spike", GameLook.Spike); });
         var rise = s.AddComponent<ClipPlayer>(c => c.PlayOnStart = true);
         rise.AddClip(new AnimClip("Rise", 0.16f).Move(new Vector3(0f, -0.9f, 0f), Vector3.Zero, ease: Ease.OutBack, path: "Blade"));
         return s;
@@ -171,6 +171,22 @@ public static class GameTemplates
         return c;
     }
 
+    private static readonly Material roadMark = new("Road Mark", GameLook.RoadMark);
+
+    /// <summary>
+    /// The stud a road block shows while it shows the road material, on the top face of a block one
+    /// unit tall. Only road blocks carry one: no other block ever shows the road material. All studs
+    /// share one mesh, so they are drawn together whatever their number.
+    /// </summary>
+    public static void RoadMark(SceneObject block)
+    {
+        var stud = block.CreateChild("RoadMark");
+        stud.Transform.LocalPosition = new Vector3(0f, 0.515f, 0f);
+        stud.Transform.LocalScale = new Vector3(0.36f, 0.4f, 0.36f);
+        var mark = stud.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Coin; r.SharedMaterial = roadMark; r.Visible = false; });
+        block.AddComponent<RoadMark>(m => m.Mark = mark);
+    }
+
     /// <summary>The blocks of a level map, its crystal and the spawner that brings the cube in.</summary>
     public static SceneObject Map(Host host, LevelMap map, SceneObject player, SceneObject spike, Material ground)
     {
@@ -204,6 +220,7 @@ public static class GameTemplates
                 m.Spike = spike;
                 m.ThisBlockNum = b.ThisBlockNum;
             });
+            if (b.B_Road) RoadMark(block);
             pieces.AddFeature(root, block, map, b);
         }
 

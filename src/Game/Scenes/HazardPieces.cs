@@ -33,10 +33,10 @@ public sealed class HazardPieces
     private SceneObject? dust;
     private readonly Material metal = Named("Hazard Metal", GameLook.Hex(0xC9CED8), GameLook.Hex(0x1A1C22));
     private readonly Material dark = new("Hazard Dark", GameLook.Hex(0x23262E));
-    private readonly Material beamCore = new("Laser Core", GameLook.Hex(0xFF6B7F), ShaderKind.Unlit);
-    private readonly Material beamGlow = new("Laser Glow", GameLook.Hex(0xFF1E3C, 0.5f), ShaderKind.Unlit);
+    private readonly Material beamCore = new("Laser Core", GameLook.BeamCore, ShaderKind.Unlit);
+    private readonly Material beamGlow = new("Laser Glow", GameLook.BeamGlow, ShaderKind.Unlit);
     private readonly Material lens = Named("Laser Lens", GameLook.Hex(0xFF2E4D), GameLook.Hex(0x8A0F22));
-    private readonly Material edge = Named("Blade Edge", GameLook.Hex(0xEEF2F8), GameLook.Hex(0x30343D));
+    private readonly Material edge = Named("Blade Edge", GameLook.Edge.colour, GameLook.Edge.emission);
     private readonly Material plate = Named("Trap Plate", GameLook.Hex(0xFFB627), GameLook.Hex(0x3A2600));
     private readonly Material markLight = new("Mark Edge", GameLook.Hex(0xE9EDF3, 0.7f), ShaderKind.Unlit);
 
@@ -76,15 +76,30 @@ public sealed class HazardPieces
         // first state only in a late step, after the physics of the frame the laser appears in.
         kill.SetActive(false);
 
-        var warm = new AnimClip("WarmUp", WarmUpSeconds).SetActive(0f, false, "Kill");
+        // While it warms up the laser also shows a dashed line along its path, marching outwards,
+        // which the burning beam never does: the warning reads by its shape, not by flicker and
+        // colour alone. The dashes share the beam's mesh and material, so they cost no draw.
+        const float dashStep = 0.5f, dash = 0.22f;
+        var dashes = l.CreateChild("Dashes");
+        for (float x = from + dash / 2f; x + dash / 2f + dashStep <= to; x += dashStep)
+        {
+            var d = dashes.CreateChild("Dash");
+            d.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            d.Transform.LocalScale = new Vector3(dash, 0.09f, 0.09f);
+            d.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = beamCore; });
+        }
+        dashes.SetActive(false);
+
+        var warm = new AnimClip("WarmUp", WarmUpSeconds).SetActive(0f, false, "Kill").SetActive(0f, true, "Dashes")
+            .Move(Vector3.Zero, new Vector3(dashStep, 0f, 0f), path: "Dashes");
         bool on = true;
         for (float t = 0f; t < WarmUpSeconds - 0.01f; t += 0.075f, on = !on)
             warm.SetActive(t, on, "Beam");
         warm.SetActive(WarmUpSeconds, true, "Beam");
-        var burn = new AnimClip("On", 0.5f, loop: true).SetActive(0f, true, "Beam").SetActive(0f, true, "Kill")
+        var burn = new AnimClip("On", 0.5f, loop: true).SetActive(0f, true, "Beam").SetActive(0f, true, "Kill").SetActive(0f, false, "Dashes")
             .Scale(new Vector3(length, 0.14f, 0.14f), new Vector3(length, 0.2f, 0.2f), 0f, 0.25f, Ease.InOutQuad, "Beam/Glow")
             .Scale(new Vector3(length, 0.2f, 0.2f), new Vector3(length, 0.14f, 0.14f), 0.25f, 0.5f, Ease.InOutQuad, "Beam/Glow");
-        var off = new AnimClip("Off", 0.1f).SetActive(0f, false, "Beam").SetActive(0f, false, "Kill");
+        var off = new AnimClip("Off", 0.1f).SetActive(0f, false, "Beam").SetActive(0f, false, "Kill").SetActive(0f, false, "Dashes");
         l.AddComponent<Animator>(a =>
         {
             a.AddBool(Params.LaserActive, true)
@@ -262,10 +277,29 @@ public sealed class HazardPieces
                 mark.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
                 mark.Transform.LocalScale = new Vector3(0.45f, 0.2f, 0.45f);
                 mark.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = dark; });
+                ArmedCross(p);
             }
             spikeTrig.Triggers.Add(p);
         }
         return trap;
+    }
+
+    /// <summary>
+    /// The cross an armed plate shows over its dark mark, in the steel of the spike it has shot: light
+    /// on dark, so it stands out by lightness and shape whatever colours the player sees.
+    /// </summary>
+    private void ArmedCross(SceneObject plateObject)
+    {
+        var armed = plateObject.CreateChild("Armed");
+        armed.Transform.LocalPosition = new Vector3(0f, 0.54f, 0f);
+        foreach (float yaw in new[] { 45f, -45f })
+        {
+            var bar = armed.CreateChild("Bar");
+            bar.Transform.LocalRotation = Easing.Euler(0f, yaw, 0f);
+            bar.Transform.LocalScale = new Vector3(0.36f, 0.012f, 0.06f);
+            bar.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = edge; });
+        }
+        plateObject.AddComponent<ArmedPlate>(a => { a.Plate = plateObject.GetComponent<SpikeTriggers>()!; a.Armed = armed; });
     }
 
     /// <summary>The puff of dust a moving block kicks up when the cube lands on it.</summary>

@@ -13,7 +13,25 @@ namespace RollRecall.Game.Tests.EndToEnd;
 [Trait("Category", "Window")]
 public class HazardWindowTests(ITestOutputHelper output)
 {
-    private static bool LaserRed(byte r, byte g, byte b) => r > 200 && g < 120 && b < 140;
+    // The beam is a white-hot line tinted red, a few pixels thick. A pink road's lit top can share its
+    // colour but not its thinness: a pixel counts only where the colour has ended a few pixels above
+    // and below it.
+    private static bool BeamHot(byte r, byte g, byte b) => r >= 240 && g >= 160 && b >= 165 && r - g >= 25 && r - b >= 15;
+
+    private static int BeamPixels(Picture p)
+    {
+        const int across = 5;
+        int n = 0;
+        for (int y = across; y < p.Height - across; y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                if (!Hot(p.At(x, y))) continue;
+                if (!Hot(p.At(x, y - across)) && !Hot(p.At(x, y + across))) n++;
+            }
+        return n;
+
+        static bool Hot((byte r, byte g, byte b) c) => BeamHot(c.r, c.g, c.b);
+    }
     private static bool Steel(byte r, byte g, byte b) => r > 185 && g > 190 && b > 200 && Math.Abs(r - b) < 40;
 
     private static AppDriver Open(int mapNumber, int w, int h, string label)
@@ -56,13 +74,13 @@ public class HazardWindowTests(ITestOutputHelper output)
         int fewest = int.MaxValue, most = 0;
         var (_, cycled) = app.ShotUntil("laser", p =>
         {
-            int red = p.Count(LaserRed);
-            fewest = Math.Min(fewest, red);
-            most = Math.Max(most, red);
+            int beam = BeamPixels(p);
+            fewest = Math.Min(fewest, beam);
+            most = Math.Max(most, beam);
             return most - fewest > 150;
         }, TimeSpan.FromSeconds(20));
-        output.WriteLine($"laser red pixels: {fewest} at the fewest, {most} at the most");
-        Assert.True(cycled, $"a shot shows the beam and another shows it dark ({fewest} to {most} red pixels)");
+        output.WriteLine($"beam pixels: {fewest} at the fewest, {most} at the most");
+        Assert.True(cycled, $"a shot shows the beam and another shows it dark ({fewest} to {most} beam pixels)");
     }
 
     [WindowTheory]

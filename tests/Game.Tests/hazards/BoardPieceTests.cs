@@ -99,8 +99,9 @@ public class BoardPieceTests
         string Marks(int column, int row)
         {
             var block = root.FindChild($"Block {column},{row}")!;
-            // Marks are drawn: each is a renderer of the block's own, so it sinks or falls with it.
-            return string.Join(",", block.Transform.Children.Select(t => t.Owner).Where(c => c.GetComponent<Engine.Rendering.MeshRenderer>() != null && c.Name != "Flash")
+            // Marks are drawn: each is a renderer of the block's own, so it sinks or falls with it. The
+            // road's own marker is hidden until the road's light shows it.
+            return string.Join(",", block.Transform.Children.Select(t => t.Owner).Where(c => c.GetComponent<Engine.Rendering.MeshRenderer>() is { Visible: true } && c.Name != "Flash")
                 .Select(c => c.Name).Distinct().Order(StringComparer.Ordinal));
         }
         Assert.Equal("", Marks(0, 0));
