@@ -71,8 +71,10 @@ public class DesktopWindowTests(ITestOutputHelper output)
             output.WriteLine($"{where}, start {start + 1}: {(code == null ? "still running" : $"exit {code}")} {sw.Elapsed.TotalSeconds:F2} s after the close");
             Assert.True(code != null, $"{where}, start {start + 1}: the close was ignored ({CloseBound.TotalSeconds} s)");
             Assert.True(code == 0, $"{where}: exit {code}: {app.StdErr}");
-            // The last thing the game writes on its way out: the window's size for the next start.
+            // The last thing the game writes on its way out: the window's size for the next start; the
+            // progress it had is there whole.
             Assert.True(File.Exists(Path.Combine(app.DataDir, "window.json")), "the window's size is kept");
+            Assert.Equal(1, app.Stored(Keys.MapNumber));
         }
         output.WriteLine($"closes took {string.Join(", ", times.Select(t => t.ToString("F2")))} s");
     }
