@@ -494,10 +494,11 @@ public sealed class Host
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
-    /// Runs one frame of the given real duration in seconds. Its steps, in order:
+    /// Runs one frame of the given real duration in seconds. This is the one statement of the frame's
+    /// order; its steps, in order:
     /// 1. apply a scene load requested during the previous frame;
     /// 2. start the components that have not started yet;
-    /// 3. physics: while the scaled time holds a physics step, the physics-step hooks, then the world's step and its events;
+    /// 3. add the frame's scaled time; physics: while the scaled time holds a physics step, the physics-step hooks, then the world's step and its events;
     /// 4. input: the host systems (the interface first), then the input hooks (the swipe detector);
     /// 5. the frame hooks (after the starts of objects made since step 2);
     /// 6. routines waiting for the next frame or for seconds that have passed;
@@ -505,6 +506,8 @@ public sealed class Host
     /// 8. the advertising service's clock, in real time;
     /// 9. draw;
     /// 10. routines waiting for the end of the frame, then the destroys that are due.
+    /// Within a step, components run in the order they entered the scene (scene builders add their
+    /// managers first and rely on it), and routines due together in the order they were started.
     /// </summary>
     public void Frame(float dt)
     {
