@@ -151,7 +151,7 @@ internal sealed class Player(Desktop desk, Watch watch, Action<double> pause, Fu
             var timeline = new HazardTimeline(level, t + LevelRules.TimeoutSeconds + 5f);
             int start = HazardTimeline.ToTicks(t + 0.1f);
             var way = HazardSearch.Find(level, timeline, from, start, start + HazardTimeline.ToTicks(LevelRules.TimeoutSeconds - 5f),
-                LevelRules.RollSeconds + 2 * (float)slack, ThinkSeconds);
+                HazardTiming.RollSeconds + 2 * (float)slack, ThinkSeconds);
             // The roll is planned 2 x slack long and its key pressed slack into it: early or late by up
             // to the slack, the cube still rolls inside the planned span.
             if (way.Found) return way.Moves.Select(mv => new Step(mv.From, mv.To, shown + mv.Seconds + slack)).ToList();

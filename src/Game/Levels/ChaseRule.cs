@@ -9,7 +9,7 @@ namespace RollRecall.Game.Levels;
 public static class ChaseRule
 {
     /// <summary>Seconds the chaser takes per move: the roll itself and the least a person needs to react.</summary>
-    public const float SecondsPerMove = LevelRules.RollSeconds + 0.1f;
+    public const float SecondsPerMove = HazardTiming.RollSeconds + 0.1f;
 
     /// <summary>A chaser must be stranded before it has made more rolls than this.</summary>
     public const int MaxRolls = 6;

@@ -21,19 +21,19 @@ public enum GridDirections
 /// <param name="OnSeconds">The firing phase (timeToEnd).</param>
 public readonly record struct LaserValues(GridDirections Directions, float OffSeconds, float OnSeconds)
 {
-    public static readonly LaserValues Default = new(GridDirections.All, 2f, 1.5f);
+    public static readonly LaserValues Default = new(GridDirections.All, HazardTiming.LaserOffSeconds, HazardTiming.LaserOnSeconds);
 }
 
 /// <summary>A sword's values: easing rate, the step it holds for its first second, and its turning side.</summary>
 public readonly record struct SwordValues(float Speed, int StartStep, bool Reverse)
 {
-    public static readonly SwordValues Default = new(10f, 0, false);
+    public static readonly SwordValues Default = new(HazardTiming.SwordSpeed, 0, false);
 }
 
 /// <summary>A spike trap's delay between the cube reaching a plate and the plate arming.</summary>
 public readonly record struct TrapValues(float SpawnTime)
 {
-    public static readonly TrapValues Default = new(1.5f);
+    public static readonly TrapValues Default = new(HazardTiming.TrapDelaySeconds);
 }
 
 /// <summary>A moving block's end height and duration, for scenes whose blocks move to a set height.</summary>

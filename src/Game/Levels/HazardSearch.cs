@@ -18,21 +18,21 @@ public sealed record HazardWay(ImmutableArray<PlannedMove> Moves, int ArrivalTic
 /// <summary>
 /// Searches road block and time together for a careful player's way to the crystal past lasers,
 /// swords, spike-trap plates and falling pieces. A careful player rolls in
-/// <see cref="LevelRules.RollSeconds"/>, takes <see cref="LevelRules.RecallSecondsPerMove"/> on each
+/// <see cref="HazardTiming.RollSeconds"/>, takes <see cref="LevelRules.RecallSecondsPerMove"/> on each
 /// block before the next roll, may wait on any block that is safe, never waits on a trap's plate or a
 /// falling piece, and never goes back onto one it has left (the plate may have armed, the piece has
 /// dropped). Off the road is never an option: the road is what the player remembers.
 /// </summary>
 public static class HazardSearch
 {
-    public static readonly int RollTicks = HazardTimeline.ToTicks(LevelRules.RollSeconds);
+    public static readonly int RollTicks = HazardTimeline.ToTicks(HazardTiming.RollSeconds);
     public static readonly int ThinkTicks = HazardTimeline.ToTicks(LevelRules.RecallSecondsPerMove);
 
     /// <summary>Spare time a plate must leave after a careful crossing.</summary>
     public const float PlateMarginSeconds = 0.25f;
 
     /// <summary>Seconds a careful player spends on a plate: roll on, recall, roll off.</summary>
-    public static float PlateCrossingSeconds => 2 * LevelRules.RollSeconds + LevelRules.RecallSecondsPerMove;
+    public static float PlateCrossingSeconds => 2 * HazardTiming.RollSeconds + LevelRules.RecallSecondsPerMove;
 
     /// <summary>
     /// The earliest way from road block <paramref name="fromIndex"/>, free to move at
@@ -40,7 +40,7 @@ public static class HazardSearch
     /// player than the careful one gives its own roll and thinking times.
     /// </summary>
     public static HazardWay Find(LevelMap map, HazardTimeline timeline, int fromIndex, int startTick, int deadlineTick,
-        float rollSeconds = LevelRules.RollSeconds, float thinkSeconds = LevelRules.RecallSecondsPerMove)
+        float rollSeconds = HazardTiming.RollSeconds, float thinkSeconds = LevelRules.RecallSecondsPerMove)
     {
         int rollTicks = HazardTimeline.ToTicks(rollSeconds), thinkTicks = HazardTimeline.ToTicks(thinkSeconds);
         var road = map.Road;

@@ -53,7 +53,7 @@ public sealed class HazardTimeline
                     break;
                 case FeatureKind.SpikeTrap:
                     float delay = map.Values.TrapAt(feature.Cell).SpawnTime;
-                    foreach (var (dc, dr) in TrapPlateSteps)
+                    foreach (var (dc, dr) in HazardTiming.TrapPlateSteps)
                     {
                         var plate = new Cell(feature.Cell.Column + dc, feature.Cell.Row + dr);
                         if (!map.Contains(plate)) continue;
@@ -78,9 +78,6 @@ public sealed class HazardTimeline
             prefix[i] = p;
         }
     }
-
-    /// <summary>Grid step from a trap to each of its plates, by plate index (+X, -X, -Z, +Z).</summary>
-    public static readonly (int column, int row)[] TrapPlateSteps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     public int Ticks => ticks;
 
@@ -145,9 +142,8 @@ public sealed class HazardTimeline
         })
         {
             if (!v.Directions.HasFlag(direction)) continue;
-            // The beam is on from the end of each off phase for the on phase (the first beam appears
-            // already firing, then the phases alternate).
-            float period = v.OffSeconds + v.OnSeconds;
+            // The beam is on through each firing phase, its warm-up included (the first beam counts as
+            // firing from the moment it appears).
             for (var c = new Cell(emitter.Column + dc, emitter.Row + dr); map.Contains(c); c = new Cell(c.Column + dc, c.Row + dr))
             {
                 if (v.OnSeconds <= 0f) break;
@@ -156,8 +152,11 @@ public sealed class HazardTimeline
                     Mark(danger, c, 0f, Horizon, what);
                     continue;
                 }
-                for (float on = v.OffSeconds; on < Horizon; on += period)
-                    Mark(danger, c, on, on + v.OnSeconds, what);
+                for (int phase = 0; HazardTiming.LaserPhaseEnd(phase, v.OffSeconds, v.OnSeconds) < Horizon; phase += 2)
+                {
+                    Mark(danger, c, (float)HazardTiming.LaserPhaseEnd(phase, v.OffSeconds, v.OnSeconds),
+                        (float)HazardTiming.LaserPhaseEnd(phase + 1, v.OffSeconds, v.OnSeconds), what);
+                }
             }
         }
     }
@@ -170,8 +169,6 @@ public sealed class HazardTimeline
         180 => (-1, 0),
         _ => (0, -1),
     };
-
-    private static readonly int[] StepAngles = { 0, 90, 180, -90 };
 
     private void AddSword(Cell hub, SwordValues v, bool[][] danger)
     {
@@ -194,24 +191,26 @@ public sealed class HazardTimeline
             return;
         }
 
-        // The first second holds the scene's step (or nothing), and the blade may be on its way there.
-        foreach (var c in around) Mark(danger, c, 0f, 1f, what);
-        float settle = Math.Min(1f, SwordSettleSeconds(v.Speed));
+        // The first step holds the scene's step (or nothing), and the blade may be on its way there.
+        const float step = HazardTiming.SwordStepSeconds;
+        foreach (var c in around) Mark(danger, c, 0f, step, what);
+        float settle = Math.Min(step, SwordSettleSeconds(v.Speed));
         int sign = v.Reverse ? -1 : 1;
-        for (int k = 1; k < Horizon + 1; k++)
+        int Angle(int k) => sign * (int)HazardTiming.SwordStepAngle(HazardTiming.SwordStepAfter(k));
+        for (int k = 1; k * step < Horizon + step; k++)
         {
-            int angle = sign * StepAngles[k % 4];
-            var now = BladeStep(angle);
-            Mark(danger, At(now), k, k + 1, what);
+            float from = k * step;
+            var now = BladeStep(Angle(k));
+            Mark(danger, At(now), from, from + step, what);
             if (k == 1)
             {
-                foreach (var c in around) Mark(danger, c, k, k + settle, what);
+                foreach (var c in around) Mark(danger, c, from, from + settle, what);
                 continue;
             }
-            var before = BladeStep(sign * StepAngles[(k - 1) % 4]);
-            Mark(danger, At(before), k, k + settle, what);
+            var before = BladeStep(Angle(k - 1));
+            Mark(danger, At(before), from, from + settle, what);
             // The cell the blade sweeps across on its way: the corner between the two steps.
-            Mark(danger, At((before.dc + now.dc, before.dr + now.dr)), k, k + settle, what);
+            Mark(danger, At((before.dc + now.dc, before.dr + now.dr)), from, from + settle, what);
         }
     }
 }

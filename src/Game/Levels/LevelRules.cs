@@ -61,9 +61,6 @@ public static class LevelRules
         public const float RevealLatch = 1000f;
     }
 
-    /// <summary>One roll of the cube.</summary>
-    public const float RollSeconds = 0.3f;
-
     /// <summary>Time a player needs per move besides the roll: recall the next block and swipe.</summary>
     public const float RecallSecondsPerMove = 0.4f;
 
@@ -111,5 +108,5 @@ public static class LevelRules
     /// The level timer only starts at the first swipe, so this overestimates on purpose.
     /// </summary>
     public static float EstimatedCompletionSeconds(int roadLength, float colorChangeSpeed) =>
-        RevealSeconds(roadLength, colorChangeSpeed) + Math.Max(0, roadLength - 1) * (RollSeconds + RecallSecondsPerMove);
+        RevealSeconds(roadLength, colorChangeSpeed) + Math.Max(0, roadLength - 1) * (HazardTiming.RollSeconds + RecallSecondsPerMove);
 }

@@ -68,7 +68,7 @@ public static class ClassicScene
         player.Transform.Position = map.StartSpawnPosition + new Vector3(0f, 0.05f, 0f);
         player.AddComponent<BoxCollider>(c => c.Size = new Vector3(GameTemplates.ColliderSize));
         player.AddComponent<RigidBody>();
-        player.AddComponent<RollCube>(r => { r.rotationPeriod = 0.3f; r.sideLength = 1f; });
+        player.AddComponent<RollCube>(r => { r.rotationPeriod = HazardTiming.RollSeconds; r.sideLength = 1f; });
         var body = player.CreateChild("Body");
         body.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = new Material("Classic Cube", GameLook.Hex(0xE9C46A)); });
         var outcome = player.AddComponent<PlayerManage>(p =>

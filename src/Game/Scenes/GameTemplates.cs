@@ -29,7 +29,7 @@ public static class GameTemplates
         p.Tag = Tags.PlayerHolder;
         p.AddComponent<BoxCollider>(c => c.Size = new Vector3(ColliderSize));
         p.AddComponent<RigidBody>();
-        p.AddComponent<RollCube>(r => { r.rotationPeriod = 0.3f; r.sideLength = 1f; });
+        p.AddComponent<RollCube>(r => { r.rotationPeriod = HazardTiming.RollSeconds; r.sideLength = 1f; });
 
         // One child per skin number, all asleep; the cube wakes the one of the saved skin number.
         var skins = new List<SceneObject>();

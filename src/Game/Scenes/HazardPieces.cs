@@ -21,7 +21,7 @@ public sealed class HazardPieces
     public const float BeamY = 0.95f;
 
     /// <summary>How long a laser flickers before it burns, so a watching player sees it coming.</summary>
-    public const float WarmUpSeconds = 0.45f;
+    public const float WarmUpSeconds = HazardTiming.LaserWarmUpSeconds;
 
     private static readonly Lazy<Mesh> hubMesh = new(() => Meshes.Cylinder("SwordHub", 0.17f, 0.62f, 16));
     private static readonly Lazy<Mesh> housingMesh = new(() => Meshes.RoundedBox("LaserHousing", new Vector3(0.56f, 0.6f, 0.56f), 0.07f, 2));
@@ -229,9 +229,6 @@ public sealed class HazardPieces
         return s;
     }
 
-    /// <summary>Grid step of each plate of a trap, by plate index: +X, -X, -Z, +Z.</summary>
-    public static readonly (int column, int row)[] PlateSteps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
-
     /// <summary>
     /// A spike trap on a block: a base with a slot towards each side, and four plates on the cells
     /// around it. A plate over a hole or off the board is still there, unseen.
@@ -242,7 +239,7 @@ public sealed class HazardPieces
         baseObject.Transform.LocalPosition = new Vector3(0f, 0.56f, 0f);
         baseObject.Transform.LocalScale = new Vector3(0.78f, 0.12f, 0.78f);
         baseObject.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.RoundedCube; r.SharedMaterial = dark; });
-        foreach (var (dc, dr) in PlateSteps)
+        foreach (var (dc, dr) in HazardTiming.TrapPlateSteps)
         {
             var slot = block.CreateChild("Slot");
             slot.Transform.LocalPosition = new Vector3(dc * 0.3f, 0.625f, -dr * 0.3f);
@@ -260,7 +257,7 @@ public sealed class HazardPieces
             t.SpawnTime = values.SpawnTime;
             t.SpikeInstaNum = new List<int> { 0, 0, 0, 0 };
         });
-        foreach (var (dc, dr) in PlateSteps)
+        foreach (var (dc, dr) in HazardTiming.TrapPlateSteps)
         {
             var at = new Cell(cell.Column + dc, cell.Row + dr);
             var p = root.CreateChild($"Plate {at.Column},{at.Row}");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -10,7 +11,7 @@ namespace RollRecall.Game;
 /// </summary>
 public sealed class RollCube : Component
 {
-    public float rotationPeriod = 0.3f;
+    public float rotationPeriod = HazardTiming.RollSeconds;
     public float sideLength = 1f;
     private bool isRotate;
     private float directionX;

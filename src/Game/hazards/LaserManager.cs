@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -69,29 +70,37 @@ public sealed class LaserManager : Component
     private void Place(Vector3 position, float yaw) =>
         lasers.Add(Instantiate(Laser, position, Easing.Euler(0f, yaw, 0f)));
 
+    // Each phase ends where the cycle's table puts it, counted from the cycle's start, rather than so
+    // many seconds after the frame the last one ended in: the beams then keep to the timeline the
+    // validator plans on however long the level runs and whatever the frame rate. A phase lasts at
+    // least to the next frame, as a wait of its length would.
     private IEnumerator spawnTimer()
     {
-        yield return Wait.Seconds(timeToSpawn);
+        double start = Time.Time;
+        do yield return null; while (!PhaseOver(start, 0));
         timeEnd = true;
-        yield return Wait.Seconds(timeToEnd);
+        do yield return null; while (!PhaseOver(start, 1));
         if (!SetActive(false)) yield break;
         timeEnd = false;
-        StartRoutine(Looping());
+        StartRoutine(Looping(start));
     }
 
     // The cycle runs on in one routine rather than starting a fresh copy of itself each time round, so
     // a switching laser makes no garbage.
-    private IEnumerator Looping()
+    private IEnumerator Looping(double start)
     {
-        while (true)
+        for (int phase = 2; ; phase += 2)
         {
-            yield return Wait.Seconds(timeToSpawn);
+            do yield return null; while (!PhaseOver(start, phase));
             timeEnd = true;
             if (!SetActive(true)) yield break;
-            yield return Wait.Seconds(timeToEnd);
+            do yield return null; while (!PhaseOver(start, phase + 1));
             if (!SetActive(false)) yield break;
         }
     }
+
+    private bool PhaseOver(double start, int phase) =>
+        HazardTiming.Reached(Time.Time, start + HazardTiming.LaserPhaseEnd(phase, timeToSpawn, timeToEnd));
 
     /// <summary>
     /// Switches every laser this emitter placed that is still there. False when none is left: the

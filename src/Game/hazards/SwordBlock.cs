@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Game.Levels;
 
 namespace RollRecall.Game;
 
@@ -11,7 +12,7 @@ namespace RollRecall.Game;
 public sealed class SwordBlock : Component
 {
     private Quaternion startingRotation;
-    public float speed = 10f;
+    public float speed = HazardTiming.SwordSpeed;
     public int rotationNum;
     public float rotateTime;
     public bool ChangeRotSide;
@@ -28,14 +29,7 @@ public sealed class SwordBlock : Component
 
     protected override void OnFrame()
     {
-        pendingAmount = rotationNum switch
-        {
-            0 => 0f,
-            1 => 90f,
-            2 => 180f,
-            3 => -90f,
-            _ => float.NaN,
-        };
+        pendingAmount = HazardTiming.SwordStepAngle(rotationNum);
         // Every frame eases the blade once at the frame's end. One routine that lives on does it, rather
         // than a fresh one each frame: a sword then turns without making garbage. It is started again
         // should it have stopped (the sword switched off and on).
@@ -56,23 +50,17 @@ public sealed class SwordBlock : Component
     }
 
     // A four-second cycle of quarters, run again as soon as it ends. One routine loops rather than
-    // starting a fresh copy of itself each cycle, so a turning sword makes no garbage.
+    // starting a fresh copy of itself each cycle, so a turning sword makes no garbage. Each step begins
+    // a whole number of steps after the sword started, not a step after the frame the last one began
+    // in, so the blade keeps to the timeline the validator plans on for the whole level.
     private IEnumerator rotateSword()
     {
-        while (true)
+        double start = Time.Time;
+        for (int k = 1; ; k++)
         {
-            Log.Debug("RotateStarted");
-            yield return Wait.Seconds(1f);
-            rotationNum = 1;
-            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            yield return Wait.Seconds(1f);
-            rotationNum = 2;
-            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            yield return Wait.Seconds(1f);
-            rotationNum = 3;
-            Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            yield return Wait.Seconds(1f);
-            rotationNum = 0;
+            if (k % HazardTiming.SwordSteps == 1) Log.Debug("RotateStarted");
+            do yield return null; while (!HazardTiming.Reached(Time.Time, start + k * (double)HazardTiming.SwordStepSeconds));
+            rotationNum = HazardTiming.SwordStepAfter(k);
             Log.Debug(rotationNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
