@@ -288,6 +288,9 @@ public sealed class UiSystem : IHostSystem
             }
         }
 
+        // A bar held down follows the pointer: the press sets it, a drag carries it.
+        if (pressedButton != null && input.PointerDown && SliderOf(pressedButton) is { } held) held.PointAt(p.X);
+
         bool released = input.PointerReleased;
         if (released)
         {
@@ -355,11 +358,18 @@ public sealed class UiSystem : IHostSystem
         // With a selection, or on a panel or a modal canvas, the arrows move the selection; otherwise
         // they are the game's (they roll the cube). There the first arrow picks the main button.
         bool owned = panel != null || modalShown;
+        // A selected bar takes Left and Right for its value; Up and Down still walk on.
+        var bar = focusButton == null ? null : SliderOf(focusButton);
+        if (bar != null && (input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)))
+        {
+            Take(Key.Left); Take(Key.Right);
+            bar.Move((input.KeyPressed(Key.Right) ? 1 : 0) - (input.KeyPressed(Key.Left) ? 1 : 0));
+        }
         if ((focusButton != null || owned) && focusable.Count > 0)
         {
             int step = 0;
-            if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.Right)) step++;
-            if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left)) step--;
+            if (input.KeyPressed(Key.Down) || (bar == null && input.KeyPressed(Key.Right))) step++;
+            if (input.KeyPressed(Key.Up) || (bar == null && input.KeyPressed(Key.Left))) step--;
             if (step != 0)
             {
                 Take(Key.Down); Take(Key.Right); Take(Key.Up); Take(Key.Left);
@@ -396,6 +406,8 @@ public sealed class UiSystem : IHostSystem
             Raise(panel.OnCancel, panel, "cancel");
         }
     }
+
+    private static Slider? SliderOf(Button b) => b.Owner.GetComponent<Slider>() is { Enabled: true, IsDestroyed: false } s ? s : null;
 
     private Button? MainButton()
     {

@@ -10,12 +10,14 @@ public static class Keys
     public const string deadad = "deadad";
     public const string Quality = "Quality";
     public const string SoundOnOff = "SoundOnOff";
+    /// <summary>Sound volume in percent, 0 to 100 (nothing stored: 100); the switch above still mutes it all.</summary>
+    public const string SoundVolume = "SoundVolume";
     public const string SkinNum = "SkinNum";
     public const string UnlockedSkinNum = "UnlockedSkinNum";
 
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
-        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SkinNum, UnlockedSkinNum,
+        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, SkinNum, UnlockedSkinNum,
     };
 }

@@ -128,16 +128,35 @@ public static class GameMenus
         var hint = card.AddLabel("QualityCost", "", 30, Anchor.Top, new Vector2(860, 84), new Vector2(0, 448), GameLook.MutedText);
         card.AddComponent<QualityHighlight>(q => { q.Plain = plain; q.Smooth = smooth; q.Best = best; q.Hint = hint; });
         card.AddLabel("SoundLabel", "Sound", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 540), GameLook.MutedText);
-        var sound = card.AddButton("Sound", Anchor.Top, new Vector2(200, 200), new Vector2(0, 625), GameLook.PanelLight,
-            game.SoundOnOff, cornerRadius: 100f);
+        var sound = card.AddButton("Sound", Anchor.Top, new Vector2(180, 180), new Vector2(-320, 630), GameLook.PanelLight,
+            game.SoundOnOff, cornerRadius: 90f);
         sound.Bind(game.OnButtonClickSound);
-        var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(130, 130), tint: GameLook.Text);
+        var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(120, 120), tint: GameLook.Text);
+        BuildVolume(card, game);
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
         // Shown (slid in), it owns the keys: Tab and the arrows reach the looks and the sound switch.
         settings.AddComponent<ModalPanel>(p => p.Cancel = close);
         return soundImage;
+    }
+
+    /// <summary>
+    /// Beside the switch: the volume bar between its - and + buttons, its value above it. Left and
+    /// Right move the selected bar by ten; a press or a drag on it sets it where the pointer is.
+    /// </summary>
+    private static void BuildVolume(SceneObject card, GameManage game)
+    {
+        game.VolumeText = card.AddLabel("VolumeValue", "100 %", 44, Anchor.Top, new Vector2(360, 60), new Vector2(90, 612), GameLook.Text);
+        card.AddButton("VolumeDown", Anchor.Top, new Vector2(100, 100), new Vector2(-160, 670), GameLook.PanelLight,
+            game.OnButtonVolumeDown, "-", 72, GameLook.Text, cornerRadius: 50f);
+        var bar = card.AddButton("Volume", Anchor.Top, new Vector2(360, 80), new Vector2(90, 680), GameLook.Secondary, cornerRadius: 40f);
+        bar.Bind(game.OnButtonClickSound);
+        var fill = bar.Owner.AddPanel("Fill", Anchor.Left, new Vector2(60, 60), new Vector2(10, 0), GameLook.Accent, 30f).Owner.GetComponent<UiRect>()!;
+        game.VolumeBar = bar.Owner.AddComponent<Slider>(sl => { sl.Min = 0; sl.Max = 100; sl.Step = 10; sl.Fill = fill; sl.Value = 100; });
+        game.VolumeBar.Bind(game.OnVolumeChanged);
+        card.AddButton("VolumeUp", Anchor.Top, new Vector2(100, 100), new Vector2(340, 670), GameLook.PanelLight,
+            game.OnButtonVolumeUp, "+", 72, GameLook.Text, cornerRadius: 50f);
     }
 
     private static SceneObject BuildExtraPanel(SceneObject canvas, ExtraLevelLoad extra, GameManage game)

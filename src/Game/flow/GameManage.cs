@@ -41,6 +41,12 @@ public sealed class GameManage : Component
     public int mapNum;
     public SceneObject MapLevel;
     public int qualityS;
+    /// <summary>The volume bar of the settings panel, and the label that says its value.</summary>
+    public Slider VolumeBar;
+    public TextLabel VolumeText;
+    /// <summary>The sound volume in percent (0 to 100), as stored under "SoundVolume".</summary>
+    public int soundVolume = FullVolume;
+    private const int FullVolume = 100;
     private Routine? steeringStart;
     private bool startDue;
 
@@ -75,14 +81,27 @@ public sealed class GameManage : Component
     }
 
     /// <summary>
-    /// The stored sound switch holds at every start, so a muted game stays muted and its icon says so
-    /// (nothing stored, 0 and anything unknown count as on, as the toggle reads them).
+    /// The stored sound switch and volume hold at every start, so a muted game stays muted and its
+    /// icon says so (nothing stored, 0 and anything unknown count as on, as the toggle reads them).
+    /// No volume stored is full volume; a value outside 0 to 100 (a hand-edited save) counts as the
+    /// nearer end.
     /// </summary>
     private void ApplySavedSound()
     {
+        soundVolume = Store.Snapshot().TryGetValue(Keys.SoundVolume, out int v) ? Math.Clamp(v, 0, FullVolume) : FullVolume;
         bool on = Store.GetInt(Keys.SoundOnOff) != -1;
-        Host.ListenerVolume = on ? 1f : 0f;
+        ApplyListenerVolume(on);
         if (SoundImage != null) SoundImage.Sprite = on ? SoundOn : SoundOff;
+        ShowSoundVolume();
+    }
+
+    // The switch mutes; the volume scales what the switch lets through.
+    private void ApplyListenerVolume(bool on) => Host.ListenerVolume = on ? soundVolume / (float)FullVolume : 0f;
+
+    private void ShowSoundVolume()
+    {
+        if (VolumeBar != null) VolumeBar.Value = soundVolume;
+        if (VolumeText != null) VolumeText.Text = soundVolume.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
     protected override void OnPhysicsStep()
@@ -213,16 +232,49 @@ public sealed class GameManage : Component
         if (Store.GetInt(Keys.SoundOnOff) == 1)
         {
             SoundImage.Sprite = SoundOn;
-            Host.ListenerVolume = 1f;
+            ApplyListenerVolume(true);
             Store.SetInt(Keys.SoundOnOff, 1);
             Store.Save();
         }
         if (Store.GetInt(Keys.SoundOnOff) == -1)
         {
             SoundImage.Sprite = SoundOff;
-            Host.ListenerVolume = 0f;
+            ApplyListenerVolume(false);
             Store.SetInt(Keys.SoundOnOff, -1);
             Store.Save();
         }
+    }
+
+    /// <summary>The volume's − button: down to the next mark of ten.</summary>
+    public void OnButtonVolumeDown()
+    {
+        VolumeBar.Move(-1);
+    }
+
+    /// <summary>The volume's + button: up to the next mark of ten.</summary>
+    public void OnButtonVolumeUp()
+    {
+        VolumeBar.Move(1);
+    }
+
+    /// <summary>
+    /// The volume bar moved (a key, a press or a drag on it, or its buttons): store the new volume
+    /// and apply it at once. A key step clicks, so the player hears the new level; a drag clicks once,
+    /// when it is let go (the bar's own button).
+    /// </summary>
+    public void OnVolumeChanged()
+    {
+        SetSoundVolume(VolumeBar.Value);
+        if (!Host.Input.PointerDown) OnButtonClickSound();
+    }
+
+    /// <summary>Stores a volume in percent (kept inside 0 to 100) and applies it with the switch as stored.</summary>
+    public void SetSoundVolume(int percent)
+    {
+        soundVolume = Math.Clamp(percent, 0, FullVolume);
+        Store.SetInt(Keys.SoundVolume, soundVolume);
+        Store.Save();
+        ApplyListenerVolume(Store.GetInt(Keys.SoundOnOff) != -1);
+        ShowSoundVolume();
     }
 }
