@@ -5,8 +5,9 @@ namespace RollRecall.Engine.Input;
 
 /// <summary>
 /// Turns a game pad into the keys the game already knows, so a pad needs nothing of its own further
-/// in. The left stick pushed into a diagonal rolls that way once per push; the face buttons and the
-/// pad's cross roll as the arrows do, turned by 45 degrees (up rolls up-right); the bottom face
+/// in. The left stick pushed into a diagonal rolls that way once per push; the face buttons roll as
+/// the arrows do, turned by 45 degrees (up rolls up-right); the pad's cross is the arrows, so it
+/// rolls the same way and also walks a panel's controls (and moves a selected bar); the bottom face
 /// button (A) also presses the selected control, and Start pauses (and resumes) as Esc does.
 /// </summary>
 public sealed class PadMapping
@@ -23,7 +24,7 @@ public sealed class PadMapping
     private static readonly (PadButtons button, Key key)[] Buttons =
     {
         (PadButtons.FaceUp, Key.E), (PadButtons.FaceRight, Key.C), (PadButtons.FaceDown, Key.Z), (PadButtons.FaceLeft, Key.Q),
-        (PadButtons.DpadUp, Key.E), (PadButtons.DpadRight, Key.C), (PadButtons.DpadDown, Key.Z), (PadButtons.DpadLeft, Key.Q),
+        (PadButtons.DpadUp, Key.Up), (PadButtons.DpadRight, Key.Right), (PadButtons.DpadDown, Key.Down), (PadButtons.DpadLeft, Key.Left),
         (PadButtons.FaceDown, Key.Enter), (PadButtons.Start, Key.Escape),
     };
 

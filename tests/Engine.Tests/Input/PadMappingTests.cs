@@ -49,7 +49,9 @@ public class PadMappingTests
         Assert.Empty(Read(pad, default, PadButtons.FaceUp)); // held: once
         Assert.Equal(new[] { Key.C }, Read(pad, default, PadButtons.FaceUp | PadButtons.FaceRight));
         Assert.Equal(new[] { Key.Z, Key.Enter }, Read(pad, default, PadButtons.FaceDown));
-        Assert.Equal(new[] { Key.Q }, Read(pad, default, PadButtons.DpadLeft));
+        // The cross is the arrows: it rolls as they do and walks a panel's controls as they do.
+        Assert.Equal(new[] { Key.Left }, Read(pad, default, PadButtons.DpadLeft));
+        Assert.Equal(new[] { Key.Up }, Read(pad, default, PadButtons.DpadUp));
         Assert.Equal(new[] { Key.Escape }, Read(pad, default, PadButtons.Start));
         pad.Reset();
         Assert.Equal(new[] { Key.Escape }, Read(pad, default, PadButtons.Start)); // a pad plugged in again starts afresh

@@ -32,7 +32,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
     /// The focus ring round a button: a dark ring against its edge and a light one outside that, looked
     /// for at the middle of each of the button's four sides (a round button's too).
     /// </summary>
-    private static bool Ringed(Picture p, CanvasLayout ui, PixelRect b)
+    internal static bool Ringed(Picture p, CanvasLayout ui, PixelRect b)
     {
         float inner = 3.5f * ui.Scale, outer = 10.5f * ui.Scale;
         int dark = 0, light = 0, samples = 0;
@@ -86,7 +86,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);
         var smooth = ui.Place(card, Anchor.Top, 250, 130, 0, 310);
         var best = ui.Place(card, Anchor.Top, 250, 130, 270, 310);
-        var sound = ui.Place(card, Anchor.Top, 200, 200, 0, 625);
+        var sound = ui.Place(card, Anchor.Top, 180, 180, -320, 630);
         bool SettingsUp(Picture p) => p.Fraction(Colours.Dark, card.Inset(0.1f)) > 0.5 && p.Fraction(Colours.Accent, plain.Inset(0.2f)) > 0.5;
         Assert.True(app.KeyUntil("settings", "Return", SettingsUp, p => Ringed(p, ui, gear)).found, "Enter on the gear slides the settings in");
 
