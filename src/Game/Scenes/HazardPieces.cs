@@ -289,11 +289,12 @@ public sealed class HazardPieces
     {
         var armed = plateObject.CreateChild("Armed");
         armed.Transform.LocalPosition = new Vector3(0f, 0.54f, 0f);
-        foreach (float yaw in new[] { 45f, -45f })
+        // Square to the grid, so the board's turned view shows it as an X.
+        foreach (float yaw in new[] { 0f, 90f })
         {
             var bar = armed.CreateChild("Bar");
             bar.Transform.LocalRotation = Easing.Euler(0f, yaw, 0f);
-            bar.Transform.LocalScale = new Vector3(0.36f, 0.012f, 0.06f);
+            bar.Transform.LocalScale = new Vector3(0.34f, 0.012f, 0.07f);
             bar.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube; r.SharedMaterial = edge; });
         }
         plateObject.AddComponent<ArmedPlate>(a => { a.Plate = plateObject.GetComponent<SpikeTriggers>()!; a.Armed = armed; });
