@@ -230,7 +230,10 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
                         Monitor.Wait(gate);
                 }
                 if (queued == null)
+                {
+                    encoder.Dispose();
                     return;
+                }
                 next = queued;
                 queued = null;
                 number = handedOver;
@@ -257,21 +260,29 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
         if (spares.Count < 3) spares.Push(table);
     }
 
+    // The writer thread's alone.
+    private readonly ProgressFileFormat.Encoder encoder = new();
+    // Asked again before each save (Refresh), rather than made anew each time.
+    private FileInfo[]? tempInfos;
+
     /// <summary>One durable save on the writer thread; null when it worked, else what is wrong.</summary>
     private string? Write(Dictionary<string, int> snapshot)
     {
         var temp = TempPath;
         try
         {
-            Directory.CreateDirectory(DataFolder);
+            // Asked first: creating an existing folder still makes an object for it, on every save.
+            if (!Directory.Exists(DataFolder))
+                Directory.CreateDirectory(DataFolder);
             temp = UsableTemp();
-            var bytes = ProgressFileFormat.Encode(snapshot);
+            var bytes = encoder.Encode(snapshot);
             StepHook?.Invoke("temp", snapshot);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // A bare handle, unbuffered: a file stream would make its own buffer and wrappers on every save.
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                RandomAccess.Write(handle, bytes.Span, fileOffset: 0);
                 StepHook?.Invoke("written", snapshot);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
             }
             StepHook?.Invoke("flushed", snapshot);
             // File.Replace keeps the old file as the backup before the new one takes its name, so at each
@@ -318,9 +329,11 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
     /// </summary>
     private string UsableTemp()
     {
-        foreach (var path in (ReadOnlySpan<string>)[TempPath, SpareTempPath])
+        tempInfos ??= [new FileInfo(TempPath), new FileInfo(SpareTempPath)];
+        foreach (var info in tempInfos)
         {
-            var info = new FileInfo(path);
+            var path = info.FullName;
+            info.Refresh();
             if (info.LinkTarget != null || info.Exists)
                 info.Delete();
             else if (Directory.Exists(path) && !Directory.EnumerateFileSystemEntries(path).Any())

@@ -17,28 +17,59 @@ internal static class ProgressFileFormat
 {
     public const int Version = 1;
 
+    /// <summary>The file's bytes for these values, in an array of their own.</summary>
     public static byte[] Encode(IReadOnlyDictionary<string, int> values)
     {
-        var valuesJson = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(valuesJson))
+        using var encoder = new Encoder();
+        return encoder.Encode(values as Dictionary<string, int> ?? new Dictionary<string, int>(values, StringComparer.Ordinal)).ToArray();
+    }
+
+    /// <summary>
+    /// Writes the file into a buffer it keeps, so that the writer thread, which saves after every roll,
+    /// makes no garbage once the buffer has grown to a save's size. One encoder serves one thread.
+    /// </summary>
+    internal sealed class Encoder : IDisposable
+    {
+        private readonly ArrayBufferWriter<byte> buffer = new(1024);
+        private readonly Utf8JsonWriter writer;
+        private readonly List<string> keys = [];
+        // Sorting with a comparer object would wrap it in a new delegate on every call.
+        private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+        public Encoder() => writer = new Utf8JsonWriter(buffer);
+
+        /// <summary>The file's bytes, valid until the next call.</summary>
+        public ReadOnlyMemory<byte> Encode(Dictionary<string, int> values)
         {
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            keys.Clear();
+            foreach (var key in values.Keys)
+                keys.Add(key);
+            keys.Sort(Ordinal);
+
             writer.WriteStartObject();
-            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+            writer.WriteNumber("version"u8, Version);
+            writer.WritePropertyName("values"u8);
+            // The checksum covers the values object exactly as it stands in the file.
+            writer.Flush();
+            var start = buffer.WrittenCount;
+            writer.WriteStartObject();
+            foreach (var key in keys)
                 writer.WriteNumber(key, values[key]);
             writer.WriteEndObject();
+            writer.Flush();
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(buffer.WrittenSpan[start..], hash);
+            Span<byte> hex = stackalloc byte[SHA256.HashSizeInBytes * 2];
+            Convert.TryToHexStringLower(hash, hex, out _);
+            writer.WriteString("checksum"u8, hex);
+            writer.WriteEndObject();
+            writer.Flush();
+            return buffer.WrittenMemory;
         }
 
-        var file = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(file))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            writer.WritePropertyName("values");
-            writer.WriteRawValue(valuesJson.WrittenSpan, skipInputValidation: true);
-            writer.WriteString("checksum", Checksum(valuesJson.WrittenSpan));
-            writer.WriteEndObject();
-        }
-        return file.WrittenSpan.ToArray();
+        public void Dispose() => writer.Dispose();
     }
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];

@@ -270,6 +270,72 @@ public class FileProgressStoreTests
     }
 
     [Fact]
+    public void Each_save_writes_exactly_the_file_of_its_own_values_though_the_writer_reuses_its_buffer()
+    {
+        // Keys in ordinal order, escaped as the reader expects; a shorter save after a longer one leaves
+        // nothing of the longer behind, and the checksum covers the values object as written.
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        (string Key, int Long, int Short)[] values = [("b", int.MinValue, 5), ("a\"\\<é", int.MaxValue, -1), ("Z", 0, 0), ("Ω😀", 7, 7)];
+        string[] expected =
+        [
+            """{"version":1,"values":{"Z":0,"a\u0022\\\u003C\u00E9":2147483647,"b":-2147483648,"\u03A9\uD83D\uDE00":7},"checksum":"e753840700e8566cae372aa82654a90c22294e0f8492417ae6b37e57f621310a"}""",
+            """{"version":1,"values":{"Z":0,"a\u0022\\\u003C\u00E9":-1,"b":5,"\u03A9\uD83D\uDE00":7},"checksum":"88cc8d41f95f8ca68d61e3684c8307ef17f9896debb1421c827ca9f5e4b04a1a"}""",
+        ];
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var (key, longer, shorter) in values)
+                store.SetInt(key, round == 0 ? longer : shorter);
+            store.Save();
+            Assert.True(store.Flush());
+            Assert.Equal(expected[round], File.ReadAllText(folder.MainFile));
+        }
+        Assert.Equal(expected[0], File.ReadAllText(folder.BackupFile));
+    }
+
+    [Fact]
+    public void The_writer_makes_next_to_no_garbage_for_a_save()
+    {
+        // Measured on the writer thread itself, from one finished save to the next, so that other tests
+        // running beside this one cannot touch the figure. What the runtime still makes (the file's
+        // handle, about 64 bytes, and the like) fits well under the bound; a buffer or a file stream
+        // made anew for every save does not.
+        using var folder = new StoreFolder();
+        var store = folder.Open();
+        long mark = 0, bytes = 0, saves = 0;
+        var counting = false;
+        store.StepHook = (step, _) =>
+        {
+            if (step != "replaced")
+                return;
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (Volatile.Read(ref counting))
+            {
+                bytes += now - mark;
+                saves++;
+            }
+            mark = now;
+        };
+        string[] keys = ["CrystalCoin", "MapNumber", "Move", "Death", "Quality", "SoundOnOff", "SkinNum", "Neon"];
+        foreach (var key in keys)
+            store.SetInt(key, 1);
+        // One save at a time, as in play (a roll every 0.3 s): the first saves grow what is reused.
+        for (var i = 0; i < 300; i++)
+        {
+            if (i == 50)
+                Volatile.Write(ref counting, true);
+            store.SetInt("Move", i);
+            store.Save();
+            Assert.True(store.Flush());
+        }
+        Volatile.Write(ref counting, false);
+
+        Assert.Equal(250, saves);
+        Assert.True(bytes / saves <= 128, $"the writer allocated {bytes / saves} bytes a save ({bytes} for {saves})");
+        Assert.Equal(299, folder.Open().GetInt("Move"));
+    }
+
+    [Fact]
     public void Disposing_writes_what_was_handed_over()
     {
         using var folder = new StoreFolder();
