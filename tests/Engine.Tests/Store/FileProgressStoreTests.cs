@@ -298,8 +298,8 @@ public class FileProgressStoreTests
     {
         // Measured on the writer thread itself, from one finished save to the next, so that other tests
         // running beside this one cannot touch the figure. What the runtime still makes (the file's
-        // handle, about 64 bytes, and the like) fits well under the bound; a buffer or a file stream
-        // made anew for every save does not.
+        // handle, 64 bytes) fits under the bound; a buffer, a file object or a stream made anew for
+        // every save does not.
         using var folder = new StoreFolder();
         var store = folder.Open();
         long mark = 0, bytes = 0, saves = 0;
