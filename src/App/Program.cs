@@ -188,8 +188,7 @@ public static class Program
 
         var window = new WindowMode(platform);
         window.FitToMonitor();
-        // --windowed chooses a window; otherwise --fullscreen or the choice kept from last time.
-        window.SetFullscreen(options.Fullscreen || (!options.SizeGiven && settings.Fullscreen));
+        window.SetFullscreen(StartupChecks.StartsFullscreen(options, settings));
 
         using var audio = audioReady.Result;
         try

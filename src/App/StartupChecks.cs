@@ -34,6 +34,12 @@ public static class StartupChecks
         return (w, h);
     }
 
+    /// <summary>
+    /// Whether the game opens fullscreen: --fullscreen always does, --windowed chooses a window, and
+    /// otherwise the choice kept from last time holds.
+    /// </summary>
+    public static bool StartsFullscreen(Options options, Settings kept) => options.Fullscreen || (!options.SizeGiven && kept.Fullscreen);
+
     /// <summary>Null when screenshots can be written to the folder (made if missing), else why not.</summary>
     public static string? ShotFolderProblem(string folder)
     {
