@@ -14,10 +14,23 @@ public static class Keys
     public const string SoundVolume = "SoundVolume";
     public const string SkinNum = "SkinNum";
     public const string UnlockedSkinNum = "UnlockedSkinNum";
+    /// <summary>Won runs, all maps together.</summary>
+    public const string Wins = "Wins";
+    /// <summary>Wins since the last lost run.</summary>
+    public const string Streak = "Streak";
+    /// <summary>The longest run of wins without a loss.</summary>
+    public const string BestStreak = "BestStreak";
+    /// <summary>The level timer's hundredths of every run that ended, won or lost.</summary>
+    public const string PlayTime = "PlayTime";
+    /// <summary>Prefix of a map's best time in hundredths ("BestTime0" for map 0); see <see cref="Records"/>.</summary>
+    public const string BestTime = "BestTime";
+    /// <summary>Prefix of a map's fewest rolls of a won run ("FewestRolls0").</summary>
+    public const string FewestRolls = "FewestRolls";
 
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
         CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, SkinNum, UnlockedSkinNum,
+        Wins, Streak, BestStreak, PlayTime,
     };
 }

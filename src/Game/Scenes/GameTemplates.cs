@@ -126,7 +126,12 @@ public static class GameTemplates
         var title = card.AddLabel("Title", "", 96, Anchor.Center, new Vector2(800, 140), new Vector2(0, -110), GameLook.Accent);
         var subtitle = card.AddLabel("Subtitle", "", 52, Anchor.Center, new Vector2(800, 90), new Vector2(0, 20), GameLook.MutedText);
         var winCount = WinCountUp(card, subtitle);
-        panel.AddComponent<EndOfRunText>(t => { t.Title = title; t.Subtitle = subtitle; t.WinCount = winCount; });
+        var (records, newRecord, runTime, runRolls) = WinRecords(card);
+        panel.AddComponent<EndOfRunText>(t =>
+        {
+            t.Title = title; t.Subtitle = subtitle; t.WinCount = winCount;
+            t.Card = card.GetComponent<UiRect>(); t.RecordsRow = records; t.NewRecord = newRecord; t.TimeLine = runTime; t.RollsLine = runRolls;
+        });
         panel.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Appear", 0.35f).Fade(0f, 1f, ease: Ease.OutQuad).Scale(0.9f, 1f, ease: Ease.OutBack, path: "Card"));
         c.AddComponent<ReloadLevelAtEnd>(r => r.EndGameCanva = panel);
@@ -146,6 +151,22 @@ public static class GameTemplates
         row.AddComponent<CountUpPay>(p => { p.Collect = collect; p.Text = subtitle; p.Award = 12; });
         row.SetActive(false);
         return row;
+    }
+
+    /// <summary>
+    /// A won run's time and rolls beside the map's records, under the count-up, and the badge over the
+    /// title when the run set one. Asleep on a lost run; a win makes the card taller to hold them.
+    /// </summary>
+    private static (SceneObject records, SceneObject badge, TextLabel time, TextLabel rolls) WinRecords(SceneObject card)
+    {
+        var records = card.AddGroup("Records", Anchor.Center, new Vector2(800, 130), new Vector2(0, 275)).Owner;
+        var time = records.AddLabel("Time", "", 44, Anchor.Top, new Vector2(800, 60), Vector2.Zero, GameLook.Text);
+        var rolls = records.AddLabel("Rolls", "", 44, Anchor.Bottom, new Vector2(800, 60), Vector2.Zero, GameLook.MutedText);
+        records.SetActive(false);
+        var badge = card.AddPanel("NewRecord", Anchor.Center, new Vector2(400, 76), new Vector2(0, -258), GameLook.Accent, 38f).Owner;
+        badge.AddLabel("Text", "NEW RECORD", 44, Anchor.Center, new Vector2(380, 70), Vector2.Zero, GameLook.AccentText);
+        badge.SetActive(false);
+        return (records, badge, time, rolls);
     }
 
     /// <summary>The bonus canvas: the bonus level for free, or the run goes on.</summary>

@@ -38,12 +38,20 @@ public static class MenuPanels
     {
         var panel = canvas.AddFill(StatsPanelName).Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 730), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
+        // Six rows at a pitch of 130: in a landscape window the card still fits with room around it.
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 1010), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
         card.AddLabel("Title", "STATISTICS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
-        var coins = Row(card, "Crystals", "Crystals", 230, Icons.Crystal, tint: false);
-        var deaths = Row(card, "Deaths", "Runs lost", 390, Icons.Restart);
-        var moves = Row(card, "Moves", "Rolls made", 550, Icons.Play);
-        panel.AddComponent<Stats>(s => { s.CoinText = coins; s.DeathText = deaths; s.MoveText = moves; });
+        var coins = Row(card, "Crystals", "Crystals", 200, Icons.Crystal, tint: false);
+        var deaths = Row(card, "Deaths", "Runs lost", 330, Icons.Restart);
+        var moves = Row(card, "Moves", "Rolls made", 460, Icons.Play);
+        var wins = Row(card, "Wins", "Levels won", 590, Icons.Star);
+        var streak = Row(card, "BestStreak", "Best streak", 720, Icons.Check);
+        var time = Row(card, "PlayTime", "Time played", 850, Icons.Pause);
+        panel.AddComponent<Stats>(s =>
+        {
+            s.CoinText = coins; s.DeathText = deaths; s.MoveText = moves;
+            s.WinText = wins; s.StreakText = streak; s.PlayTimeText = time;
+        });
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             () => panel.SetActive(false), icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f)
             .Bind(game.OnButtonClickSound);
@@ -55,9 +63,9 @@ public static class MenuPanels
 
     private static TextLabel Row(SceneObject card, string name, string caption, float y, Sprite icon, bool tint = true)
     {
-        var row = card.AddPanel(name, Anchor.Top, new Vector2(760, 130), new Vector2(0, y), GameLook.PanelLight, 40f).Owner;
-        row.AddImage("Icon", icon, Anchor.Left, new Vector2(84, 84), new Vector2(30, 0), tint ? GameLook.Accent : null);
-        row.AddLabel("Caption", caption, 52, Anchor.Left, new Vector2(400, 100), new Vector2(140, 0), GameLook.MutedText, TextAlign.Left);
-        return row.AddLabel("Value", "0", 64, Anchor.Right, new Vector2(300, 100), new Vector2(-36, 0), GameLook.Text, TextAlign.Right);
+        var row = card.AddPanel(name, Anchor.Top, new Vector2(760, 110), new Vector2(0, y), GameLook.PanelLight, 40f).Owner;
+        row.AddImage("Icon", icon, Anchor.Left, new Vector2(76, 76), new Vector2(30, 0), tint ? GameLook.Accent : null);
+        row.AddLabel("Caption", caption, 50, Anchor.Left, new Vector2(400, 90), new Vector2(130, 0), GameLook.MutedText, TextAlign.Left);
+        return row.AddLabel("Value", "0", 60, Anchor.Right, new Vector2(320, 90), new Vector2(-36, 0), GameLook.Text, TextAlign.Right);
     }
 }

@@ -65,6 +65,10 @@ public sealed class PlayerManager : Component
     private readonly List<Vector2> droppedPieces = new();
     private int coinShown;
     private TextLabel? coinLabel;
+    /// <summary>What the won run did against the map's records; the level-end panel shows it.</summary>
+    public Records.Win? WinRecord;
+    /// <summary>A run's time and streak count once, even should a second volume end it again.</summary>
+    private bool runCounted;
 
     protected override void OnStart()
     {
@@ -183,12 +187,18 @@ public sealed class PlayerManager : Component
             RunOver = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
+            int wonMap = mapNum;
             mapNum = Math.Min(Counters.Add(mapNum, 1), MapLibrary.MaxMapNumber);
             Store.SetInt(Keys.MapNumber, mapNum);
             StartRoutine(PlayAudios());
             coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), 12);
             Store.SetInt(Keys.CrystalCoin, coin);
-            // The next map and its reward are one save: a kill can keep both or neither.
+            if (!runCounted)
+            {
+                runCounted = true;
+                WinRecord = Records.CountWin(Store, wonMap, RunTime(), GetComponent<RollCube>()?.RunRolls ?? 0);
+            }
+            // The next map, its reward and the records are one save: a kill can keep all or none.
             Store.Save();
         }
         if (hit.CompareTag(Tags.Coin))
@@ -257,8 +267,16 @@ public sealed class PlayerManager : Component
     {
         deathint = Counters.Add(Store.GetInt(Keys.Death), 1);
         Store.SetInt(Keys.Death, deathint);
+        if (!runCounted)
+        {
+            runCounted = true;
+            Records.CountLoss(Store, RunTime());
+        }
         Store.Save();
     }
+
+    /// <summary>The level timer's reading in hundredths; 0 in a scene without the timer.</summary>
+    private int RunTime() => Records.Hundredths(Find(Names.GameManager)?.GetComponent<GameManage>()?.TimerTime ?? 0f);
 
     private IEnumerator CrystalCollect_I()
     {

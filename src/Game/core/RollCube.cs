@@ -23,6 +23,11 @@ public sealed class RollCube : Component
     private Quaternion toRotation;
     private SwipeBlockContoll SwipeControll;
     public int MoveInt;
+    /// <summary>
+    /// Rolls begun in this run. Counted as a roll starts: the roll onto the crystal wins before it ends,
+    /// and it is one of the run's rolls all the same.
+    /// </summary>
+    public int RunRolls;
 
     internal bool IsRolling => isRotate;
 
@@ -46,6 +51,7 @@ public sealed class RollCube : Component
         Transform.Rotation = fromRotation;
         isRotate = true;
         rotationTime = 0f;
+        RunRolls = Counters.Add(RunRolls, 1);
     }
 
     protected override void OnPhysicsStep()

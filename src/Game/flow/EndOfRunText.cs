@@ -15,6 +15,17 @@ public sealed class EndOfRunText : Component
     public SceneObject? WinCount;
     /// <summary>What ended a run that was lost, set by the cube that cloned this canvas.</summary>
     public DeathCause? Cause;
+    /// <summary>The panel's card, made taller on a win to hold the records.</summary>
+    public UiRect? Card;
+    /// <summary>A won run's time and rolls beside the map's records; asleep otherwise.</summary>
+    public SceneObject? RecordsRow;
+    /// <summary>The badge shown when the won run beat a record of the map (its first win always does).</summary>
+    public SceneObject? NewRecord;
+    public TextLabel? TimeLine;
+    public TextLabel? RollsLine;
+
+    /// <summary>How much taller a won run's card is than a lost run's: the records row and the badge.</summary>
+    public const float WinCardExtra = 240f;
 
     private static readonly string TimeoutLine =
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Every block spikes at {Levels.LevelRules.TimeoutSeconds:0} seconds");
@@ -32,6 +43,19 @@ public sealed class EndOfRunText : Component
         _ => ("SPIKED!", "Stay on the road you saw"),
     };
 
+    /// <summary>The two lines under a won run's count-up: what the run did, then the map's record.</summary>
+    public static (string Time, string Rolls) RecordLines(Records.Win win) => (
+        "TIME " + RollRecall.Game.Records.RunTime(win.Time) + "   BEST " + RollRecall.Game.Records.RunTime(win.BestTime),
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ROLLS {win.Rolls}   FEWEST {win.FewestRolls}"));
+
+    private void ShowRecords(Records.Win win)
+    {
+        if (Card != null) Card.SizeDelta += new System.Numerics.Vector2(0f, WinCardExtra);
+        if (TimeLine != null && RollsLine != null) (TimeLine.Text, RollsLine.Text) = RecordLines(win);
+        RecordsRow?.SetActive(true);
+        NewRecord?.SetActive(win.NewRecord);
+    }
+
     protected override void OnStart()
     {
         var outcome = FindWithTag(SceneNames.Tags.PlayerHolder)?.GetComponent<PlayerManager>();
@@ -42,6 +66,7 @@ public sealed class EndOfRunText : Component
             // The count-up runs only while the crystal's burst is in the scene; without one the
             // panel keeps to the crystal's own 12.
             if (Find(SceneNames.Names.CrystalCollectParticleClone) != null) WinCount?.SetActive(true);
+            if (outcome.WinRecord is { } win) ShowRecords(win);
             return;
         }
         // A canvas nobody told (cloned by hand, or by a cube of an older scene) falls back on what
