@@ -159,11 +159,11 @@ public static class GameTemplates
     /// </summary>
     private static (SceneObject records, SceneObject badge, TextLabel time, TextLabel rolls) WinRecords(SceneObject card)
     {
-        var records = card.AddGroup("Records", Anchor.Center, new Vector2(800, 130), new Vector2(0, 275)).Owner;
+        var records = card.AddGroup("Records", Anchor.Center, new Vector2(800, 130), new Vector2(0, 270)).Owner;
         var time = records.AddLabel("Time", "", 44, Anchor.Top, new Vector2(800, 60), Vector2.Zero, GameLook.Text);
         var rolls = records.AddLabel("Rolls", "", 44, Anchor.Bottom, new Vector2(800, 60), Vector2.Zero, GameLook.MutedText);
         records.SetActive(false);
-        var badge = card.AddPanel("NewRecord", Anchor.Center, new Vector2(400, 76), new Vector2(0, -258), GameLook.Accent, 38f).Owner;
+        var badge = card.AddPanel("NewRecord", Anchor.Center, new Vector2(400, 76), new Vector2(0, -265), GameLook.Accent, 38f).Owner;
         badge.AddLabel("Text", "NEW RECORD", 44, Anchor.Center, new Vector2(380, 70), Vector2.Zero, GameLook.AccentText);
         badge.SetActive(false);
         return (records, badge, time, rolls);

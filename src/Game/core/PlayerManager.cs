@@ -196,7 +196,11 @@ public sealed class PlayerManager : Component
             if (!runCounted)
             {
                 runCounted = true;
-                WinRecord = Records.CountWin(Store, wonMap, RunTime(), GetComponent<RollCube>()?.RunRolls ?? 0);
+                // The bonus round's prize wins the level too, but on a board of its own: a win, with
+                // no time or rolls of the map's to set a record with.
+                bool onMap = Host.ActiveScene == SceneNames.Scenes.Game;
+                var win = Records.CountWin(Store, onMap ? wonMap : null, RunTime(), GetComponent<RollCube>()?.RunRolls ?? 0);
+                if (onMap) WinRecord = win;
             }
             // The next map, its reward and the records are one save: a kill can keep all or none.
             Store.Save();

@@ -26,6 +26,8 @@ public sealed class EndOfRunText : Component
 
     /// <summary>How much taller a won run's card is than a lost run's: the records row and the badge.</summary>
     public const float WinCardExtra = 240f;
+    /// <summary>The badge's band at the top of a won run's card, left out when the run set no record.</summary>
+    public const float BadgeRoom = 110f;
 
     private static readonly string TimeoutLine =
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Every block spikes at {Levels.LevelRules.TimeoutSeconds:0} seconds");
@@ -50,7 +52,21 @@ public sealed class EndOfRunText : Component
 
     private void ShowRecords(Records.Win win)
     {
-        if (Card != null) Card.SizeDelta += new System.Numerics.Vector2(0f, WinCardExtra);
+        if (Card != null)
+        {
+            // The title stays where a lost run's is. With the badge the card grows both ways; without
+            // it only downwards, to the records row: the card's centre moves down by half the growth
+            // and everything on it moves back up as much.
+            float grow = win.NewRecord ? WinCardExtra : WinCardExtra - BadgeRoom;
+            Card.SizeDelta += new System.Numerics.Vector2(0f, grow);
+            if (!win.NewRecord)
+            {
+                var down = new System.Numerics.Vector2(0f, grow / 2f);
+                Card.Position += down;
+                foreach (var child in Card.Transform.Children)
+                    if (child.Owner.GetComponent<UiRect>() is { } r) r.Position -= down;
+            }
+        }
         if (TimeLine != null && RollsLine != null) (TimeLine.Text, RollsLine.Text) = RecordLines(win);
         RecordsRow?.SetActive(true);
         NewRecord?.SetActive(win.NewRecord);

@@ -30,16 +30,24 @@ public static class Records
 
     /// <summary>
     /// Counts a won run of <paramref name="map"/>: the map's best time and fewest rolls when beaten
-    /// (a tie keeps the record), the wins, the streak and its best, and the play time.
+    /// (a tie keeps the record), the wins, the streak and its best, and the play time. A level won
+    /// elsewhere than on its own board (the bonus round's prize) passes no map: its time is not the map's.
     /// </summary>
-    public static Win CountWin(IProgressStore store, int map, int time, int rolls)
+    public static Win CountWin(IProgressStore store, int? map, int time, int rolls)
     {
         time = Math.Max(1, time);
         rolls = Math.Max(1, rolls);
-        int best = store.GetInt(BestTimeKey(map)), fewest = store.GetInt(FewestRollsKey(map));
-        bool newTime = best <= 0 || time < best, newRolls = fewest <= 0 || rolls < fewest;
-        if (newTime) store.SetInt(BestTimeKey(map), best = time);
-        if (newRolls) store.SetInt(FewestRollsKey(map), fewest = rolls);
+        int best = 0, fewest = 0;
+        bool newTime = false, newRolls = false;
+        if (map is { } m)
+        {
+            best = store.GetInt(BestTimeKey(m));
+            fewest = store.GetInt(FewestRollsKey(m));
+            newTime = best <= 0 || time < best;
+            newRolls = fewest <= 0 || rolls < fewest;
+            if (newTime) store.SetInt(BestTimeKey(m), best = time);
+            if (newRolls) store.SetInt(FewestRollsKey(m), fewest = rolls);
+        }
         store.SetInt(Keys.Wins, Counters.Add(store.GetInt(Keys.Wins), 1));
         int streak = Counters.Add(store.GetInt(Keys.Streak), 1);
         store.SetInt(Keys.Streak, streak);

@@ -35,6 +35,16 @@ public class RecordsTests
     }
 
     [Fact]
+    public void A_win_off_the_map_counts_as_a_win_and_leaves_the_map_records()
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt("BestTime0", 900);
+        var win = Records.CountWin(store, null, 300, 5);
+        Assert.Equal((900, 0, 1, 300), (store.GetInt("BestTime0"), store.GetInt("FewestRolls0"), store.GetInt(Keys.Wins), store.GetInt(Keys.PlayTime)));
+        Assert.False(win.NewRecord);
+    }
+
+    [Fact]
     public void A_loss_ends_the_streak_but_not_its_best_and_the_counts_stop_at_the_limit()
     {
         var store = new MemoryProgressStore();
@@ -142,6 +152,14 @@ public class RecordPanelTests
             Assert.StartsWith("TIME " + Records.RunTime(Records.Hundredths(second.LevelTimer)), text.TimeLine.Text);
             Assert.Equal((2, 2), (bot.Store.Saved[Keys.Wins], bot.Store.Saved[Keys.BestStreak]));
         }
+    }
+
+    [Fact]
+    public void The_bonus_rounds_prize_is_a_win_but_sets_no_record_of_the_map()
+    {
+        using var bot = new SceneBot(mapNumber: 3, crystals: 40);
+        Assert.Equal(BotOutcome.Completed, bot.RunExtra(0).Outcome);
+        Assert.Equal((1, 0, 0), (bot.Store.GetInt(Keys.Wins), bot.Store.GetInt("BestTime3"), bot.Store.GetInt("FewestRolls3")));
     }
 
     [Fact]
