@@ -8,11 +8,14 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using static RollRecall.Game.SceneNames;
 
 // The game's own cost of a frame without a window: the real main scene with its physics, on boards of
 // about 50, 200 and 10,000 blocks, in three phases (the main menu, the road's reveal, rolling along the
-// road; map 0 is left out since it opens on the tutorial), with the bytes the game thread allocates
-// per frame. Rounds alternate the boards so that the machine's load falls on all of them alike; the
+// road; map 0 is left out since it opens on the tutorial), with the bytes allocated per frame on every
+// thread (the save writer allocates on its own) and on the game thread alone. While rolling, the cube is
+// sent on as soon as it lands, along the road and back over the stretch that no hazard reaches, and the
+// share of frames it spends mid-roll is printed. Rounds alternate the boards so that the machine's load falls on all of them alike; the
 // figures are medians over the rounds.
 //   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5]
 int frames = 2000, rounds = 5;
@@ -36,8 +39,10 @@ Console.WriteLine($"HeadlessBench: {frames} frames of 1/60 s per row and round, 
                   $"{Environment.ProcessorCount} cores, load {Load()} at the start");
 var time = new List<double>[boards.Length, phases.Length];
 var bytes = new List<double>[boards.Length, phases.Length];
+var gameBytes = new List<double>[boards.Length, phases.Length];
+var rolling = new List<double>[boards.Length, phases.Length];
 for (int b = 0; b < boards.Length; b++)
-    for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); }
+    for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); gameBytes[b, p] = new(); rolling[b, p] = new(); }
 
 // --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB).
 if (args.Contains("--trace"))
@@ -71,17 +76,23 @@ for (int round = 0; round < rounds; round++)
         for (int p = 0; p < phases.Length; p++)
         {
             run.Enter(p);
-            var (ms, perFrame) = run.Measure(frames);
-            time[b, p].Add(ms * 1000.0);
-            bytes[b, p].Add(perFrame);
+            var m = run.Measure(frames);
+            time[b, p].Add(m.MsPerFrame * 1000.0);
+            bytes[b, p].Add(m.BytesPerFrame);
+            gameBytes[b, p].Add(m.GameThreadBytesPerFrame);
+            rolling[b, p].Add(m.MidRollShare * 100.0);
         }
     }
 
 Console.WriteLine();
-Console.WriteLine($"{"board",-38} {"phase",-10} {"µs/frame",9} {"min µs",8} {"bytes/frame",12}");
+for (int b = 0; b < boards.Length; b++)
+    Console.WriteLine($"{boards[b].name}: rolls over road cells 0 to {Run.SafeStretchEnd(MapLibrary.Get(boards[b].map))} and back");
+Console.WriteLine($"{"board",-38} {"phase",-10} {"µs/frame",9} {"min µs",8} {"bytes/frame",12} {"game thread",12} {"mid-roll",9}");
 for (int b = 0; b < boards.Length; b++)
     for (int p = 0; p < phases.Length; p++)
-        Console.WriteLine($"{boards[b].name,-38} {phases[p],-10} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1}");
+        Console.WriteLine($"{boards[b].name,-38} {phases[p],-10} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1} {Median(gameBytes[b, p]),12:F1} " +
+                          (p == 2 ? $"{rolling[b, p].Min(),4:F0}-{rolling[b, p].Max():F0} %" : ""));
+Console.WriteLine("bytes/frame counts every thread; mid-roll: the least and most of the rounds' shares of timed frames the cube spent rolling");
 Console.WriteLine($"load at the end: {Load()}");
 return 0;
 
@@ -108,7 +119,35 @@ internal sealed class Run : IDisposable
     private readonly LevelMap map;
     private readonly HeadlessInput input;
     private readonly System.Collections.Immutable.ImmutableArray<Vector3> moves;
-    private int move, phase, sinceRoll;
+    private int phase;
+    // Rolling: the road cell the cube stands on (or rolls from), the way it goes along the road, whether a
+    // roll was asked for and has not landed yet, and where it last came to rest.
+    private int along, way, sinceTap, lastMove;
+    private bool asked;
+    private Transform? cube;
+    private Vector3 rest;
+    private long timedFrames, midRollFrames;
+    private bool timing;
+    private readonly int turnAt;
+
+    /// <summary>
+    /// The last road cell the cube rolls to before it turns back: short of the crystal, so the run goes
+    /// on, and short of any cell a hazard ever reaches or a piece that drops away behind the cube, since
+    /// the rolls keep a fixed pace and come back over their cells.
+    /// </summary>
+    public static int SafeStretchEnd(LevelMap map)
+    {
+        var hazards = new HazardTimeline(map, LevelRules.TimeoutSeconds + 10f);
+        int end = 0;
+        while (end + 2 < map.Road.Length)
+        {
+            var next = map.Road[end + 1].Cell;
+            if (hazards.EverReached(next) || map.FeatureAt(next) == FeatureKind.FallingPiece) break;
+            end++;
+        }
+        if (end == 0) throw new InvalidOperationException("the road has no safe cell to roll to");
+        return end;
+    }
 
     public Run(int mapNumber, int extraBlocks)
     {
@@ -126,6 +165,7 @@ internal sealed class Run : IDisposable
         host.LoadScene(GameScene.Name);
         map = MapLibrary.Get(mapNumber);
         moves = map.RoadMoves();
+        turnAt = SafeStretchEnd(map);
         host.Frame(Dt);
         if (extraBlocks > 0) AddGround(extraBlocks);
         for (int i = 0; i < 120; i++) host.Frame(Dt);
@@ -157,33 +197,66 @@ internal sealed class Run : IDisposable
         {
             // Steering comes on 2 s after PLAY.
             for (int i = 0; i < 150; i++) host.Frame(Dt);
-            move = 0;
-            sinceRoll = 0;
+            cube = host.FindWithTag(Tags.PlayerHolder)?.Transform ?? throw new InvalidOperationException("no cube");
+            rest = cube.Position;
+            lastMove = host.Store.GetInt(Keys.Move);
+            along = 0;
+            way = 1;
+            asked = false;
         }
     }
 
-    public (double msPerFrame, double bytesPerFrame) Measure(int frames)
+    public (double MsPerFrame, double BytesPerFrame, double GameThreadBytesPerFrame, double MidRollShare) Measure(int frames)
     {
         // One unmeasured stretch first, so that lists and pools reach their steady size.
         for (int i = 0; i < 60; i++) Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        timedFrames = midRollFrames = 0;
+        timing = true;
+        long before = GC.GetTotalAllocatedBytes(precise: true), gameBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Step();
         sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMilliseconds / frames, (after - before) / (double)frames);
+        long after = GC.GetTotalAllocatedBytes(precise: true), gameAfter = GC.GetAllocatedBytesForCurrentThread();
+        timing = false;
+        return (sw.Elapsed.TotalMilliseconds / frames, (after - before) / (double)frames, (gameAfter - gameBefore) / (double)frames,
+            timedFrames == 0 ? 0 : midRollFrames / (double)timedFrames);
     }
 
     private void Step()
     {
-        if (phase == 2 && ++sinceRoll >= 30 && move + 2 < map.Road.Length)
+        if (phase != 2)
         {
-            // A roll every half second along the road, stopping short of the crystal so the run goes on.
-            input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(moves[move])));
-            move++;
-            sinceRoll = 0;
+            host.Frame(Dt);
+            return;
+        }
+        // The next roll is asked for as soon as the cube lands, as a player who knows the road keys it;
+        // a request lost on the way is asked for again.
+        if (!asked || ++sinceTap > 60)
+        {
+            var step = way > 0 ? moves[along] : -moves[along - 1];
+            input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(step)));
+            asked = true;
+            sinceTap = 0;
         }
         host.Frame(Dt);
+        int made = host.Store.GetInt(Keys.Move);
+        bool landed = made != lastMove;
+        if (landed)
+        {
+            lastMove = made;
+            rest = cube!.Position;
+            asked = false;
+            along += way;
+            // Back and forth along the road's safe stretch.
+            if (along >= turnAt) way = -1;
+            else if (along == 0) way = 1;
+        }
+        if (timing)
+        {
+            timedFrames++;
+            // Mid-roll: the cube is off its resting place at the frame's end, or landed during it.
+            if (landed || Vector3.DistanceSquared(cube!.Position, rest) > 1e-8f) midRollFrames++;
+        }
     }
 
     public int Moves => host.Store.GetInt(Keys.Move);
