@@ -64,7 +64,10 @@ internal sealed class Desktop : IDisposable
         var psi = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = Display;
         foreach (var a in new[] { "-window", window, "-depth", "8", "ppm:-" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        using var started = p;
         _ = p.StandardError.ReadToEndAsync();
         using var bytes = new MemoryStream();
         var copy = p.StandardOutput.BaseStream.CopyToAsync(bytes);

@@ -14,8 +14,8 @@ using RollRecall.Soak;
 //     [--idle-after M]     stop playing after M minutes (the game runs on), likewise
 //     [--stay]             falls and spike deaths only: the same board all along, so memory that
 //                          climbs is not the boards growing with the map number
-// The game gets a display of its own (Xvfb, xdotool and ImageMagick's import are needed; scripts/test.sh
-// installs them). Exit codes: 0 played to the end, 1 could not start, 2 the game exited, 3 play stopped.
+// The game gets a display of its own (Xvfb and xdotool are needed, which scripts/test.sh installs, and
+// ImageMagick's import, to see the advert card). Exit codes: 0 played to the end, 1 could not start, 2 the game exited, 3 play stopped.
 double minutes = 30, freezeAfter = -1, idleAfter = -1;
 int startMap = 1;
 bool stay = false;
@@ -67,6 +67,7 @@ var app = Process.Start(game)!;
 var appErr = app.StandardError.ReadToEndAsync();
 _ = app.StandardOutput.ReadToEndAsync();
 if (!desk.FindWindow(app)) { Console.Error.WriteLine("soak: the game's window did not appear"); Close(); return 1; }
+if (desk.Shot() == null) { Console.Error.WriteLine("soak: cannot take a picture of the window (is ImageMagick's import installed?)"); Close(); return 1; }
 
 var clock = Stopwatch.StartNew();
 var watch = new Watch(data, clock);
