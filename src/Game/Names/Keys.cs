@@ -12,6 +12,8 @@ public static class Keys
     public const string SoundOnOff = "SoundOnOff";
     /// <summary>Sound volume in percent, 0 to 100 (nothing stored: 100); the switch above still mutes it all.</summary>
     public const string SoundVolume = "SoundVolume";
+    /// <summary>Reduced motion: 1 on, anything else (nothing stored: 0) off.</summary>
+    public const string ReducedMotion = "ReducedMotion";
     public const string SkinNum = "SkinNum";
     public const string UnlockedSkinNum = "UnlockedSkinNum";
     /// <summary>Won runs, all maps together.</summary>
@@ -30,7 +32,7 @@ public static class Keys
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
-        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, SkinNum, UnlockedSkinNum,
+        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, SkinNum, UnlockedSkinNum,
         Wins, Streak, BestStreak, PlayTime,
     };
 }

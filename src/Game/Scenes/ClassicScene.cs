@@ -139,6 +139,7 @@ public static class ClassicScene
             p.Burst = 30; p.Lifetime = 0.8f; p.Speed = 3.5f; p.Shape = EmitShape.Sphere; p.Gravity = 3f;
             p.StartSize = 0.16f; p.EndSize = 0.03f; p.StartColor = GameLook.Hex(0x7FDBFF); p.EndColor = GameLook.Hex(0x1B6CA8, 0.5f);
         });
+        d.AddComponent<CalmBurst>();
         return d;
     }
 

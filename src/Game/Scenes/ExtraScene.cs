@@ -149,6 +149,7 @@ public static class ExtraScene
             p.Shape = EmitShape.Sphere; p.Gravity = 4f; p.StartSize = 0.14f; p.EndSize = 0.03f;
             p.StartColor = GameLook.Hex(0xFFE066); p.EndColor = GameLook.Hex(0xFFB627, 0.5f);
         });
+        d.AddComponent<CalmBurst>();
         return d;
     }
 

@@ -115,7 +115,7 @@ public static class GameMenus
         settings.Transform.LocalPosition = new Vector3(0f, 2200f, 0f);
         settings.AddComponent<UiRect>().Alpha = 0f;
         settings.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 980), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 1100), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
         card.AddLabel("Title", "SETTINGS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
         card.AddLabel("GraphicsLabel", "Graphics", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 220), GameLook.MutedText);
         var plain = card.AddButton("Plain", Anchor.Top, new Vector2(250, 130), new Vector2(-270, 310), GameLook.Secondary,
@@ -133,6 +133,13 @@ public static class GameMenus
         sound.Bind(game.OnButtonClickSound);
         var soundImage = sound.Owner.AddImage("SoundIcon", Icons.SoundOn, Anchor.Center, new Vector2(120, 120), tint: GameLook.Text);
         BuildVolume(card, game);
+        // Under the sound row: less camera and burst motion, for players it unsettles.
+        card.AddLabel("MotionLabel", "Reduced motion", 48, Anchor.Top, new Vector2(500, 70), new Vector2(-150, 880), GameLook.MutedText, TextAlign.Left);
+        var motion = card.AddButton("ReducedMotion", Anchor.Top, new Vector2(220, 110), new Vector2(270, 860), GameLook.Secondary,
+            game.OnButtonReducedMotion, "OFF", 52, GameLook.Text, cornerRadius: 55f);
+        motion.Bind(game.OnButtonClickSound);
+        game.MotionButton = motion;
+        game.MotionText = motion.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);

@@ -88,6 +88,7 @@ public static class GameTemplates
             p.Shape = EmitShape.Sphere; p.Gravity = 2f; p.StartSize = 0.16f; p.EndSize = 0.03f;
             p.StartColor = GameLook.Hex(0xBFF4FF); p.EndColor = GameLook.Hex(0x1B6CA8).WithAlpha(0.5f);
         });
+        d.AddComponent<CalmBurst>();
         return d;
     }
 
@@ -99,6 +100,7 @@ public static class GameTemplates
             p.Burst = 16; p.Lifetime = 0.6f; p.Speed = 2.5f; p.Shape = EmitShape.Sphere; p.Gravity = 3f;
             p.StartSize = 0.12f; p.EndSize = 0.03f; p.StartColor = GameLook.Hex(0xFFD166); p.EndColor = GameLook.Hex(0xFF9F1C).WithAlpha(0.4f);
         });
+        d.AddComponent<CalmBurst>();
         return d;
     }
 
@@ -111,6 +113,7 @@ public static class GameTemplates
             p.Shape = EmitShape.Sphere; p.Gravity = 9.81f; p.StartSize = 0.18f; p.EndSize = 0.04f;
             p.StartColor = GameLook.Hex(0xFFB627); p.EndColor = GameLook.Death.WithAlpha(0.6f);
         });
+        d.AddComponent<CalmBurst>();
         return d;
     }
 

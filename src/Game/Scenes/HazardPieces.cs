@@ -311,6 +311,7 @@ public sealed class HazardPieces
             p.Shape = EmitShape.Sphere; p.Gravity = 2f; p.StartSize = 0.16f; p.EndSize = 0.05f;
             p.StartColor = new Color(0.85f, 0.82f, 0.74f, 0.8f); p.EndColor = new Color(0.85f, 0.82f, 0.74f, 0f);
         });
+        d.AddComponent<CalmBurst>();
         dust = d;
         return d;
     }

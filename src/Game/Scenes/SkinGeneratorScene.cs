@@ -210,6 +210,7 @@ public static class SkinGeneratorScene
             p.Shape = EmitShape.Sphere; p.Gravity = 9f; p.StartSize = 0.7f; p.EndSize = 0.4f;
             p.StartColor = GameLook.Hex(0xFFD166); p.EndColor = GameLook.Hex(0xFF9F1C); p.Unlit = false;
         });
+        splash.AddComponent<CalmBurst>();
         splash.SetActive(false);
         return splash;
     }

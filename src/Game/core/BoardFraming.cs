@@ -117,12 +117,13 @@ public sealed class BoardFraming : Component
         }
         float aspect = screen.X / screen.Y, dt = Time.DeltaTime;
         float whole = SizeFor(Width, Depth, aspect, MinSize, Margin) * EndRoom;
-        endSize = Easing.Lerp(endSize, closeIn ? MathF.Max(closest, whole) : whole, EndZoomRate * dt);
+        // Reduced motion: the end view is taken at once, with no zoom or glide to it.
+        endSize = Easing.Lerp(endSize, closeIn ? MathF.Max(closest, whole) : whole, Motion.Step(Store, EndZoomRate * dt));
         // A win closes in on the cube as far as the board allows; any other end shows the board in
         // the middle (a view with no room centres the board on both axes).
         var wanted = closeIn ? new Vector3(cube.X, 3f, cube.Z) : ClampFollow(endPosition, view.Rotation, 0f, aspect, Centre, Width, Depth);
         var framed = ClampFollow(wanted, view.Rotation, endSize * (1f - EndInset), aspect, Centre, Width, Depth, TopBarShare);
-        endPosition = Easing.Lerp(endPosition, framed, EndMoveRate * dt);
+        endPosition = Easing.Lerp(endPosition, framed, Motion.Step(Store, EndMoveRate * dt));
         view.Position = endPosition;
         camera.OrthographicSize = endSize;
     }

@@ -29,14 +29,16 @@ public sealed class CameraRotate : Component
     protected override void OnFrame()
     {
         currentFOV = cam.FieldOfView;
+        // With reduced motion the attract view stands still and play's framing is reached in one frame.
+        bool reduced = Motion.Reduced(Store);
         if (CanRotate)
         {
-            Transform.Rotate(0f, speed * Time.DeltaTime, 0f, Space.Self);
+            if (!reduced) Transform.Rotate(0f, speed * Time.DeltaTime, 0f, Space.Self);
             return;
         }
-        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, step * Time.DeltaTime);
+        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, reduced ? 1f : step * Time.DeltaTime);
         currentFOV = cam.OrthographicSize;
-        cam.OrthographicSize = Easing.Lerp(currentFOV, zoomTo, zoomSpeed * Time.DeltaTime);
+        cam.OrthographicSize = Easing.Lerp(currentFOV, zoomTo, reduced ? 1f : zoomSpeed * Time.DeltaTime);
     }
 
     public void OnButtonStartPlay()

@@ -26,7 +26,8 @@ public sealed class PlayGroundManage : Component
 
     protected override void OnFrame()
     {
-        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, speedRotate * Time.DeltaTime);
-        Transform.Position = Easing.Lerp(Transform.Position, target.Position, speedMove * Time.DeltaTime);
+        // Reduced motion: the placement is taken at once rather than eased to.
+        Transform.Rotation = Easing.Nlerp(Transform.Rotation, target.Rotation, Motion.Step(Store, speedRotate * Time.DeltaTime));
+        Transform.Position = Easing.Lerp(Transform.Position, target.Position, Motion.Step(Store, speedMove * Time.DeltaTime));
     }
 }

@@ -5,6 +5,7 @@ using RollRecall.Engine.Animation;
 using RollRecall.Engine.Audio;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -47,6 +48,9 @@ public sealed class GameManage : Component
     /// <summary>The sound volume in percent (0 to 100), as stored under "SoundVolume".</summary>
     public int soundVolume = FullVolume;
     private const int FullVolume = 100;
+    /// <summary>The reduced-motion toggle, lit while the setting is on, and its label (ON or OFF).</summary>
+    public Button MotionButton;
+    public TextLabel MotionText;
     private Routine? steeringStart;
     private bool startDue;
 
@@ -78,6 +82,7 @@ public sealed class GameManage : Component
         if (qualityS == 1) MainCamera.GetComponent<ColorGrade>().Enabled = false;
         if (qualityS == 2) MainCamera.GetComponent<ColorGrade>().Enabled = true;
         ApplySavedSound();
+        ShowMotion();
     }
 
     /// <summary>
@@ -276,5 +281,25 @@ public sealed class GameManage : Component
         Store.Save();
         ApplyListenerVolume(Store.GetInt(Keys.SoundOnOff) != -1);
         ShowSoundVolume();
+    }
+
+    /// <summary>
+    /// The reduced-motion toggle: flips the stored setting and saves it. The camera and the bursts read
+    /// it where they move, so it shows at once and at every start.
+    /// </summary>
+    public void OnButtonReducedMotion()
+    {
+        Store.SetInt(Keys.ReducedMotion, Motion.Reduced(Store) ? 0 : 1);
+        Store.Save();
+        ShowMotion();
+    }
+
+    private void ShowMotion()
+    {
+        bool on = Motion.Reduced(Store);
+        MotionButton?.SetColors(on ? GameLook.Accent : GameLook.Secondary);
+        if (MotionText == null) return;
+        MotionText.Text = on ? "ON" : "OFF";
+        MotionText.Color = on ? GameLook.AccentText : GameLook.Text;
     }
 }

@@ -1,0 +1,83 @@
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using Xunit.Abstractions;
+
+namespace RollRecall.Game.Tests.EndToEnd;
+
+/// <summary>The reduced-motion toggle pressed on the settings panel stops the menu board's turn at once.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class ReducedMotionWindowTests(ITestOutputHelper output)
+{
+    private const int W = 720, H = 1000;
+    /// <summary>Screenshots taken between the two compared: each waits for a frame drawn after it was asked for.</summary>
+    private const int ShotsApart = 6;
+
+    [WindowFact]
+    public void The_toggle_stops_the_menu_board_turning_at_once_and_is_kept()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-motion-" + Guid.NewGuid().ToString("N")[..8]);
+        using (var seed = new FileProgressStore(data))
+        {
+            seed.SetInt(Keys.MapNumber, 3); // past the tutorial
+            seed.Save();
+            Assert.True(seed.Flush(), "the seeded progress is on disk");
+        }
+        var screen = new GameScreen(W, H);
+        var ui = screen.Ui;
+        using var app = new AppDriver("motion", W, H, data);
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+
+        // The board turns between the tagline and PLAY.
+        var board = ui.Place(ui.Window, Anchor.Top, 1080, 560, 0, 660);
+        int Changed(Picture a, Picture b)
+        {
+            int n = 0;
+            for (int y = (int)board.Y; y < (int)board.Bottom; y++)
+                for (int x = (int)board.X; x < (int)board.Right; x++)
+                {
+                    var (r, g, bl) = a.At(x, y);
+                    var (r2, g2, b2) = b.At(x, y);
+                    if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(bl - b2) > 48) n++;
+                }
+            return n;
+        }
+        (Picture first, Picture last) Apart(string what)
+        {
+            var first = app.Shot(what + "-a");
+            Picture last = first;
+            for (int i = 0; i < ShotsApart; i++) last = app.Shot(what + "-b");
+            return (first, last);
+        }
+        double area = board.W * board.H;
+
+        var (a, b) = Apart("turning");
+        int turning = Changed(a, b);
+        output.WriteLine($"setting off: {turning} of {area:F0} board pixels changed");
+        Assert.True(turning > 0.02 * area, $"with the setting off the board turns ({turning} pixels changed)");
+
+        var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
+        var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
+        var toggle = ui.Place(card, Anchor.Top, 220, 110, 270, 860);
+        bool SettingsUp(Picture p) => p.Fraction(Colours.Dark, card.Inset(0.1f)) > 0.5;
+        Assert.True(app.ClickUntil("settings", gear.Centre, SettingsUp, p => !SettingsUp(p)).found, "the gear slides the settings in");
+        Assert.True(app.ClickUntil("toggled", toggle.Centre, _ => app.Stored(Keys.ReducedMotion) == 1,
+            _ => app.Stored(Keys.ReducedMotion) == 0).found, "a click on the toggle stores reduced motion");
+        Assert.True(app.KeyUntil("closed", "Escape", p => !SettingsUp(p) && screen.ShowsMenu(p), SettingsUp).found, "Esc closes the settings");
+        // The panel's slide out is over once two shots in a row agree on the board.
+        Picture? previous = null;
+        Assert.True(app.ShotUntil("settled", p =>
+        {
+            bool same = previous != null && Changed(previous, p) < 0.002 * area;
+            previous = p;
+            return same;
+        }, TimeSpan.FromSeconds(20)).found, "the menu comes to rest with the setting on");
+
+        var (c, d) = Apart("still");
+        int still = Changed(c, d);
+        output.WriteLine($"setting on: {still} of {area:F0} board pixels changed");
+        Assert.True(still < 0.002 * area, $"with the setting on the board stands still ({still} pixels changed)");
+        Assert.Equal(0, app.Close());
+        output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
+    }
+}
