@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
-/// <summary>The reduced-motion toggle pressed on the settings panel stops the menu board's turn at once.</summary>
+/// <summary>The reduced-motion toggle, clicked or pressed from the keys on the settings panel, stops the menu board's turn at once.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public class ReducedMotionWindowTests(ITestOutputHelper output)
@@ -50,6 +50,17 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
             return (first, last);
         }
         double area = board.W * board.H;
+        // A board that turns never settles: each shot differs from the one before by far more than this.
+        bool Settle(AppDriver on)
+        {
+            Picture? previous = null;
+            return on.ShotUntil("settled", p =>
+            {
+                bool same = previous != null && Changed(previous, p) < 0.002 * area;
+                previous = p;
+                return same;
+            }, TimeSpan.FromSeconds(20)).found;
+        }
 
         var (a, b) = Apart("turning");
         int turning = Changed(a, b);
@@ -59,25 +70,41 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
         var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
         var toggle = ui.Place(card, Anchor.Top, 220, 110, 270, 860);
-        bool SettingsUp(Picture p) => p.Fraction(Colours.Dark, card.Inset(0.1f)) > 0.5;
+        var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);
+        // The card, and on it the look in use (Plain at a first start): a dark sky alone is not the panel.
+        bool SettingsUp(Picture p) => p.Fraction(Colours.Dark, card.Inset(0.1f)) > 0.5 && p.Fraction(Colours.Accent, plain.Inset(0.2f)) > 0.5;
         Assert.True(app.ClickUntil("settings", gear.Centre, SettingsUp, p => !SettingsUp(p)).found, "the gear slides the settings in");
         Assert.True(app.ClickUntil("toggled", toggle.Centre, _ => app.Stored(Keys.ReducedMotion) == 1,
             _ => app.Stored(Keys.ReducedMotion) == 0).found, "a click on the toggle stores reduced motion");
+        // From the keyboard too: Tab selects Graphics' first button, Up wraps round to the close
+        // button and then the toggle above it; Space flips it.
+        var close = ui.Place(card, Anchor.TopRight, 110, 110, -30, 30);
+        bool Ringed(Picture p, PixelRect r) => MenuKeysWindowTests.Ringed(p, ui, r);
+        Assert.True(app.KeyUntil("ring-plain", "Tab", p => Ringed(p, plain), p => !Ringed(p, plain)).found, "Tab reaches Plain");
+        Assert.True(app.KeyUntil("ring-close", "Up", p => Ringed(p, close), p => Ringed(p, plain)).found, "Up wraps round to the close button");
+        Assert.True(app.KeyUntil("ring-toggle", "Up", p => Ringed(p, toggle), p => Ringed(p, close)).found, "Up walks back to the toggle");
+        Assert.Equal(0, app.KeyUntilStored("space", Keys.ReducedMotion, 0));
+        Assert.Equal(1, app.KeyUntilStored("space", Keys.ReducedMotion, 1));
         Assert.True(app.KeyUntil("closed", "Escape", p => !SettingsUp(p) && screen.ShowsMenu(p), SettingsUp).found, "Esc closes the settings");
         // The panel's slide out is over once two shots in a row agree on the board.
-        Picture? previous = null;
-        Assert.True(app.ShotUntil("settled", p =>
-        {
-            bool same = previous != null && Changed(previous, p) < 0.002 * area;
-            previous = p;
-            return same;
-        }, TimeSpan.FromSeconds(20)).found, "the menu comes to rest with the setting on");
-
+        Assert.True(Settle(app), "the menu comes to rest with the setting on");
         var (c, d) = Apart("still");
         int still = Changed(c, d);
         output.WriteLine($"setting on: {still} of {area:F0} board pixels changed");
         Assert.True(still < 0.002 * area, $"with the setting on the board stands still ({still} pixels changed)");
         Assert.Equal(0, app.Close());
         output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));
+
+        // Kept: the next start opens on a still board.
+        using var again = new AppDriver("motion-again", W, H, data);
+        Assert.True(again.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows again");
+        Assert.True(Settle(again), "the menu comes to rest once the cube has dropped in");
+        var first = again.Shot("kept-a");
+        Picture later = first;
+        for (int i = 0; i < ShotsApart; i++) later = again.Shot("kept-b");
+        int kept = Changed(first, later);
+        output.WriteLine($"next start: {kept} of {area:F0} board pixels changed");
+        Assert.True(kept < 0.002 * area, $"after a restart the board stands still ({kept} pixels changed)");
+        Assert.Equal(0, again.Close());
     }
 }
