@@ -5,6 +5,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
@@ -121,6 +122,51 @@ public class ReducedMotionTests
             if (reduced) Assert.InRange(particles.ParticleCount, 1, 4);
             else Assert.Equal(full, particles.ParticleCount);
             Assert.Equal(full, template.GetComponent<ParticleSystem>()!.Burst); // the template is left as it is
+        }
+    }
+
+    private static (BotResult result, LevelBot bot) Played(bool reduced, int? mistake = null) =>
+        (new LevelBot(5, new BotOptions
+        {
+            ScreenSize = new Vector2(675, 1200), MistakeAtMove = mistake, WatchReveal = true,
+            Stored = new Dictionary<string, int> { [Keys.ReducedMotion] = reduced ? 1 : 0 },
+        }) is var bot ? bot.Run() : null!, bot);
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(2)]
+    public void A_run_plays_out_on_the_same_clock_with_the_setting_on(int? mistake)
+    {
+        var (off, offBot) = Played(false, mistake);
+        var (on, onBot) = Played(true, mistake);
+        using (offBot)
+        using (onBot)
+        {
+            Assert.True(off.Outcome == (mistake == null ? BotOutcome.Completed : BotOutcome.Died), off.ToString());
+            Assert.Equal(off.Outcome, on.Outcome);
+            Assert.Equal(off.MovesMade, on.MovesMade);
+            Assert.Equal(off.Frames, on.Frames);
+            Assert.Equal(off.LevelTimer, on.LevelTimer);
+            Assert.Equal(off.StoredMapNumber, on.StoredMapNumber);
+            Assert.Equal(off.CrystalsAfter, on.CrystalsAfter);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_view_is_taken_at_once_with_the_setting_on(bool reduced)
+    {
+        var (result, bot) = Played(reduced);
+        using (bot)
+        {
+            Assert.True(result.Outcome == BotOutcome.Completed, result.ToString());
+            var cam = bot.Host.Find(Names.MainCamera)!.GetComponent<Camera>()!;
+            float size = cam.OrthographicSize;
+            var place = cam.Transform.Position;
+            bot.Host.RunFrames(1);
+            bool still = MathF.Abs(cam.OrthographicSize - size) < 1e-5f && Vector3.Distance(cam.Transform.Position, place) < 1e-5f;
+            Assert.Equal(reduced, still);
         }
     }
 }
