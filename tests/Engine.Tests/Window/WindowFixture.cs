@@ -9,7 +9,7 @@ namespace RollRecall.Engine.Tests.Window;
 /// <see cref="Needs"/> is missing (with CI=true it runs and fails instead). Its class, or the test,
 /// carries [Trait("Category", "Window")]; without it the test fails where found (see <see cref="WindowTrait"/>).
 /// </summary>
-[XunitTestCaseDiscoverer("RollRecall.Engine.Tests.Window.WindowFactDiscoverer", "RollRecall.Engine.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Engine.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     private string needs = "";
@@ -139,28 +139,6 @@ public sealed class WindowFixture : IDisposable
         work.CompleteAdding();
         thread.Join(TimeSpan.FromSeconds(10));
     }
-}
-
-/// <summary>
-/// The folder of this run's pictures to look at: RR_LOOK_DIR when set (a name under /tmp/rr-shots, or a
-/// path), else one made for this test process, so two suites on one machine never wipe each other's.
-/// Said once on the console.
-/// </summary>
-public static class LookFolder
-{
-    private static readonly Lazy<string> Made = new(() =>
-    {
-        var given = Environment.GetEnvironmentVariable("RR_LOOK_DIR");
-        var root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rr-shots");
-        var dir = string.IsNullOrWhiteSpace(given)
-            ? System.IO.Path.Combine(root, $"{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}")
-            : System.IO.Path.Combine(root, given);
-        Directory.CreateDirectory(dir);
-        Console.Error.WriteLine($"window test pictures to look at: {dir}");
-        return dir;
-    });
-
-    public static string Path => Made.Value;
 }
 
 /// <summary>An RGBA picture with the few measurements the tests make.</summary>

@@ -72,7 +72,7 @@ internal sealed class AppDriver : IDisposable
 
     private AppDriver(string name, bool withWindowManager, string? executable, IReadOnlyDictionary<string, string?>? environment, int width, int height, string? dataDir, string[] extra)
     {
-        WindowTrait.RequireOfCaller();
+        WindowTrait.RequireOfCaller(offTestAllowed: true);
         Width = width; Height = height;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
         ShotDir = Path.Combine(Path.GetTempPath(), "rr-e2e-shots-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);

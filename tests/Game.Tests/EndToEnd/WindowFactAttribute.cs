@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
-using System.Text.RegularExpressions;
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace RollRecall.Game.Tests.EndToEnd;
@@ -11,7 +7,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// it <see cref="Needs"/> is (with CI=true it runs and fails instead). Its class, or the test, carries
 /// [Trait("Category", "Window")]; without it the test fails where found (see <see cref="WindowTrait"/>).
 /// </summary>
-[XunitTestCaseDiscoverer("RollRecall.Game.Tests.EndToEnd.WindowFactDiscoverer", "RollRecall.Game.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Game.Tests")]
 public class WindowFactAttribute : FactAttribute
 {
     private string needs = "";
@@ -31,7 +27,7 @@ public class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A table of window cases, skipped and checked as <see cref="WindowFactAttribute"/>.</summary>
-[XunitTestCaseDiscoverer("RollRecall.Game.Tests.EndToEnd.WindowTheoryDiscoverer", "RollRecall.Game.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowTheoryDiscoverer", "RollRecall.Game.Tests")]
 public class WindowTheoryAttribute : TheoryAttribute
 {
     private string needs = "";
@@ -48,117 +44,4 @@ public class WindowTheoryAttribute : TheoryAttribute
             Skip ??= WindowTrait.SkipUnlessCi(WindowTrait.MissingTool(value));
         }
     }
-}
-
-/// <summary>
-/// Keeps window tests out of the headless loop (<c>--filter "Category!=Window"</c>), which may run on a
-/// desktop: a test that would open a window without the trait fails there, saying why, before any window
-/// opens. Checked twice: when a window test is found (<see cref="WindowFactAttribute"/>), and when a
-/// game is started in a window (<see cref="RequireOfCaller"/>), which also catches a plain fact that starts one.
-/// </summary>
-public static partial class WindowTrait
-{
-    public const string Name = "Category", Value = "Window";
-
-    /// <summary>Whether the type or method itself carries the trait (the filter reads no other place).</summary>
-    public static bool On(MemberInfo member) => member.CustomAttributes.Any(a =>
-        a.AttributeType == typeof(TraitAttribute) && a.ConstructorArguments is [var n, var v] && Equals(n.Value, Name) && Equals(v.Value, Value));
-
-    public static string Missing(Type type, string method) =>
-        $"{type.Name}.{method} opens a window but neither it nor its class carries [Trait(\"{Name}\", \"{Value}\")], so the headless loop would run it";
-
-    /// <summary>Why the test found lacks the trait, or null when it has it.</summary>
-    public static string? Stray(ITestMethod test)
-    {
-        var type = test.TestClass.Class.ToRuntimeType();
-        var method = test.Method.ToRuntimeMethod();
-        return On(type) || On(method) ? null : Missing(type, method.Name);
-    }
-
-    /// <summary>Throws when the test method on the calling thread's stack lacks the trait.</summary>
-    public static void RequireOfCaller()
-    {
-        foreach (var frame in new StackTrace().GetFrames())
-        {
-            if (frame.GetMethod() is not { DeclaringType: { } type } m) continue;
-            // A lambda, a local function or an async test's body is compiled into a member, or a nested
-            // type, named after the method it was written in.
-            var name = m.Name;
-            while (type.IsNested && type.Name.StartsWith('<'))
-            {
-                if (StateMachine().Match(type.Name) is { Success: true } sm) name = sm.Groups[1].Value;
-                type = type.DeclaringType!;
-            }
-            if (WrittenIn().Match(name) is { Success: true } w) name = w.Groups[1].Value;
-            var test = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-                .FirstOrDefault(t => t.Name == name && t.IsDefined(typeof(FactAttribute), inherit: true));
-            if (test == null) continue;
-            if (On(type) || On(test)) return;
-            throw new InvalidOperationException(Missing(type, name));
-        }
-        // Started off any test's stack (by a fixture, say): there is no test to check. The game runs on a
-        // display of its own, so it still never reaches a desktop.
-    }
-
-    [GeneratedRegex(@"^<(\w+)>d__")]
-    private static partial Regex StateMachine();
-
-    [GeneratedRegex(@"^<(\w+)>")]
-    private static partial Regex WrittenIn();
-
-    /// <summary>
-    /// The reason to skip for, or null to run. With CI=true nothing is skipped: the test runs and fails
-    /// on what is missing, as a run that skipped the window tests must not pass for green.
-    /// </summary>
-    public static string? SkipUnlessCi(string? why) => Environment.GetEnvironmentVariable("CI") == "true" ? null : why;
-
-    /// <summary>The first of the tools (separated by spaces) that is not on PATH, said as a reason.</summary>
-    public static string? MissingTool(string tools)
-    {
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':');
-        foreach (var tool in tools.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (!path.Any(d => File.Exists(Path.Combine(d, tool))))
-                return $"{tool} is not installed (scripts/test.sh installs it)";
-        return null;
-    }
-}
-
-/// <summary>Finds a window test as a fact does; one without the trait becomes a failure with the reason.</summary>
-public sealed class WindowFactDiscoverer(IMessageSink sink) : FactDiscoverer(sink)
-{
-    public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute) =>
-        WindowTrait.Stray(testMethod) is { } why
-            ? [new ExecutionErrorTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, why)]
-            : base.Discover(discoveryOptions, testMethod, factAttribute);
-}
-
-/// <summary>Finds a table of window cases as a theory does; one without the trait becomes a failure with the reason.</summary>
-public sealed class WindowTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(sink)
-{
-    public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute) =>
-        WindowTrait.Stray(testMethod) is { } why
-            ? [new ExecutionErrorTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, why)]
-            : base.Discover(discoveryOptions, testMethod, theoryAttribute);
-}
-
-/// <summary>
-/// The folder of this run's pictures to look at: RR_LOOK_DIR when set (a name under /tmp/rr-shots, or a
-/// path), else one made for this test process, so two suites on one machine never wipe each other's.
-/// Said once on the console.
-/// </summary>
-public static class LookFolder
-{
-    private static readonly Lazy<string> Made = new(() =>
-    {
-        var given = Environment.GetEnvironmentVariable("RR_LOOK_DIR");
-        var root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rr-shots");
-        var dir = string.IsNullOrWhiteSpace(given)
-            ? System.IO.Path.Combine(root, $"{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}")
-            : System.IO.Path.Combine(root, given);
-        Directory.CreateDirectory(dir);
-        Console.Error.WriteLine($"window test pictures to look at: {dir}");
-        return dir;
-    });
-
-    public static string Path => Made.Value;
 }
