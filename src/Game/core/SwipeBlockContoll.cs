@@ -33,13 +33,35 @@ public sealed class SwipeBlockContoll : Component
             default: return;
         }
         PlayerMoved = true;
-        StartRoutine(Roll());
+        // Each request lapses 0.1 s after its swipe. One routine that lives on lets them lapse, rather
+        // than a routine started per swipe, which was garbage at every roll. A routine ended with the
+        // object (deactivated) takes its pending lapses with it, as the routines per swipe did.
+        if (lapser == null || lapser.IsDone)
+        {
+            lapses.Clear();
+            lapser = null;
+        }
+        lapses.Enqueue((Time.Time + RequestSeconds, Time.FrameCount));
+        lapser ??= StartRoutine(Lapsing());
     }
 
-    private IEnumerator Roll()
+    private const float RequestSeconds = 0.1f;
+    // When each pending request lapses, and the frame it was made in: a lapse is never seen in its own frame.
+    private readonly Queue<(double at, long frame)> lapses = new(8);
+    private Routine? lapser;
+
+    private IEnumerator Lapsing()
     {
-        yield return Wait.Seconds(0.1f);
-        x = 0f;
-        y = 0f;
+        while (true)
+        {
+            yield return null;
+            // The same closeness a timed wait allows, so a request lapses in the frame a wait of 0.1 s would end.
+            while (lapses.Count > 0 && lapses.Peek().frame < Time.FrameCount && Time.Time + 1e-5 >= lapses.Peek().at)
+            {
+                lapses.Dequeue();
+                x = 0f;
+                y = 0f;
+            }
+        }
     }
 }

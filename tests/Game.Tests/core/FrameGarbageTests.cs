@@ -109,6 +109,34 @@ public class FrameGarbageTests
         Assert.True(bytes <= rolls * BytesPerRoll, $"{rolls} rolls on map {map} allocated {bytes} bytes ({bytes / (rolls * 30.0):F1} a frame)");
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void The_frame_a_roll_is_keyed_in_makes_no_garbage(int map)
+    {
+        var (host, physics, _) = MainScene(map);
+        using var _ = physics;
+        var input = (HeadlessInput)host.Input;
+        host.RunFrames(200, 1f / 60f);
+        Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
+        // The whole reveal goes by first: each road block starts its own routines while it lights.
+        var level = MapLibrary.Get(map);
+        host.RunSeconds(LevelRules.RevealSeconds(level.Road.Length, level.ColorChangeSpeed) + 1f, 1f / 60f);
+        var moves = level.RoadMoves();
+        long keyed = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(moves[i])));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(1f / 60f);
+            // The first rolls grow the lists and pools to their size.
+            if (i >= 3) keyed += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.RunFrames(30, 1f / 60f);
+        }
+        Assert.Equal(6, host.Store.GetInt(Keys.Move));
+        Assert.True(keyed == 0, $"the frames of three keyed rolls on map {map} allocated {keyed} bytes");
+    }
+
     /// <summary>The main scene loaded headless on a map, its frames collected into a sink that counts them.</summary>
     private static (Host host, JitterPhysicsWorld physics, FrameSink sink) MainScene(int map)
     {
