@@ -17,7 +17,7 @@ using static RollRecall.Game.SceneNames;
 // sent on as soon as it lands, along the road and back over the stretch that no hazard reaches, and the
 // share of frames it spends mid-roll is printed. Rounds alternate the boards so that the machine's load falls on all of them alike; the
 // figures are medians over the rounds.
-//   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5]
+//   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5] [--trace [--big]]
 int frames = 2000, rounds = 5;
 for (int i = 0; i < args.Length - 1; i++)
 {
@@ -44,7 +44,9 @@ var rolling = new List<double>[boards.Length, phases.Length];
 for (int b = 0; b < boards.Length; b++)
     for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); gameBytes[b, p] = new(); rolling[b, p] = new(); }
 
-// --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB).
+// --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB), and
+// every frame in which the game thread allocated, with its bytes: a few bytes a frame on average are
+// usually a few frames that allocate, and their phase and place in the run say which event it is.
 if (args.Contains("--trace"))
 {
     var tr = new AllocTrace();
@@ -53,9 +55,19 @@ if (args.Contains("--trace"))
     {
         run.Enter(p);
         tr.On = true;
-        run.Measure(1800);
+        var allocating = new List<(int frame, long bytes)>();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made != 0) allocating.Add((i, made));
+        }
         tr.On = false;
-        Console.WriteLine($"phase {p}: " + string.Join(", ", tr.Types.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+        Console.WriteLine($"{phases[p]}: {allocating.Sum(a => a.bytes)} bytes on the game thread in {allocating.Count} of {frames} frames" +
+                          (allocating.Count == 0 ? "" : ": " + string.Join(", ", allocating.Take(40).Select(a => $"#{a.frame} {a.bytes}"))));
+        if (tr.Types.Count > 0)
+            Console.WriteLine("  sampled types: " + string.Join(", ", tr.Types.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
         tr.Types.Clear();
     }
     Console.WriteLine($"moves made: {run.Moves}");
@@ -158,8 +170,11 @@ internal sealed class Run : IDisposable
         store.SetInt(Keys.Quality, 0);
         host = new Host(store, 1);
         input = (HeadlessInput)host.Input;
-        // The frame is still collected for drawing, as in the window; only the drawing is left out.
+        // The frame is still collected for drawing, as in the window; only the drawing is left out. The
+        // sounds go to a device that plays nothing, as the window's plays them without keeping them: the
+        // headless default records every sound for the tests, and its growing record was garbage here.
         host.Graphics = new FrameSink();
+        host.AudioDevice = new SilentAudio();
         world = JitterPhysicsWorld.Attach(host);
         GameScenes.RegisterAll(host);
         host.LoadScene(GameScene.Name);
@@ -222,7 +237,7 @@ internal sealed class Run : IDisposable
             timedFrames == 0 ? 0 : midRollFrames / (double)timedFrames);
     }
 
-    private void Step()
+    public void Step()
     {
         if (phase != 2)
         {
@@ -274,6 +289,14 @@ internal sealed class FrameSink : IGraphics
     public int Width => 1280;
     public int Height => 720;
     public void Draw(RollRecall.Engine.Rendering.RenderFrame frame) { }
+}
+
+/// <summary>Takes every sound and plays nothing.</summary>
+internal sealed class SilentAudio : RollRecall.Engine.Audio.IAudioDevice
+{
+    public bool Available => false;
+    public float MasterVolume { get; set; } = 1f;
+    public void PlayOneShot(RollRecall.Engine.Audio.AudioClip clip, float pitch, float volume) { }
 }
 
 /// <summary>Counts the runtime's allocation samples by type.</summary>
