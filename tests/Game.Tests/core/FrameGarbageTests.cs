@@ -91,6 +91,32 @@ public class FrameGarbageTests
         Assert.NotNull(host.FindWithTag(SceneNames.Tags.PlayerHolder));
     }
 
+    [Fact]
+    public void The_reveal_makes_garbage_only_as_each_road_block_lights_and_fades_never_every_frame()
+    {
+        const int map = 50; // the largest board without hazards
+        RevealBytes(map, 60); // the runtime optimises the reveal's code; it allocates less after
+        long at60 = RevealBytes(map, 60), at240 = RevealBytes(map, 240);
+        // A block's light and fade cost the same at any frame rate (its routine, its clip's first run, its
+        // own material for the fade); four times the frames must not cost more.
+        Assert.True(at240 <= at60 + 256, $"the reveal on map {map} allocated {at60} bytes at 60 fps and {at240} at 240 fps");
+    }
+
+    /// <summary>The bytes the game thread allocates from PLAY to a second after the road's reveal is over.</summary>
+    private static long RevealBytes(int map, int fps)
+    {
+        var (host, physics, _) = MainScene(map);
+        using var _ = physics;
+        host.RunFrames(200, 1f / 60f);
+        var level = MapLibrary.Get(map);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(host.Find("Play")!.GetComponent<RollRecall.Engine.Ui.Button>()!.Click());
+        host.RunSeconds(LevelRules.RevealSeconds(level.Road.Length, level.ColorChangeSpeed) + 1f, 1f / fps);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(host.FindWithTag(SceneNames.Tags.PlayerHolder));
+        return bytes;
+    }
+
     // A roll still makes a little garbage of its own (the swipe's routine, the save's copy of the
     // values, the physics' contacts; more in a Debug build, where the compiler and the JIT keep
     // allocations an optimised build drops). What must not come back is garbage every frame of the
