@@ -10,6 +10,7 @@ using RollRecall.FrameBench;
 using RollRecall.Game;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using RL = Raylib_cs.Raylib;
 
 // The game's frame at every quality level against the bare raylib reference (BareBoard: the same

@@ -8,6 +8,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 // The game's own cost of a frame without a window: the real main scene with its physics, on boards of

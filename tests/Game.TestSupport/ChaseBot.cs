@@ -1,9 +1,10 @@
 using System.Globalization;
 using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
+using RollRecall.Game.Levels;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Levels;
+namespace RollRecall.Game.TestSupport;
 
 /// <summary>How a chase went: to the crystal, or stranded after some rolls.</summary>
 public sealed record ChaseResult(int MapNumber, bool Completed, int Rolls, int MovesPlanned, string Message)

@@ -7,10 +7,11 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Levels;
+namespace RollRecall.Game.TestSupport;
 
 /// <summary>How a bot run ended.</summary>
 public enum BotOutcome

@@ -2,7 +2,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Levels;
+namespace RollRecall.Game.TestSupport;
 
 /// <summary>What a player who only watches the reveal in the real scene sees at its fullest.</summary>
 /// <param name="MostLit">Most road blocks other than the start showing the road colour in one frame.</param>

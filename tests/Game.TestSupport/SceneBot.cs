@@ -5,10 +5,11 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Levels;
+namespace RollRecall.Game.TestSupport;
 
 /// <summary>How a run of the extra scene or of the classic boards went, as a player would see it.</summary>
 public sealed record SceneBotResult

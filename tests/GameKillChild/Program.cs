@@ -7,6 +7,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Game;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 
 // Usage: <folder> <event> <map> <kill step>
 //   Plays one game event through the real level scene headlessly, saving to the progress file in

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;

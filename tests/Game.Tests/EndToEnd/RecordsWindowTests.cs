@@ -1,6 +1,7 @@
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;

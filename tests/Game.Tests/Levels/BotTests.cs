@@ -1,6 +1,7 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Bot;

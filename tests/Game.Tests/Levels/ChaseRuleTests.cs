@@ -1,4 +1,5 @@
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.Levels;

@@ -1,4 +1,4 @@
-using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 
 namespace RollRecall.Game.Tests.Bot;
 

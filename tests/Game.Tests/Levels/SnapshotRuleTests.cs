@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.Levels;

@@ -3,6 +3,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Scenes;

@@ -7,6 +7,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Scenes;

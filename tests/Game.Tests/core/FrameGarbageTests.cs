@@ -6,6 +6,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
+using RollRecall.Game.TestSupport;
 
 namespace RollRecall.Game.Tests;
 

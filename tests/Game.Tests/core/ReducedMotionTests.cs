@@ -5,8 +5,8 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
-using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests;

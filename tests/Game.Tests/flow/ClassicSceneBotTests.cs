@@ -1,4 +1,5 @@
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Extra;

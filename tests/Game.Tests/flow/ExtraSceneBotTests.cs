@@ -1,4 +1,5 @@
 using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 
 namespace RollRecall.Game.Tests.Extra;
 

@@ -5,6 +5,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests;

@@ -5,6 +5,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Hazards;

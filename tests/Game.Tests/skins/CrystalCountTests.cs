@@ -4,7 +4,7 @@ using RollRecall.Engine.Effects;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
-using RollRecall.Game.Levels;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Skins;
