@@ -18,7 +18,7 @@ using static RollRecall.Game.SceneNames;
 // sent on as soon as it lands, along the road and back over the stretch that no hazard reaches, and the
 // share of frames it spends mid-roll is printed. Rounds alternate the boards so that the machine's load falls on all of them alike; the
 // figures are medians over the rounds.
-//   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5] [--trace [--big]]
+//   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5] [--trace [--small | --big]]
 int frames = 2000, rounds = 5;
 for (int i = 0; i < args.Length - 1; i++)
 {
@@ -51,7 +51,8 @@ for (int b = 0; b < boards.Length; b++)
 if (args.Contains("--trace"))
 {
     var tr = new AllocTrace();
-    using var run = new Run(largest, args.Contains("--big") ? 10_000 - MapLibrary.Get(largest).Blocks().Count() : 0);
+    int traced = args.Contains("--small") ? small : largest;
+    using var run = new Run(traced, args.Contains("--big") ? 10_000 - MapLibrary.Get(traced).Blocks().Count() : 0);
     foreach (var p in new[] { 0, 1, 2 })
     {
         run.Enter(p);

@@ -54,6 +54,9 @@ public sealed class RenderCollector
             break;
         }
         var renderers = host.ComponentsOf<MeshRenderer>();
+        // Room for every renderer, shown or not: a hidden mesh that shows later (a road stud as its block
+        // lights) would otherwise grow the list in the middle of play.
+        frame.Items.EnsureCapacity(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -103,6 +103,20 @@ public class FrameGarbageTests
         Assert.True(at240 <= at60 + 256, $"the reveal on map {map} allocated {at60} bytes at 60 fps and {at240} at 240 fps");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void The_reveal_costs_at_most_a_little_per_road_block(int map)
+    {
+        // A block's routine, its clip's first run and its own material come to about 600 bytes. A list
+        // grown in the middle of the reveal (the frame's draw list when the road's studs show) is far more.
+        RevealBytes(map, 60);
+        long bytes = RevealBytes(map, 60);
+        int road = MapLibrary.Get(map).Road.Length;
+        Assert.True(bytes <= road * 1536L, $"the reveal of {road} road blocks on map {map} allocated {bytes} bytes");
+    }
+
     /// <summary>The bytes the game thread allocates from PLAY to a second after the road's reveal is over.</summary>
     private static long RevealBytes(int map, int fps)
     {
