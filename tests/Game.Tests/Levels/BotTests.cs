@@ -4,7 +4,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Bot;
+namespace RollRecall.Game.Tests.Levels;
 
 /// <summary>Throws from its frame hook once: an error the bot must pass on.</summary>
 internal sealed class FailsOnce : Component

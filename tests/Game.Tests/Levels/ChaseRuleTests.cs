@@ -7,7 +7,7 @@ namespace RollRecall.Game.Tests.Levels;
 /// <summary>No map past the tutorial's can be played by chasing the light.</summary>
 public class ChaseRuleTests
 {
-    public static TheoryData<int> AllMaps => Bot.MapRuns.Range(0, MapLibrary.HandMadeCount + 200);
+    public static TheoryData<int> AllMaps => MapRuns.Range(0, MapLibrary.HandMadeCount + 200);
 
     [Theory, MemberData(nameof(AllMaps))]
     public void A_chaser_is_stranded_within_a_few_rolls_past_the_tutorial(int number)
@@ -27,7 +27,7 @@ public class ChaseRuleTests
 /// </summary>
 public class ChasingBotTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Maps => Bot.MapRuns.Range(0, MapLibrary.HandMadeCount + 200);
+    public static TheoryData<int> Maps => MapRuns.Range(0, MapLibrary.HandMadeCount + 200);
 
     [Theory, MemberData(nameof(Maps))]
     public void The_chasing_bot_is_stranded_past_the_tutorial(int number)

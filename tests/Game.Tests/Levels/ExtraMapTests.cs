@@ -1,6 +1,6 @@
 using RollRecall.Game.Levels;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Levels;
 
 public class ExtraMapTests
 {

@@ -1,6 +1,6 @@
 using RollRecall.Game.TestSupport;
 
-namespace RollRecall.Game.Tests.Bot;
+namespace RollRecall.Game.Tests.Levels;
 
 /// <summary>The first laser, sword and trap maps kill a player who does not watch them.</summary>
 public class HazardBotTests

@@ -1,6 +1,6 @@
 using RollRecall.Game.TestSupport;
 
-namespace RollRecall.Game.Tests.Bot;
+namespace RollRecall.Game.Tests.Levels;
 
 /// <summary>
 /// The bot plays every hand-made map and the first two hundred generated ones to the crystal. The maps

@@ -2,7 +2,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Board;
 
 public class BlockPaletteTests
 {

@@ -1,6 +1,6 @@
 using RollRecall.Engine;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Board;
 
 /// <summary>
 /// Colours as people with a dichromacy see them, and the luminance contrast between two colours.

@@ -1,8 +1,8 @@
 using RollRecall.Engine;
 using RollRecall.Game.Scenes;
-using static RollRecall.Game.Tests.ColourVision;
+using static RollRecall.Game.Tests.Board.ColourVision;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Board;
 
 /// <summary>
 /// Every colour set of the board, seen with each kind of colour blindness: what the player must tell

@@ -1,7 +1,7 @@
 using RollRecall.Engine.Animation;
 using RollRecall.Game.Tests.Fixtures;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Board;
 
 public class RoadBlockTests
 {

@@ -4,7 +4,7 @@ using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Scenes;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Board;
 
 /// <summary>The road's marker, on the boards the game builds, frame by frame through the reveal.</summary>
 public class RoadMarkTests

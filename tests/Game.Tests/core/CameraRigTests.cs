@@ -3,7 +3,7 @@ using RollRecall.Engine;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Core;
 
 public class CameraRigTests
 {

@@ -6,7 +6,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Scenes;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>
 /// The view behind a run's end panel shows the whole board, under the top bar, whatever the window's

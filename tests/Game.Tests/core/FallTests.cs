@@ -1,7 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine.Physics;
 
-namespace RollRecall.Game.Tests.Physics;
+namespace RollRecall.Game.Tests.Core;
 
 public class FallTests
 {

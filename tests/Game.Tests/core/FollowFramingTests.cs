@@ -10,7 +10,7 @@ using RollRecall.Game.Scenes;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Scenes;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>
 /// The whole board stays in the window: turning behind the menu, clear of its tagline and PLAY; and

@@ -8,7 +8,7 @@ using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>Steady frames make no garbage: labels keep their strings, and the real scene allocates nothing.</summary>
 [Collection(GarbageCollection.Name)]

@@ -1,4 +1,4 @@
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>
 /// Keeps the garbage counts apart from the other tests: while they run, the runtime keeps compiling new

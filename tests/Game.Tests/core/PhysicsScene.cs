@@ -2,7 +2,7 @@ using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 
-namespace RollRecall.Game.Tests.Physics;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>Notes what its object hears: contact and trigger events with the frame and scaled time.</summary>
 public sealed class Listener : Component

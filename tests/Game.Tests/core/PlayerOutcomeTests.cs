@@ -6,7 +6,7 @@ using RollRecall.Engine.Rendering;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Core;
 
 public class PlayerOutcomeTests
 {

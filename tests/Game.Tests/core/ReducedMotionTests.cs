@@ -9,7 +9,7 @@ using RollRecall.Game.Scenes;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Core;
 
 /// <summary>The reduced-motion setting on the real main scene: what it stills, and what it must leave alone.</summary>
 public class ReducedMotionTests

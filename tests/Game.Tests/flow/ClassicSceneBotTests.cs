@@ -2,7 +2,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The bot plays the classic boards through the real scene, to the crystal and off the road.</summary>
 public class ClassicSceneBotTests

@@ -4,7 +4,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 public class ExtraLevelTests
 {

@@ -1,7 +1,7 @@
 using RollRecall.Game.Levels;
 using RollRecall.Game.TestSupport;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The bot plays every extra map through the real extra scene: each coin, then the prize.</summary>
 public class ExtraSceneBotTests

@@ -3,7 +3,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 public class GameManageTests
 {

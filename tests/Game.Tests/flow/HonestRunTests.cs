@@ -8,7 +8,7 @@ using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The bonus panel's choices, the sounds of every ending and a start-up that logs no failure.</summary>
 public class HonestRunTests

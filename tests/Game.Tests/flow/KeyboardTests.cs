@@ -6,7 +6,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The keyboard alone gets a player through the real level scene's screens.</summary>
 public class KeyboardTests

@@ -2,7 +2,7 @@ using RollRecall.Engine.Animation;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 public class MenuAndMapTests
 {

@@ -7,7 +7,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The main scene's panels, driven by keys alone: while one is up, nothing behind it acts.</summary>
 public class PanelKeysTests

@@ -8,7 +8,7 @@ using RollRecall.Game.Scenes;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The pause panel of the real level scene, driven headless.</summary>
 public class PauseTests

@@ -5,7 +5,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 public class CoinManageTests
 {

@@ -7,7 +7,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The extra scene, the classic boards and the statistics panel as the game builds them.</summary>
 public class RealScenesTests

@@ -8,7 +8,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The volume bar of the real settings panel: kept, applied at every start, moved by keys and pointer.</summary>
 public class SoundVolumeTests

@@ -8,7 +8,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
-namespace RollRecall.Game.Tests.Extra;
+namespace RollRecall.Game.Tests.Flow;
 
 public class StatsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RollRecall.Game.Tests.Fixtures;
 
-namespace RollRecall.Game.Tests;
+namespace RollRecall.Game.Tests.Flow;
 
 public class TimeoutSpikeTests
 {
