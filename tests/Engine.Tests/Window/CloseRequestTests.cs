@@ -59,7 +59,7 @@ public class CloseRequestTests(WindowFixture window)
             ev[5] = (long)XInternAtom(display, "WM_PROTOCOLS", false);
             ev[6] = 32; // the data are longs
             ev[7] = (long)XInternAtom(display, "WM_DELETE_WINDOW", false);
-            Assert.NotEqual(0, XSendEvent(display, (IntPtr)(long)windowId, false, 0, ev));
+            Assert.NotEqual(0, XSendEvent(display, checked((IntPtr)(long)windowId), false, 0, ev));
             _ = XSync(display, false);
         }
         finally { _ = XCloseDisplay(display); }

@@ -3,7 +3,7 @@ using RollRecall.Game.Levels;
 namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>Share codes and the daily map from the command line, through the real executable (no window).</summary>
-public class ShareCodeCommandLineTests : IDisposable
+public sealed class ShareCodeCommandLineTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-share-" + Guid.NewGuid().ToString("N")[..8]);
 

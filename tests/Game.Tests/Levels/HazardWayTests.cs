@@ -15,7 +15,7 @@ public class HazardWayTests
         "...#...\n" +
         "...S...\n";
 
-    private static IReadOnlyList<string> Problems(string text) =>
+    private static List<string> Problems(string text) =>
         MapValidator.ValidateText(text, "m.txt").Select(p => p.ToString()).ToList();
 
     public static TheoryData<string, string> Closed() => new()

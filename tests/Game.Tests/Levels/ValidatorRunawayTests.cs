@@ -8,7 +8,7 @@ namespace RollRecall.Game.Tests.Levels;
 /// Each check runs on its own thread with a generous bound, so a regression fails instead of hanging the
 /// suite, and its allocations are held to a bound far below what the runaway took.
 /// </summary>
-public class ValidatorRunawayTests : IDisposable
+public sealed class ValidatorRunawayTests : IDisposable
 {
     private const long AllocationBound = 64L << 20;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-runaway-" + Guid.NewGuid().ToString("N")[..8]);
