@@ -1,7 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>
 /// Chooses the camera rig's zoom so that the whole board is in view for the road reveal, whatever the

@@ -7,7 +7,7 @@ namespace RollRecall.Game;
 /// Map numbers fall into four camera tiers (<see cref="LevelRules.CameraTier"/>). A tier names the
 /// placement that both camera rigs turn to and an orthographic size: the size the main camera opens a
 /// level at, and the budget behind the largest board a map of the tier may have (FORMAT.md).
-/// From the first frame on, what the player sees is <see cref="Scenes.BoardFraming"/>'s: it fits the
+/// From the first frame on, what the player sees is <see cref="BoardFraming"/>'s: it fits the
 /// view to the board and to the window, which one fixed size per tier cannot do for the smaller boards
 /// of a tier or for a window of another shape than a phone's. The framing is the tiers' successor for
 /// the zoom, so the scenes give the four tiers one and the same placement: one viewing angle for every

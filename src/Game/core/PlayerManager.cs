@@ -58,7 +58,7 @@ public sealed class PlayerManager : Component
     public int mapNum;
     private bool _moved;
     private int deathint;
-    private Scenes.BoardFraming? framing;
+    private BoardFraming? framing;
     /// <summary>The block the cube last landed on: a spike out of a sinking block is named for it.</summary>
     private SceneObject? lastBlock;
     /// <summary>Where falling pieces dropped after the cube rolled off them, in world x and z.</summary>
@@ -89,7 +89,7 @@ public sealed class PlayerManager : Component
         Cam = Find(Names.MainCamera);
         SwipeControll = Find(Names.MainCamera).GetComponent<SwipeBlockContoll>();
         B_manage = Find(Names.BlockManager).GetComponent<BlockManager>();
-        framing = Find(Names.Framing)?.GetComponent<Scenes.BoardFraming>();
+        framing = Find(Names.Framing)?.GetComponent<BoardFraming>();
     }
 
     protected override void OnPhysicsStep()
@@ -116,7 +116,7 @@ public sealed class PlayerManager : Component
             // The end zoom closes in on the cube instead.
             var screen = Host.Input.ScreenSize;
             if (framing != null && !ThisCamEndZoom && screen.Y > 0f)
-                target = Scenes.BoardFraming.ClampFollow(target, Cam.Transform.Rotation, CameraC.OrthographicSize, screen.X / screen.Y,
+                target = BoardFraming.ClampFollow(target, Cam.Transform.Rotation, CameraC.OrthographicSize, screen.X / screen.Y,
                     framing.Centre, framing.Width, framing.Depth);
             Cam.Transform.Position = Easing.Lerp(Cam.Transform.Position, target, step * Time.DeltaTime);
         }

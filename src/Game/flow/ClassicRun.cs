@@ -2,7 +2,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>
 /// What carries a classic board's run on, where the player's component stops: steering two seconds

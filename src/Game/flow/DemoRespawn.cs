@@ -3,7 +3,7 @@ using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>On the demo board a fall is not the end: the cube comes back to the centre a moment later.</summary>
 public sealed class DemoRespawn : Component

@@ -1,6 +1,6 @@
 using RollRecall.Engine;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>Writes which extra map the round drew into the diagnostic log, for whoever reads it after a report.</summary>
 public sealed class ExtraMapNote : Component

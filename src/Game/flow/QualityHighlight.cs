@@ -1,7 +1,8 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Scenes;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>
 /// Marks the quality button that matches the level in use, so the settings show the choice, and says

@@ -3,7 +3,7 @@ using RollRecall.Engine;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
-namespace RollRecall.Game.Scenes;
+namespace RollRecall.Game;
 
 /// <summary>
 /// Keeps the level timer, a label hung in front of the camera, at one place and size on screen:

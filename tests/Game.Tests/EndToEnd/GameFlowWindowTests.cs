@@ -1,5 +1,4 @@
 using RollRecall.Game.Levels;
-using RollRecall.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RollRecall.Game.Levels;
-using RollRecall.Game.Scenes;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
