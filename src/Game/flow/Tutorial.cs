@@ -26,12 +26,15 @@ public sealed class Tutorial : Component
     {
         Tut1panel.GetComponent<Animator>().SetBool(Params.OkClick, true);
         Tut2panel.SetActive(true);
+        // The cards cross-fade for a moment; the log tells a watcher that the OK was taken.
+        Log.Line("tutorial: card 2");
     }
 
     public void OnButtonOk2()
     {
         Tut2panel.GetComponent<Animator>().SetBool(Params.OkClick2, true);
         gameMenuCanva.SetActive(true);
+        Log.Line("tutorial: done");
         StartRoutine(EndTut());
     }
 }

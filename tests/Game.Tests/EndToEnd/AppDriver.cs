@@ -308,6 +308,34 @@ internal sealed class AppDriver : IDisposable
         return (r.seen, r.done);
     }
 
+    /// <summary>
+    /// Clicks a point until the game's log has a line that <paramref name="matches"/>, written after the
+    /// click: for a change the screen shows only in passing (panels crossing), where a shot of the
+    /// moment proves nothing and a click made again could land on what came in. Clicked again, held
+    /// longer, only when no such line came in <see cref="LogGrace"/>. The line, or null when the bound passes.
+    /// </summary>
+    public string? ClickUntilLog(Vector2 at, Func<string, bool> matches, TimeSpan? within = null)
+    {
+        var total = Stopwatch.StartNew();
+        var bound = within ?? TimeSpan.FromSeconds(20);
+        int skip = LogLines().Length;
+        for (int attempt = 0; attempt < Holds.Length && total.Elapsed < bound; attempt++)
+        {
+            ClickOnce(at.X, at.Y, attempt);
+            var wait = TimeSpan.FromTicks(Math.Min(LogGrace.Ticks, Math.Max(0, (bound - total.Elapsed).Ticks)));
+            if (WaitForLog(matches, wait, skip) is { } found) return found.line;
+            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}");
+            Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: a click at {at} wrote no line in {LogGrace.TotalSeconds} s; clicking again, held longer");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// How long a click may go without its log line before it is made again: longer than <see cref="Grace"/>,
+    /// as a second click that lands is worse here than a late one.
+    /// </summary>
+    private static readonly TimeSpan LogGrace = TimeSpan.FromSeconds(5);
+
     /// <summary>Drags from the window's centre (dy up is negative) until a screenshot shows what the drag should bring; the last shot is kept and returned.</summary>
     public (Picture shot, bool found) SwipeUntil(string label, float dx, float dy, Func<Picture, bool> shows, Func<Picture, bool> before, TimeSpan? within = null)
     {
