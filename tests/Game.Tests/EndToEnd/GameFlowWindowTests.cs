@@ -20,21 +20,6 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         return p;
     }
 
-    // True once two shots in a row show the state and match each other: nothing is still fading or sliding.
-    private static Func<Picture, bool> Steady(Func<Picture, bool> shows, Func<Picture, Picture, bool> same)
-    {
-        Picture? last = null;
-        bool lastShows = false;
-        return p =>
-        {
-            bool now = shows(p);
-            bool steady = now && lastShows && same(last!, p);
-            last = p;
-            lastShows = now;
-            return steady;
-        };
-    }
-
     [WindowFact]
     public void AFreshPlayerWinsTheFirstMapByDragsThenDiesOnASpikeOnTheSecond()
     {
@@ -49,32 +34,13 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         Assert.True(splash.Count(Colours.WhiteText) - splash.Count(Colours.WhiteText, screen.SplashTitle) < 0.02 * W * H, "the splash has nothing in white but its name and tagline");
         Assert.Equal(0, splash.Count(Colours.Accent));
 
-        // Map 0 opens on the two-card tutorial instead of the menu; each OK brings the next card. The
-        // cards cross for a moment at each OK, and a shot of that moment shows neither whole (on a busy
-        // machine the moment lasts seconds): the game's log says when an OK was taken, and each card
-        // is measured only once two shots in a row show it alike.
-        bool SameTitle(Picture a, Picture b) =>
-            Math.Abs(screen.TutorialTitleWidth(a) - screen.TutorialTitleWidth(b)) <= 2
-            && Math.Abs(a.Count(Colours.Accent, ui.TutorialTitle) - b.Count(Colours.Accent, ui.TutorialTitle)) <= 0.03 * a.Count(Colours.Accent, ui.TutorialTitle);
-        var (tutorial1, sawTutorial) = app.ShotUntil("tutorial-1", Steady(p => screen.TutorialCard(p) == 1, SameTitle), TimeSpan.FromSeconds(15));
+        // Map 0 opens on the two-card tutorial instead of the menu; each OK brings the next card, and
+        // the second leaves the main menu with its play button and no card over it.
+        var (tutorial1, tutorial2, menu0) = TutorialCards.PassBoth(app, screen);
         Note(tutorial1, "tutorial 1", screen, app);
-        Assert.True(sawTutorial, "a fresh player gets the tutorial: a dark card with a title and an OK button");
-        Assert.NotNull(app.ClickUntilLog(ui.TutorialOk.Centre, l => l == "tutorial: card 2"));
-        var (tutorial2, sawSecond) = app.ShotUntil("tutorial-2", Steady(p => screen.TutorialCard(p) == 2, SameTitle), TimeSpan.FromSeconds(15));
         Note(tutorial2, "tutorial 2", screen, app);
-        Assert.True(sawSecond, "OK brings the second card, with another title");
-        Assert.True(tutorial2.Differences(tutorial1, Colours.Accent, ui.TutorialTitle) > 0.05 * ui.TutorialTitle.W * ui.TutorialTitle.H, "the second card's title differs from the first's");
-
-        // The main menu with its play button, and no tutorial card left over it.
-        Assert.NotNull(app.ClickUntilLog(ui.TutorialOk.Centre, l => l == "tutorial: done"));
-        // The card's dimming sheet slides out with it: gone, its area is all but free of the card's dark.
-        bool Undimmed(Picture p) => p.Fraction(Colours.Dark, ui.TutorialCard.Inset(0.06f)) < 0.1;
-        bool SameMenu(Picture a, Picture b) =>
-            Undimmed(a) && Undimmed(b)
-            && Math.Abs(a.Count(Colours.WhiteText, ui.LevelPill) - b.Count(Colours.WhiteText, ui.LevelPill)) <= 0.03 * a.Count(Colours.WhiteText, ui.LevelPill);
-        var (menu0, sawMenu) = app.ShotUntil("menu-level-0", Steady(screen.ShowsMenuAlone, SameMenu), TimeSpan.FromSeconds(15));
         Note(menu0, "menu 0", screen, app);
-        Assert.True(sawMenu, "the second OK leaves the main menu with its accent PLAY button");
+        Assert.True(tutorial2.Differences(tutorial1, Colours.Accent, ui.TutorialTitle) > 0.05 * ui.TutorialTitle.W * ui.TutorialTitle.H, "the second card's title differs from the first's");
         Assert.True(menu0.Count(Colours.WhiteText, ui.LevelPill) > 0.012 * ui.LevelPill.W * ui.LevelPill.H, "the level label is on the menu");
 
         // PLAY: the road lights up block by block.

@@ -39,14 +39,9 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         if (mapNumber == 0)
         {
             // The two cards look alike but for their titles: each OK must bring the next one, not skip it.
-            var (card1, saw1) = app.ShotUntil("tutorial-1", p => screen.TutorialCard(p) == 1, TimeSpan.FromSeconds(10));
-            Assert.True(saw1, $"the first tutorial card shows: {screen.Describe(card1)}");
-            var (card2, saw2) = app.ClickUntil("tutorial-2", ui.TutorialOk.Centre, p => screen.TutorialCard(p) == 2, p => screen.TutorialCard(p) == 1);
+            var (card1, card2, menu0) = TutorialCards.PassBoth(app, screen);
             output.WriteLine($"card 1: {screen.Describe(card1)}\ncard 2: {screen.Describe(card2)}");
-            Assert.True(saw2, $"OK on the first card brings the second: {screen.Describe(card2)}");
-            bool sawMenu0;
-            (menu, sawMenu0) = app.ClickUntil("menu", ui.TutorialOk.Centre, screen.ShowsMenuAlone, p => screen.TutorialCard(p) == 2);
-            Assert.True(sawMenu0, $"OK on the second card leaves the main menu: {screen.Describe(menu)}");
+            menu = menu0;
         }
         else
         {

@@ -30,9 +30,7 @@ public class RecordsWindowTests(ITestOutputHelper output)
     private (Picture panel, double badge) WinMapZero(AppDriver app, GameScreen screen, TimeSpan dawdle)
     {
         var ui = screen.Ui;
-        Assert.True(app.ShotUntil("tutorial-1", p => screen.TutorialCard(p) == 1, TimeSpan.FromSeconds(15)).found, "the tutorial opens map 0");
-        Assert.True(app.ClickUntil("tutorial-2", ui.TutorialOk.Centre, p => screen.TutorialCard(p) == 2, p => screen.TutorialCard(p) == 1).found);
-        Assert.True(app.ClickUntil("menu", ui.TutorialOk.Centre, screen.ShowsMenuAlone, p => screen.TutorialCard(p) == 2).found);
+        TutorialCards.PassBoth(app, screen);
         Assert.True(app.ClickUntil("play", ui.PlayButton.Centre, p => !screen.ShowsMenu(p), screen.ShowsMenu).found, "PLAY starts the run");
 
         var map = MapLibrary.Get(0);
