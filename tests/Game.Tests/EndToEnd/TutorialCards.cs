@@ -44,10 +44,11 @@ internal static class TutorialCards
     public static (Picture shot, bool found) AwaitMenu(AppDriver app, GameScreen screen, string label, TimeSpan? within = null)
     {
         var ui = screen.Ui;
-        // The card's dimming sheet slides out with it: gone, its area is all but free of the card's dark.
-        bool Undimmed(Picture p) => p.Fraction(Colours.Dark, ui.TutorialCard.Inset(0.06f)) < 0.1;
+        // The card's dimming sheet slides out with it: while it moves, the dark in the card's area
+        // changes from shot to shot (how much of it is dark at rest depends on the menu's backdrop).
+        double Dark(Picture p) => p.Fraction(Colours.Dark, ui.TutorialCard.Inset(0.06f));
         bool SameMenu(Picture a, Picture b) =>
-            Undimmed(a) && Undimmed(b)
+            Math.Abs(Dark(a) - Dark(b)) <= 0.01
             && Math.Abs(a.Count(Colours.WhiteText, ui.LevelPill) - b.Count(Colours.WhiteText, ui.LevelPill)) <= 0.03 * a.Count(Colours.WhiteText, ui.LevelPill);
         return app.ShotUntil(label, Steady(screen.ShowsMenuAlone, SameMenu), within ?? TimeSpan.FromSeconds(15));
     }
