@@ -300,6 +300,26 @@ internal sealed class AppDriver : IDisposable
         return (seen, false);
     }
 
+    /// <summary>
+    /// A fresh data folder (its name starts with NAME) holding the given saved values, on disk before
+    /// the game reads them: saves are written in the background.
+    /// </summary>
+    public static string SeededData(string name, params (string key, int value)[] values)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        using var seed = new FileProgressStore(data);
+        foreach (var (key, value) in values) seed.SetInt(key, value);
+        seed.Save();
+        Assert.True(seed.Flush(), "the seeded progress is on disk");
+        return data;
+    }
+
+    /// <summary>
+    /// How long a fresh game may take to show its menu: one bound for every test, generous for a busy CI
+    /// machine drawing in software (a wait returns as soon as the menu shows, so it costs nothing when idle).
+    /// </summary>
+    public static readonly TimeSpan StartBound = TimeSpan.FromSeconds(30);
+
     /// <summary>Clicks a point until a screenshot shows what the click should bring; the last shot is kept and returned.</summary>
     public (Picture shot, bool found) ClickUntil(string label, Vector2 at, Func<Picture, bool> shows, Func<Picture, bool> before, TimeSpan? within = null)
     {

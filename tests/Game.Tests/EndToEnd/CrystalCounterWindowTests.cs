@@ -34,7 +34,7 @@ public class CrystalCounterWindowTests(ITestOutputHelper output)
         using var app = new AppDriver("balance", W, H, data);
 
         // Ten digits span well over half the room beside the icon.
-        var (menu, sawMenu) = app.ShotUntil("menu", p => screen.ShowsMenu(p) && p.Columns(Light, digits) >= 100 * s, TimeSpan.FromSeconds(15));
+        var (menu, sawMenu) = app.ShotUntil("menu", p => screen.ShowsMenu(p) && p.Columns(Light, digits) >= 100 * s, AppDriver.StartBound);
         int shown = menu.Columns(Light, digits), left = menu.Count(Light, leftOut), right = menu.Count(Light, rightOut);
         output.WriteLine($"scale {s:F3}: digits {shown} columns wide in {digits}; light pixels outside the pill: {left} px left, {right} px right");
 

@@ -41,7 +41,7 @@ public class DesktopWindowTests(ITestOutputHelper output)
     /// <summary>From the menu into a run: PLAY clicked until the menu has gone.</summary>
     private static void Play(AppDriver app, GameScreen screen)
     {
-        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
         Assert.True(app.ClickUntil("play", screen.Ui.PlayButton.Centre, p => !screen.ShowsMenu(p), screen.ShowsMenu).found, "PLAY starts the run");
     }
 
@@ -61,7 +61,7 @@ public class DesktopWindowTests(ITestOutputHelper output)
         {
             using var app = new AppDriver($"close-{where}", true, W, H, Folder($"close-{where}", 1));
             if (where == "play") Play(app, screen);
-            else Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+            else Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
             // As the frame's close button does: the window manager asks the window to close.
             var sw = Stopwatch.StartNew();

@@ -80,7 +80,7 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         var map = MapLibrary.Get(MapNumber);
         using var app = Start("extra-flow", MapNumber, Crystals, moves: 100, deaths: 3);
 
-        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         Assert.True(menu, "the main menu shows");
         Tap(app, "play", ui.PlayButton, p => !screen.ShowsMenu(p), screen.ShowsMenu);
 
@@ -134,7 +134,7 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         const int MapNumber = 3, Crystals = 20;
         var map = MapLibrary.Get(MapNumber);
         using var app = Start("classic-flow", MapNumber, Crystals);
-        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         Assert.True(menu, "the main menu shows");
         var side = ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40);
         var startCard = ui.Place(ui.Window, Anchor.Bottom, 900, 460, 0, -150);

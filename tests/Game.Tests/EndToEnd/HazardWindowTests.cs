@@ -47,7 +47,7 @@ public class HazardWindowTests(ITestOutputHelper output)
 
     private static void Play(AppDriver app, GameScreen screen)
     {
-        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         Assert.True(menu, "the main menu shows");
         Assert.True(app.ClickUntil("play", screen.Ui.PlayButton.Centre, p => !screen.ShowsMenu(p), screen.ShowsMenu).found, "PLAY starts the run");
     }
@@ -91,7 +91,7 @@ public class HazardWindowTests(ITestOutputHelper output)
     {
         var screen = new GameScreen(w, h);
         using var app = Open(31, w, h, "sword");
-        var (first, _) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(8));
+        var (first, _) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         var area = new PixelRect(0, 0, w, h);
         var (later, turned) = app.ShotUntil("sword", p => p.Differences(first, Steel, area) > 100, TimeSpan.FromSeconds(10));
         output.WriteLine($"blade pixels that moved: {later.Differences(first, Steel, area)}");

@@ -46,7 +46,7 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         else
         {
             bool sawMenu;
-            (menu, sawMenu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(10));
+            (menu, sawMenu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
             Assert.True(sawMenu, $"the main menu shows its PLAY button: {screen.Describe(menu)}");
         }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Content;
 using Xunit.Abstractions;
@@ -17,16 +16,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
 {
     private const int W = 720, H = 1000;
 
-    private static string Seed(int crystals = 0)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-menukeys-" + Guid.NewGuid().ToString("N")[..8]);
-        using var seed = new FileProgressStore(data);
-        seed.SetInt(Keys.MapNumber, 3); // past the tutorial
-        seed.SetInt(Keys.CrystalCoin, crystals);
-        seed.Save();
-        Assert.True(seed.Flush(), "the seeded progress is on disk");
-        return data;
-    }
+    // Past the tutorial.
+    private static string Seed(int crystals = 0) => AppDriver.SeededData("menukeys", (Keys.MapNumber, 3), (Keys.CrystalCoin, crystals));
 
     /// <summary>
     /// The focus ring round a button: a dark ring against its edge and a light one outside that, looked
@@ -61,7 +52,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("menu-keys", W, H, Seed());
-        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         var statsCard = ui.Place(ui.Window, Anchor.Center, 880, 730).Inset(0.1f);
         var statsButton = ui.Place(ui.Place(ui.Window, Anchor.TopLeft, 300, 300, 40, 40), Anchor.TopLeft, 260, 100);
@@ -110,7 +101,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("menu-esc", W, H, Seed());
-        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         // The question: its QUIT is the accent button on the left of a dark card; no PAUSED card with RESTART.
         var quitCard = ui.Place(ui.Window, Anchor.Center, 820, 560);

@@ -1,4 +1,3 @@
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using Xunit.Abstractions;
 
@@ -21,18 +20,11 @@ public class SkinGeneratorWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_free_crystal_button_shows_the_advert_then_the_generator_pays_one_bonus()
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-generator-" + Guid.NewGuid().ToString("N")[..8]);
-        using (var seed = new FileProgressStore(data))
-        {
-            seed.SetInt(Keys.CrystalCoin, 500);
-            seed.SetInt(Keys.MapNumber, 3);
-            seed.Save();
-            Assert.True(seed.Flush(), "the seeded progress is on disk");
-        }
+        var data = AppDriver.SeededData("generator", (Keys.CrystalCoin, 500), (Keys.MapNumber, 3));
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("generator", W, H, data);
-        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(15));
+        var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         Assert.True(menu, "the main menu shows");
 
         // The advert needs a moment to load after the scene starts: the button is tapped again while the menu stays.

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
@@ -64,14 +63,7 @@ public class SkinRoomWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_skin_bought_in_the_room_is_worn_in_play_and_after_a_restart()
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-skins-" + Guid.NewGuid().ToString("N")[..8]);
-        using (var seed = new FileProgressStore(data))
-        {
-            seed.SetInt(Keys.CrystalCoin, 500);
-            seed.SetInt(Keys.MapNumber, MapNumber);
-            seed.Save();
-            Assert.True(seed.Flush(), "the seeded progress is on disk");
-        }
+        var data = AppDriver.SeededData("skins", (Keys.CrystalCoin, 500), (Keys.MapNumber, MapNumber));
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         var skin = SkinCatalog.All[Wanted];
@@ -83,7 +75,7 @@ public class SkinRoomWindowTests(ITestOutputHelper output)
 
         using (var app = new AppDriver("skin-room", W, H, data))
         {
-            var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(15));
+            var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
             Assert.True(menu, "the main menu shows");
             var skins = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -110, 0);
             var (_, inRoom) = app.ClickUntil("room", skins.Centre, _ => InTheMiddle(app) != null, screen.ShowsMenu);
@@ -134,7 +126,7 @@ public class SkinRoomWindowTests(ITestOutputHelper output)
 
         using (var again = new AppDriver("skin-room-again", W, H, data))
         {
-            var (_, menu) = again.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(15));
+            var (_, menu) = again.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
             Assert.True(menu, "the main menu shows after the restart");
             Assert.Equal(Wanted, again.Stored(Keys.SkinNum));
             AssertWearing(again, screen, "play-after-restart");

@@ -1,4 +1,3 @@
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using Xunit.Abstractions;
 
@@ -24,20 +23,14 @@ public class SoundVolumeWindowTests(ITestOutputHelper output)
     [SoundWindowFact]
     public void Set_by_keys_the_volume_at_50_is_clearly_quieter_than_at_100_and_at_0_silent()
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-volume-" + Guid.NewGuid().ToString("N")[..8]);
-        using (var seed = new FileProgressStore(data))
-        {
-            seed.SetInt(Keys.MapNumber, 3); // past the tutorial
-            seed.Save();
-            Assert.True(seed.Flush(), "the seeded progress is on disk");
-        }
+        var data = AppDriver.SeededData("volume", (Keys.MapNumber, 3)); // past the tutorial
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var sink = new NullSink();
         AppDriver started;
         using (sink.Route()) started = new AppDriver("volume", W, H, data);
         using var app = started;
-        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         bool Ringed(Picture p, PixelRect r) => MenuKeysWindowTests.Ringed(p, ui, r);
         void Walk(string key, PixelRect from, PixelRect to, string what) =>
