@@ -1,4 +1,3 @@
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using Xunit.Abstractions;
 
@@ -16,17 +15,11 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_toggle_stops_the_menu_board_turning_at_once_and_is_kept()
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-motion-" + Guid.NewGuid().ToString("N")[..8]);
-        using (var seed = new FileProgressStore(data))
-        {
-            seed.SetInt(Keys.MapNumber, 3); // past the tutorial
-            seed.Save();
-            Assert.True(seed.Flush(), "the seeded progress is on disk");
-        }
+        var data = AppDriver.SeededData("motion", (Keys.MapNumber, 3)); // past the tutorial
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("motion", W, H, data);
-        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows");
+        Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         // The board turns between the tagline and PLAY.
         var board = ui.Place(ui.Window, Anchor.Top, 1080, 560, 0, 660);
@@ -51,18 +44,21 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         }
         double area = board.W * board.H;
         // A board that turns never settles: each shot differs from the one before by far more than this.
+        // Still means still for a while: two shots alike may fall before the cube is dropped in.
         bool Settle(AppDriver on)
         {
-            Picture? previous = null;
+            Picture? since = null;
+            var held = System.Diagnostics.Stopwatch.StartNew();
             return on.ShotUntil("settled", p =>
             {
-                bool same = previous != null && Changed(previous, p) < 0.002 * area;
-                previous = p;
-                return same;
-            }, TimeSpan.FromSeconds(20)).found;
+                if (since == null || Changed(since, p) >= 0.002 * area) { since = p; held.Restart(); return false; }
+                return held.Elapsed >= TimeSpan.FromSeconds(3);
+            }, TimeSpan.FromSeconds(30)).found;
         }
 
-        var (a, b) = Apart("turning");
+        // Awaited, not counted in shots: on a busy machine a few shots may come within one slow frame.
+        var a = app.Shot("turning-a");
+        var (b, _) = app.ShotUntil("turning-b", p => Changed(a, p) > 0.02 * area, TimeSpan.FromSeconds(10));
         int turning = Changed(a, b);
         output.WriteLine($"setting off: {turning} of {area:F0} board pixels changed");
         Assert.True(turning > 0.02 * area, $"with the setting off the board turns ({turning} pixels changed)");
@@ -97,7 +93,7 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
 
         // Kept: the next start opens on a still board.
         using var again = new AppDriver("motion-again", W, H, data);
-        Assert.True(again.ShotUntil("menu", screen.ShowsMenu, TimeSpan.FromSeconds(20)).found, "the main menu shows again");
+        Assert.True(again.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows again");
         Assert.True(Settle(again), "the menu comes to rest once the cube has dropped in");
         var first = again.Shot("kept-a");
         Picture later = first;
