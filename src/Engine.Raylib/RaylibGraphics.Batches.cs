@@ -86,7 +86,7 @@ public sealed partial class RaylibGraphics
         {
             var (mesh, start, count) = draws[d];
             var gpu = Upload(mesh);
-            Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
+            Rlgl.EnableVertexArray(gpu.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
             int offset = start * stride;
             for (uint c = 0; c < 6; c++)
@@ -96,7 +96,7 @@ public sealed partial class RaylibGraphics
                 Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, stride, offset + (int)c * 16);
                 Rlgl.SetVertexAttributeDivisor(loc, 1);
             }
-            unsafe { Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, count); }
+            unsafe { Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count); }
             LastMeshDrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -133,9 +133,9 @@ public sealed partial class RaylibGraphics
         fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, bytes, 0);
     }
 
-    private GpuMesh Upload(EngineMesh mesh)
+    private Raylib_cs.Mesh Upload(EngineMesh mesh)
     {
-        if (mesh.Handle is GpuMesh existing && existing.Generation == gen) return existing;
+        if (meshes.TryGetValue(mesh, out var existing)) return existing;
         var rm = new Raylib_cs.Mesh { VertexCount = mesh.Vertices.Length, TriangleCount = mesh.Indices.Length / 3 };
         unsafe
         {
@@ -153,10 +153,8 @@ public sealed partial class RaylibGraphics
             for (int i = 0; i < mesh.Indices.Length; i++) rm.Indices[i] = mesh.Indices[i];
         }
         RL.UploadMesh(ref rm, false);
-        var gpu = new GpuMesh(mesh, rm, gen);
-        mesh.Handle = gpu;
-        meshes.Add(gpu);
-        return gpu;
+        meshes.Add(mesh, rm);
+        return rm;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -184,13 +182,6 @@ public sealed partial class RaylibGraphics
             Depths[Count] = depth;
             Instances[Count++] = m;
         }
-    }
-
-    private sealed class GpuMesh(EngineMesh source, Raylib_cs.Mesh mesh, int generation)
-    {
-        public readonly EngineMesh Source = source;
-        public readonly Raylib_cs.Mesh Mesh = mesh;
-        public readonly int Generation = generation;
     }
 
     private readonly struct MeshLocations(Shader s)

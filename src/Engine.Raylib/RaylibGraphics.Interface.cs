@@ -60,7 +60,7 @@ public sealed partial class RaylibGraphics
 
     private void DrawImage(in UiDraw d)
     {
-        if (d.Sprite is not Sprite sprite || !(d.Width > 0f && d.Height > 0f)) return;
+        if (d.Sprite is not { } sprite || !(d.Width > 0f && d.Height > 0f)) return;
         var tex = Texture(sprite);
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(d.X, d.Y, d.Width, d.Height),
             Vector2.Zero, 0f, ToRl(d.Color));
@@ -68,7 +68,7 @@ public sealed partial class RaylibGraphics
 
     private Texture2D Texture(Sprite sprite)
     {
-        if (sprite.Handle is GpuTexture existing && existing.Generation == gen) return existing.Texture;
+        if (textures.TryGetValue(sprite, out var existing)) return existing;
         Texture2D tex;
         unsafe
         {
@@ -80,16 +80,7 @@ public sealed partial class RaylibGraphics
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var gpu = new GpuTexture(sprite, tex, gen);
-        sprite.Handle = gpu;
-        textures.Add(gpu);
+        textures.Add(sprite, tex);
         return tex;
-    }
-
-    private sealed class GpuTexture(Sprite sprite, Texture2D texture, int generation)
-    {
-        public readonly Sprite Sprite = sprite;
-        public readonly Texture2D Texture = texture;
-        public readonly int Generation = generation;
     }
 }

@@ -25,12 +25,13 @@ public sealed partial class RaylibGraphics : IGraphics
     /// <summary>How far an orthographic eye is pulled back along its view, so nothing it shows is clipped.</summary>
     public const float OrthographicPullBack = 200f;
     private static readonly EngineColor NoCameraBackground = new(0f, 0f, 0f, 1f);
-    private static int generation;
 
     private readonly RaylibPlatform platform;
     private readonly RaylibInput input;
-    private readonly List<GpuMesh> meshes = new();
-    private readonly List<GpuTexture> textures = new();
+    // What this window uploaded, by the engine's object: the engine's objects know nothing of the GPU,
+    // and a second window never mistakes the first one's uploads for its own.
+    private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMesh, int> batchIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
     private readonly List<(float depth, int item)> transparent = new();
@@ -40,7 +41,6 @@ public sealed partial class RaylibGraphics : IGraphics
     private int batchCount;
     private uint instanceBuffer;
     private int instanceCapacity;
-    private int gen;
     private bool loaded;
     private Fonts? fonts;
     private Shader meshShader, postShader;
@@ -72,7 +72,6 @@ public sealed partial class RaylibGraphics : IGraphics
     internal bool Load(Fonts.Pending pendingFonts, out string error)
     {
         error = "";
-        gen = Interlocked.Increment(ref generation);
         if (!Fonts.TryLoad(pendingFonts, out fonts, out error)) return false;
         meshShader = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (!RL.IsShaderValid(meshShader) || meshShader.Id == Rlgl.GetShaderIdDefault())
@@ -95,9 +94,9 @@ public sealed partial class RaylibGraphics : IGraphics
     internal void Unload()
     {
         if (hasTarget) { RL.UnloadRenderTexture(target); hasTarget = false; }
-        foreach (var t in textures) { RL.UnloadTexture(t.Texture); t.Sprite.Handle = null; }
+        foreach (var t in textures.Values) RL.UnloadTexture(t);
         textures.Clear();
-        foreach (var m in meshes) { RL.UnloadMesh(m.Mesh); m.Source.Handle = null; }
+        foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         if (meshShader.Id != 0) RL.UnloadShader(meshShader);
         if (postShader.Id != 0) RL.UnloadShader(postShader);

@@ -23,7 +23,5 @@ public sealed class Mesh
     public ushort[] Indices { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
-    /// <summary>The backend's handle for the uploaded mesh.</summary>
-    internal object? Handle;
     public override string ToString() => Name;
 }

@@ -17,7 +17,5 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     public byte[] Rgba { get; }
-    /// <summary>The backend's handle for the uploaded texture.</summary>
-    internal object? Handle;
     public override string ToString() => Name;
 }

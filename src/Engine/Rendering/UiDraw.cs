@@ -15,8 +15,8 @@ public struct UiDraw
     public string? Text;
     public float FontSize;
     public TextAlign Align;
-    /// <summary>An engine <see cref="Rendering.Sprite"/> for images.</summary>
-    public object? Sprite;
+    /// <summary>The picture of an image.</summary>
+    public Sprite? Sprite;
     /// <summary>Text in the bold face.</summary>
     public bool Bold;
 }
