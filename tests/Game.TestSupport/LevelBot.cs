@@ -88,6 +88,15 @@ public sealed class BotOptions
     /// usual thinking time even on a trap's plate. Such a player should die by a spike.
     /// </summary>
     public bool IgnoreHazards { get; init; }
+
+    /// <summary>
+    /// Plays this handed map instead of the map number's: the run is started as a custom run (no
+    /// menu, no tutorial), and a win must leave the saved map number as it was and pay <see cref="HandedPay"/>.
+    /// </summary>
+    public CustomRun? Handed { get; init; }
+
+    /// <summary>The crystals a win of <see cref="Handed"/> must pay.</summary>
+    public int HandedPay { get; init; }
 }
 
 /// <summary>What a bot run saw. <see cref="Message"/> says where a failed run stopped.</summary>
@@ -175,7 +184,7 @@ public sealed class LevelBot : IDisposable
         if (!(this.options.MoveTimeoutSeconds > 0f && this.options.StepTimeoutSeconds > 0f))
             throw new ArgumentOutOfRangeException(nameof(options), "timeouts are longer than 0 s");
         MapNumber = mapNumber;
-        Map = MapLibrary.Get(MapNumber);
+        Map = this.options.Handed?.Map ?? MapLibrary.Get(MapNumber);
         if (this.options.MistakeAtMove is { } k)
         {
             int moves = Map.Road.Length - 1;
@@ -261,7 +270,8 @@ public sealed class LevelBot : IDisposable
         if (ran) throw new InvalidOperationException("a bot plays its map once");
         ran = true;
         crystalsBefore = Store.GetInt(Keys.CrystalCoin);
-        Host.LoadScene(GameScene.Name);
+        if (options.Handed is { } handed) CustomRuns.Play(Host, handed);
+        else Host.LoadScene(GameScene.Name);
         Frame();
 
         mapRoot = Host.ComponentsOf<Block_M>().FirstOrDefault(b => b.Owner.Parent != null)?.Owner.Parent;
@@ -271,7 +281,7 @@ public sealed class LevelBot : IDisposable
         if (mapRoot.Name != $"Map {Map.Name}(Clone)")
             return End(BotOutcome.Stuck, $"the scene built '{mapRoot.Name}', not map '{Map.Name}'");
 
-        if (MapNumber == 0)
+        if (MapNumber == 0 && options.Handed == null)
         {
             if (!Click(TutorialOk1Path, () => Active(TutorialOk2Path), out var why)) return End(BotOutcome.Stuck, "tutorial, first OK: " + why);
             if (!Click(TutorialOk2Path, () => Active(PlayPath), out why)) return End(BotOutcome.Stuck, "tutorial, second OK: " + why);
@@ -280,7 +290,11 @@ public sealed class LevelBot : IDisposable
 
         var menu = Host.Find(Names.CanvasM)?.GetComponent<GameMenuA>();
         if (menu == null) return End(BotOutcome.Stuck, "there is no main menu");
-        if (!Click(PlayPath, () => menu.PlayGameActive, out var playWhy)) return End(BotOutcome.Stuck, "play button: " + playWhy);
+        if (options.Handed != null)
+        {
+            if (!WaitUntil(options.StepTimeoutSeconds, () => menu.PlayGameActive)) return End(BotOutcome.Stuck, "a handed map's run did not start by itself");
+        }
+        else if (!Click(PlayPath, () => menu.PlayGameActive, out var playWhy)) return End(BotOutcome.Stuck, "play button: " + playWhy);
         double playedAt = Host.Time.Time;
 
         var steering = Host.Find(Names.MainCamera)?.GetComponent<SwipeBlockContoll>();
@@ -473,8 +487,10 @@ public sealed class LevelBot : IDisposable
                 WaitUntil(2f, () => Host.Find(EndCanvasName) != null);
                 int number = Store.GetInt(Keys.MapNumber), crystals = Store.GetInt(Keys.CrystalCoin);
                 var wrong = new List<string>();
-                if (number != MapNumber + 1) wrong.Add($"the saved map number is {number}, not {MapNumber + 1}");
-                if (crystals != crystalsBefore + 12) wrong.Add($"the crystals are {crystals}, not {crystalsBefore} + 12");
+                int nextNumber = options.Handed == null ? MapNumber + 1 : MapNumber;
+                int pay = options.Handed == null ? 12 : options.HandedPay;
+                if (number != nextNumber) wrong.Add($"the saved map number is {number}, not {nextNumber}");
+                if (crystals != crystalsBefore + pay) wrong.Add($"the crystals are {crystals}, not {crystalsBefore} + {pay}");
                 if (Host.Find(EndCanvasName) == null) wrong.Add("no end-of-run canvas followed");
                 return wrong.Count == 0
                     ? End(BotOutcome.Completed, prefix + over.Why)

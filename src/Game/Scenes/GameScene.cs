@@ -12,7 +12,7 @@ using static RollRecall.Game.SceneNames;
 namespace RollRecall.Game.Scenes;
 
 /// <summary>
-/// The main level scene: the map of the saved map number, the camera rig, the menus, the palette and
+/// The main level scene: the map of the saved map number (or a handed one, <see cref="CustomRun"/>), the camera rig, the menus, the palette and
 /// the templates the run clones.
 /// </summary>
 public static class GameScene
@@ -22,7 +22,7 @@ public static class GameScene
     public static void Build(Host host)
     {
         int mapNumber = SettleMapNumber(host);
-        var map = MapLibrary.Get(mapNumber);
+        var map = CustomRunScene.MapFor(host, mapNumber);
         host.Physics.IgnoreLayerCollision(GameTemplates.BlockLayer, GameTemplates.BlockLayer);
         var centre = map.Centre;
 
@@ -139,6 +139,7 @@ public static class GameScene
         mapManager.tutPanel = menus.TutorialFirstPanel;
         mapManager.GameMenu = menus.MainMenu;
         mapManager.tutCanva = menus.TutorialCanvas;
+        CustomRunScene.Attach(host, menus.CanvasM, cameraRotate);
     }
 
 

@@ -187,6 +187,11 @@ public sealed class PlayerManager : Component
             RunOver = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
+            if (HandedRun() is { } handed)
+            {
+                WinHandedMap(handed);
+                return;
+            }
             int wonMap = mapNum;
             mapNum = Math.Min(Counters.Add(mapNum, 1), MapLibrary.MaxMapNumber);
             Store.SetInt(Keys.MapNumber, mapNum);
@@ -213,6 +218,34 @@ public sealed class PlayerManager : Component
             Store.Save();
             collectedCoins++;
         }
+    }
+
+    /// <summary>The handed map the main scene plays, if any; the bonus round's board is never one.</summary>
+    private CustomRuns? HandedRun() =>
+        Host.ActiveScene == SceneNames.Scenes.Game && Host.GetSystem<CustomRuns>() is { Current: not null } runs ? runs : null;
+
+    /// <summary>
+    /// A handed map's crystal: the saved map number and its records stay as they were, and only what
+    /// the run's own rule pays is paid. The win, its pay and the run's counts are one save.
+    /// </summary>
+    private void WinHandedMap(CustomRuns runs)
+    {
+        var run = runs.Current!;
+        if (!runCounted)
+        {
+            runCounted = true;
+            int time = RunTime(), rolls = GetComponent<RollCube>()?.RunRolls ?? 0;
+            Records.CountWin(Store, null, time, rolls);
+            int pay = run.OnWin?.Invoke(new CustomRunWin(Store, time, rolls)) ?? 0;
+            if (pay > 0)
+            {
+                StartRoutine(PlayAudios());
+                coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), pay);
+                Store.SetInt(Keys.CrystalCoin, coin);
+            }
+            runs.MarkWon();
+        }
+        Store.Save();
     }
 
     /// <summary>

@@ -19,7 +19,8 @@ public sealed class MapManager : Component
     {
         MapNum = Store.GetInt(Keys.MapNumber);
         Instantiate(LevelMap[MapIndex(MapNum, LevelMap.Count)], Transform.Position, Quaternion.Identity);
-        if (MapNum == 0)
+        // A handed map is no first map, whatever the saved number: its run starts at once.
+        if (MapNum == 0 && CustomRuns.CurrentOf(Host) == null)
         {
             tutCanva.SetActive(true);
             GameMenu.SetActive(false);

@@ -11,7 +11,7 @@ namespace RollRecall.Game;
 /// Holds the level still while the player is away: once play has started, Esc, the pause button, or
 /// the window losing the keyboard or going to the task bar stop all scaled time (the level timer,
 /// rolls, reveals and the reload after a run) and show the pause panel. Esc again, or Resume, carries
-/// on. Quitting in the middle of a run asks once. Before play there is nothing to hold: Esc on the
+/// on. Quitting in the middle of a run asks once (a handed map's run quits to where it came from). Before play there is nothing to hold: Esc on the
 /// menu asks whether to quit the game (in fullscreen there is no other way out). Esc over another
 /// panel is that panel's and closes it.
 /// </summary>
@@ -145,10 +145,20 @@ public sealed class PauseMenu : Component
             Confirm.SetActive(true);
             return;
         }
-        Host.RequestQuit();
+        QuitConfirmed();
     }
 
-    public void QuitConfirmed() => Host.RequestQuit();
+    /// <summary>Quits the game; a handed map's run goes back where it came from instead.</summary>
+    public void QuitConfirmed()
+    {
+        if (Paused && CustomRuns.CurrentOf(Host) != null)
+        {
+            Resume();
+            CustomRuns.Leave(Host);
+            return;
+        }
+        Host.RequestQuit();
+    }
 
     public void KeepPlaying()
     {

@@ -5,7 +5,8 @@ namespace RollRecall.Game;
 
 /// <summary>
 /// The end-of-run canvas: lets the outcome sink in, shows its panel, then reloads the main scene,
-/// which brings the same map after a death and the next one after a win.
+/// which brings the same map after a death and the next one after a win
+/// (a handed map's run goes back where it came from after a win instead).
 /// </summary>
 public sealed class ReloadLevelAtEnd : Component
 {
@@ -27,6 +28,6 @@ public sealed class ReloadLevelAtEnd : Component
 
     public void EndGameReload()
     {
-        Host.LoadScene(SceneNames.Scenes.Game);
+        Host.LoadScene(CustomRuns.SceneAfterRun(Host));
     }
 }
