@@ -245,7 +245,7 @@ internal static class Child
             GameScenes.RegisterAll(host);
             host.LoadScene(GameScenes.FirstScene);
             // The first frame without drawing (the scene built, its start hooks run), then drawn.
-            host.Graphics = null;
+            host.Graphics = new RollRecall.Engine.Platform.HeadlessGraphics();
             host.Frame(0f);
             host.Graphics = platform.Graphics;
             double t35 = Since();

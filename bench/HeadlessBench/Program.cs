@@ -175,7 +175,7 @@ internal sealed class Run : IDisposable
         // The frame is still collected for drawing, as in the window; only the drawing is left out. The
         // sounds go to a device that plays nothing, as the window's plays them without keeping them: the
         // headless default records every sound for the tests, and its growing record was garbage here.
-        host.Graphics = new FrameSink();
+        host.Graphics = new HeadlessGraphics { CollectsFrames = true };
         host.AudioDevice = new SilentAudio();
         world = JitterPhysicsWorld.Attach(host);
         GameScenes.RegisterAll(host);
@@ -283,14 +283,6 @@ internal sealed class Run : IDisposable
         store.Dispose();
         folder.Delete(recursive: true);
     }
-}
-
-/// <summary>Takes the collected frame and draws nothing.</summary>
-internal sealed class FrameSink : IGraphics
-{
-    public int Width => 1280;
-    public int Height => 720;
-    public void Draw(RollRecall.Engine.Rendering.RenderFrame frame) { }
 }
 
 /// <summary>Takes every sound and plays nothing.</summary>

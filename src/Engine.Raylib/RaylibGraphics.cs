@@ -59,6 +59,7 @@ public sealed partial class RaylibGraphics : IGraphics
 
     public int Width => platform.IsOpen ? RL.GetRenderWidth() : 0;
     public int Height => platform.IsOpen ? RL.GetRenderHeight() : 0;
+    public bool CollectsFrames => true;
 
     /// <summary>Draw calls of meshes in the last frame: one per mesh among solid items, one per run of a mesh among see-through ones.</summary>
     public int LastMeshDrawCalls { get; private set; }

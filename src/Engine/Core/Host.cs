@@ -53,7 +53,7 @@ public sealed class Host
     public RoutineScheduler Routines { get; }
     public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
     public IInput Input { get; set; } = new HeadlessInput();
-    public IGraphics? Graphics { get; set; }
+    public IGraphics Graphics { get; set; } = new HeadlessGraphics();
     public IAdvertising Ads { get; set; } = new NoAdvertising();
     public RenderCollector Renderer { get; } = new();
     /// <summary>Settings of the build that game code reads (the advertising identifier among them).</summary>
@@ -586,7 +586,7 @@ public sealed class Host
 
     private void Draw()
     {
-        if (Graphics == null) return;
+        if (!Graphics.CollectsFrames) return;
         try { Graphics.Draw(Renderer.Build(this)); }
         catch (Exception ex) { Errors.Add($"drawing failed: {ex.GetType().Name}: {ex.Message}"); }
     }

@@ -89,7 +89,8 @@ public sealed class UiSystem : IHostSystem
     {
         get
         {
-            if (host.Graphics is { Width: > 0, Height: > 0 } g) return new Vector2(g.Width, g.Height);
+            var g = host.Graphics;
+            if (g.Width > 0 && g.Height > 0) return new Vector2(g.Width, g.Height);
             return host.Input.ScreenSize;
         }
     }

@@ -1,7 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 
 namespace RollRecall.Game.Scenes;
@@ -40,7 +39,7 @@ public static class GameScenes
     {
         try
         {
-            var host = new Host(new MemoryProgressStore(), 1) { Graphics = new DrawNothing() };
+            var host = new Host(new MemoryProgressStore(), 1) { Graphics = new HeadlessGraphics { CollectsFrames = true } };
             using var physics = JitterPhysicsWorld.Attach(host);
             RegisterAll(host);
             host.LoadScene(FirstScene);
@@ -51,11 +50,4 @@ public static class GameScenes
         catch (Exception) { }
 #pragma warning restore CA1031
     });
-
-    private sealed class DrawNothing : IGraphics
-    {
-        public int Width => 1280;
-        public int Height => 720;
-        public void Draw(RenderFrame frame) { }
-    }
 }

@@ -174,13 +174,6 @@ public class LocalAdvertisingTests
 /// <summary>The card on a host: a modal canvas over every scene, across loads, in the way of the game's input.</summary>
 public class AdvertCardOnHostTests
 {
-    private sealed class WindowGraphics : IGraphics
-    {
-        public int Width { get; set; } = 1280;
-        public int Height { get; set; } = 720;
-        public void Draw(RenderFrame frame) { }
-    }
-
     /// <summary>Stands in for the game's raw input readers (swipe detector, key handlers).</summary>
     private sealed class InputProbe : Component
     {
@@ -204,7 +197,7 @@ public class AdvertCardOnHostTests
     {
         public readonly Host Host = new(seed: 1);
         public readonly HeadlessInput Input = new();
-        public readonly WindowGraphics Window = new();
+        public readonly HeadlessGraphics Window = new() { Width = 1280, Height = 720, CollectsFrames = true };
         public readonly LocalAdvertising Ads = new(options: new LocalAdvertisingOptions
         {
             Title = "Marble Run", Tagline = "Roll it home.", Picture = new Sprite("Wide", 2, 1, new byte[8]),

@@ -1,7 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
@@ -14,15 +13,6 @@ namespace RollRecall.Game.Tests.Core;
 [Collection(GarbageCollection.Name)]
 public class FrameGarbageTests
 {
-    /// <summary>Takes every frame and draws nothing, so the frame is still collected as a window would need it.</summary>
-    private sealed class FrameSink : IGraphics
-    {
-        public int Width => 1280;
-        public int Height => 720;
-        public int Frames;
-        public void Draw(RenderFrame frame) => Frames++;
-    }
-
     [Fact]
     public void The_timer_and_coin_labels_get_a_new_string_only_when_their_number_changes()
     {
@@ -63,7 +53,7 @@ public class FrameGarbageTests
         host.RunFrames(300, 1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(900, sink.Frames);
+        Assert.Equal(900, sink.FramesDrawn);
         Assert.True(bytes <= cycleBytes, $"300 frames on map {map} allocated {bytes} bytes ({bytes / 300.0:F1} a frame)");
     }
 
@@ -179,13 +169,14 @@ public class FrameGarbageTests
     }
 
     /// <summary>The main scene loaded headless on a map, its frames collected into a sink that counts them.</summary>
-    private static (Host host, JitterPhysicsWorld physics, FrameSink sink) MainScene(int map)
+    private static (Host host, JitterPhysicsWorld physics, HeadlessGraphics sink) MainScene(int map)
     {
         var store = new MemoryProgressStore();
         store.SetInt(Keys.MapNumber, map);
         var host = new Host(store, seed: 3);
         var physics = JitterPhysicsWorld.Attach(host);
-        var sink = new FrameSink();
+        // Collected as a window would need it, so the count covers the frame's list too.
+        var sink = new HeadlessGraphics { CollectsFrames = true };
         host.Graphics = sink;
         GameScenes.RegisterAll(host);
         host.LoadScene(GameScene.Name);
