@@ -18,11 +18,30 @@ public sealed record LevelMaterials(Material Ground, Material Road, Material Dea
 public sealed record LevelRig(GameManage Manage, GameMenuA Menu, CameraRotate Rotate, SceneObject CanvasM, SceneObject StartCard,
     IReadOnlyList<SceneObject> Skies, SwipeBlockContoll Steering, TextLabel LevelLabel, SceneObject Leave);
 
+/// <summary>The kit's rig around a board: what a scene's own interface and pieces link to.</summary>
+public sealed record LevelStage(CameraRotate Rotate, Camera Camera, SwipeBlockContoll Steering, IReadOnlyList<SceneObject> Skies);
+
+/// <summary>A level scene's interface over the rig, with the objects its manager links to in it.</summary>
+public sealed record LevelInterface(SceneObject CanvasM, SceneObject ChLevelFade, SceneObject OtherLevel, Image? SoundImage = null);
+
 /// <summary>
-/// The parts that every level scene other than the main one shares with it: the palette, light and
-/// skies, the camera rig with its tier targets, steering, the player's sound and the volumes below
-/// the board, and a small interface (a start card whose button starts play, the crystal counter and
-/// a way back). Each scene adds its board and its own player.
+/// What a level scene adds to the kit's rig. Each addition is built where the kit's order puts it,
+/// since the components start and run in the order they entered the scene.
+/// </summary>
+public sealed class RigAdditions
+{
+    /// <summary>Keeps the timer label in view as the camera moves; for the scene whose clock is shown there.</summary>
+    public bool PlaceTimer { get; init; }
+
+    /// <summary>Built right after the framing, so it starts before the input, the sounds and the interface.</summary>
+    public Action<Host>? AfterFraming { get; init; }
+}
+
+/// <summary>
+/// The parts that every level scene shares: the palette, light and skies, the camera rig with its
+/// tier targets, steering, the player's sound and the volumes below the board, and an interface
+/// (by default a start card whose button starts play, the crystal counter and a way back; the main
+/// scene brings its own menus). Each scene adds its board and its own player.
 /// </summary>
 public static class LevelSceneKit
 {
@@ -59,12 +78,34 @@ public static class LevelSceneKit
     }
 
     /// <summary>
-    /// Light, skies, camera rig, steering and the player's services around a board centred on
-    /// <paramref name="centre"/>, <paramref name="width"/> by <paramref name="depth"/> cells.
+    /// The rig with the kit's start card over it: <paramref name="title"/> and <paramref name="text"/>
+    /// on the card, the level shown in the top bar or the title in its place.
     /// </summary>
     public static LevelRig Build(Host host, GameManage manage, Vector3 centre, float width, float depth,
         (Color top, Color bottom)[] skies, string title, string text, bool showLevel, int crystals, Action<SceneObject>? playBar = null)
     {
+        StartCard? ui = null;
+        var stage = Build(host, manage, centre, width, depth, skies, s =>
+        {
+            // The manager looks the settings panel up; these scenes have none to show.
+            host.CreateObject(Names.SettingsMenu).AddComponent<Animator>();
+            ui = Interface(host, manage, s.Rotate, title, text, showLevel, crystals, playBar);
+            var idle = host.CreateObject("OtherLevel");
+            idle.SetActive(false);
+            return new LevelInterface(ui.Canvas, idle, idle);
+        });
+        return new LevelRig(manage, ui!.Menu, stage.Rotate, ui.Canvas, ui.Card, stage.Skies, stage.Steering, ui.Level, ui.Leave);
+    }
+
+    /// <summary>
+    /// Light, skies, camera rig, steering and the player's services around a board centred on
+    /// <paramref name="centre"/>, <paramref name="width"/> by <paramref name="depth"/> cells, then the
+    /// scene's interface, which the manager is linked to.
+    /// </summary>
+    public static LevelStage Build(Host host, GameManage manage, Vector3 centre, float width, float depth,
+        (Color top, Color bottom)[] skies, Func<LevelStage, LevelInterface> ui, RigAdditions? additions = null)
+    {
+        additions ??= new RigAdditions();
         var sun = host.CreateObject("Sun");
         sun.Transform.Rotation = Easing.Euler(58f, 20f, 0f);
         sun.AddComponent<DirectionalLight>(l => { l.Intensity = 1.05f; l.Ambient = new Color(0.42f, 0.44f, 0.52f); });
@@ -78,6 +119,7 @@ public static class LevelSceneKit
             skyObjects.Add(sky);
         }
 
+        // The holder spins over the board until play, then turns to the tier's framing.
         foreach (var name in CameraTiers.Targets)
         {
             var target = host.CreateObject(name);
@@ -92,24 +134,28 @@ public static class LevelSceneKit
         cameraObject.Transform.LocalRotation = Easing.Euler(45f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = CameraTiers.FirstTierSize; c.Background = skies[0].top; });
         var steering = cameraObject.AddComponent<SwipeBlockContoll>();
+        // The grade starts off; only the best quality turns it on.
         cameraObject.AddComponent<ColorGrade>(g => g.Enabled = false);
         var rotate = holder.AddComponent<CameraRotate>(r =>
         {
             r.speed = 9f; r.CanRotate = true; r.step = 2.5f; r.cam = camera;
+            // Framing keeps this fitted to the window; until its first frame, a phone's shape.
             r.zoomTo = BoardFraming.SizeFor(width, depth, 9f / 16f); r.zoomSpeed = 1.6f;
         });
         var timer = host.CreateObject(Names.TimerText, cameraObject);
         timer.Transform.LocalPosition = new Vector3(0f, 5.2f, 12f);
-        timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
+        var timerLabel = timer.AddComponent<TextLabel3D>(t => { t.Text = ""; t.Size = 0.9f; t.Color = new Color(1f, 1f, 1f, 0.9f); });
+        if (additions.PlaceTimer) timer.AddComponent<TimerPlacement>(p => { p.Camera = camera; p.Label = timerLabel; });
         host.CreateObject(Names.Framing).AddComponent<BoardFraming>(f => { f.Rig = rotate; f.Width = width; f.Depth = depth; f.Centre = new Vector3(centre.X, 0f, centre.Z); });
+        var stage = new LevelStage(rotate, camera, steering, skyObjects);
+        additions.AfterFraming?.Invoke(host);
 
         host.CreateObject(Names.SwipeController).AddComponent<SwipeDetector>();
         host.CreateObject(Names.PlayerMoveSound).AddComponent<AudioSource>(a => a.volume = 0.8f);
         var clickSound = host.CreateObject("ClickSound").AddComponent<AudioSource>(a => a.volume = 0.7f);
         host.CreateObject(Names.PlayerPref);
-        // The manager looks the settings panel up; these scenes have none to show.
-        host.CreateObject(Names.SettingsMenu).AddComponent<Animator>();
 
+        // Below the board: the fall kills, and pieces that drop out of the play area go.
         var kill = host.CreateObject("KillVolume");
         kill.Tag = Tags.OffGround;
         kill.Transform.Position = new Vector3(centre.X, -7f, centre.Z);
@@ -119,21 +165,23 @@ public static class LevelSceneKit
         area.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
         area.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(width + 6f, 8f, depth + 6f); });
 
-        var (canvas, menu, card, levelLabel, leave) = Interface(host, manage, rotate, title, text, showLevel, crystals, playBar);
-        manage.MenuM = canvas;
+        var links = ui(stage);
+        manage.MenuM = links.CanvasM;
         manage.GradientSky = skyObjects;
-        var idle = host.CreateObject("OtherLevel");
-        idle.SetActive(false);
-        manage.ChLevelFade = idle;
-        manage.OtherLevel = idle;
+        manage.ChLevelFade = links.ChLevelFade;
+        manage.OtherLevel = links.OtherLevel;
+        manage.otherLevelActive = false;
         manage.sound = new List<AudioClip> { Sounds.ButtonClick, Sounds.PlayClick };
         manage.audioS = clickSound;
+        if (links.SoundImage != null) manage.SoundImage = links.SoundImage;
         manage.SoundOn = Icons.SoundOn;
         manage.SoundOff = Icons.SoundOff;
-        return new LevelRig(manage, menu, rotate, canvas, card, skyObjects, steering, levelLabel, leave);
+        return stage;
     }
 
-    private static (SceneObject canvas, GameMenuA menu, SceneObject card, TextLabel level, SceneObject leave) Interface(Host host, GameManage game, CameraRotate rig,
+    private sealed record StartCard(SceneObject Canvas, GameMenuA Menu, SceneObject Card, TextLabel Level, SceneObject Leave);
+
+    private static StartCard Interface(Host host, GameManage game, CameraRotate rig,
         string title, string text, bool showLevel, int crystals, Action<SceneObject>? playBar)
     {
         var canvasObj = host.CreateCanvas(Names.CanvasM, sortOrder: 10).Owner;
@@ -176,6 +224,6 @@ public static class LevelSceneKit
         menuA.animationHolder = startCard;
         menuA.GameMenuCanvas = startCard;
         menuA.PlayCanvas = playCanvas;
-        return (canvasObj, menuA, startCard, levelLabel, leave.Owner);
+        return new StartCard(canvasObj, menuA, startCard, levelLabel, leave.Owner);
     }
 }
