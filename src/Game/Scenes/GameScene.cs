@@ -31,9 +31,9 @@ public static class GameScene
         levelMaps[mapNumber] = GameTemplates.Map(host, map, player, spike, palette.Ground);
 
         MenuLinks menus = null!;
-        LevelSceneKit.Build(host, manage, centre, map.Width, map.Height, GameLook.Skies, stage =>
+        var stage = LevelSceneKit.Build(host, manage, centre, map.Width, map.Height, GameLook.Skies, s =>
         {
-            menus = GameMenus.Build(host, manage, stage.Rotate, mapNumber, crystals);
+            menus = GameMenus.Build(host, manage, s.Rotate, mapNumber, crystals);
             PauseScreen.Build(host, manage, menus.CanvasM);
             return new LevelInterface(menus.CanvasM, menus.SkinRoomFade, menus.OtherLevel, menus.SoundImage);
         }, new RigAdditions
@@ -50,7 +50,7 @@ public static class GameScene
         mapManager.tutPanel = menus.TutorialFirstPanel;
         mapManager.GameMenu = menus.MainMenu;
         mapManager.tutCanva = menus.TutorialCanvas;
-        CustomRunScene.Attach(host, menus.CanvasM, cameraRotate);
+        CustomRunScene.Attach(host, menus.CanvasM, stage.Rotate);
     }
 
     /// <summary>
