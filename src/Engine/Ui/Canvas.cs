@@ -15,6 +15,13 @@ public sealed class Canvas : Component
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
     /// <summary>For <see cref="CanvasScaleMode.Blend"/>: 0 matches the width, 1 the height.</summary>
     public float Match { get; set; } = 0.5f;
+    /// <summary>
+    /// The room (canvas units) its layout needs, or null: at a large <see cref="UiSystem.InterfaceScale"/>
+    /// the canvas grows only as far as the window still holds that much. Cards and panels inside it
+    /// rather take their own <see cref="UiRect.FitMargin"/>, so they grow while the rest stays.
+    /// </summary>
+    public System.Numerics.Vector2? FitSize { get; set; }
+
     /// <summary>Canvases draw in ascending sort order (then scene order); the highest gets the pointer first.</summary>
     public int SortOrder { get; set; }
     /// <summary>

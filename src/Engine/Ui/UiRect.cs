@@ -40,6 +40,31 @@ public sealed class UiRect : Component
         set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>
+    /// The room (canvas units) the element needs in its parent, or null. Where the parent is smaller
+    /// along either axis, as at a large <see cref="UiSystem.InterfaceScale"/> in a small window, the
+    /// element and everything under it are drawn smaller by the shortfall, about the element's anchor
+    /// point, instead of reaching out of the parent or over its neighbours: a card needs its size and a
+    /// margin; a full-screen group of edge-anchored parts needs the room it was laid out for.
+    /// </summary>
+    public Vector2? FitSize { get; set; }
+
+    /// <summary>
+    /// For a fixed-size element (both anchors equal): the margin (canvas units) it keeps from its
+    /// parent's edges, on top of its offset, when the parent is too small to hold it; the room it needs
+    /// follows its size as that changes. Ignored while <see cref="FitSize"/> is set.
+    /// </summary>
+    public float? FitMargin { get; set; }
+
+    /// <summary>The room the element needs in its parent, from <see cref="FitSize"/> or <see cref="FitMargin"/>.</summary>
+    internal Vector2? FitNeed()
+    {
+        if (FitSize is { } size) return size;
+        if (FitMargin is not { } m || AnchorMin != AnchorMax) return null;
+        // Off-centre by its offset, it needs that much more on one side: counted on both keeps it simple.
+        return SizeDelta + 2f * (new Vector2(m) + Vector2.Abs(Position));
+    }
+
     /// <summary>Where the element was laid out in the last pass, in window pixels.</summary>
     public RectF PixelRect { get; internal set; }
 

@@ -84,6 +84,19 @@ public sealed class UiSystem : IHostSystem
     public static bool GameKeyPressed(Host host, Key key) =>
         host.Input.KeyPressed(key) && !(host.GetSystem<UiSystem>()?.Took(key) ?? false);
 
+    private float interfaceScale = 1f;
+
+    /// <summary>
+    /// The player's interface size: it multiplies every canvas's own scale (1 = as the canvas fits the
+    /// window). Elements with a <see cref="UiRect.FitSize"/> give some of it back where the window
+    /// cannot hold them at that size. Lasts as long as the host, so it holds across scene loads.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsFinite(value) && value > 0f ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
     /// <summary>Window size in pixels that the interface is laid out for.</summary>
     public Vector2 ScreenSize
     {
@@ -137,7 +150,11 @@ public sealed class UiSystem : IHostSystem
         for (int ci = 0; ci < roots.Count; ci++)
         {
             var canvas = roots[ci];
-            float s = canvas.ScaleFor(screen.X, screen.Y);
+            float s = canvas.ScaleFor(screen.X, screen.Y) * interfaceScale;
+            // A canvas whose parts hang on its edges stops growing where the window can no longer hold
+            // the room they were laid out in.
+            if (canvas.FitSize is { X: > 0f, Y: > 0f } room && screen.X > 0f && screen.Y > 0f)
+                s = MathF.Min(s, MathF.Min(screen.X / room.X, screen.Y / room.Y));
             canvas.Scale = s;
             if (canvas.BlocksInput) { firstReachable = elements.Count; modalShown = true; }
             var unitRect = new RectF(0f, 0f, screen.X / s, screen.Y / s);
@@ -151,6 +168,15 @@ public sealed class UiSystem : IHostSystem
             firstReachable = topPanel;
             scope = elements[topPanel].Obj.GetComponent<ModalPanel>();
         }
+    }
+
+    // The share of its size an element needing the given room keeps in a parent of this size.
+    private static float FitShare(Vector2 parent, Vector2 need)
+    {
+        float k = 1f;
+        if (need.X > 0f && parent.X > 0f) k = MathF.Min(k, parent.X / need.X);
+        if (need.Y > 0f && parent.Y > 0f) k = MathF.Min(k, parent.Y / need.Y);
+        return k;
     }
 
     private static bool HasCanvasAbove(SceneObject o)
@@ -168,6 +194,19 @@ public sealed class UiSystem : IHostSystem
         var pivot = new Vector2(0.5f, 0.5f);
         if (!isRoot)
         {
+            float fit = ui?.FitNeed() is { } need ? FitShare(parentRect.Size, need) : 1f;
+            if (ui != null && fit < 1f)
+            {
+                // Laid out in a parent grown by 1 / fit and drawn at fit, about the element's own anchor
+                // point: the element keeps its layout and its place, only smaller.
+                var at = parentRect.Min + Vector2.Lerp(ui.AnchorMin, ui.AnchorMax, ui.Pivot) * parentRect.Size;
+                parentRect = RectF.FromMinMax(at + (parentRect.Min - at) / fit, at + (parentRect.Max - at) / fit);
+                space = new Space
+                {
+                    Sx = space.Sx * fit, Sy = space.Sy * fit,
+                    Ox = space.Ox + space.Sx * at.X * (1f - fit), Oy = space.Oy + space.Sy * at.Y * (1f - fit),
+                };
+            }
             if (ui != null) { rect = ui.Layout(parentRect); pivot = ui.Pivot; }
             var t = obj.Transform;
             var lp = t.LocalPosition;

@@ -14,6 +14,8 @@ public static class Keys
     public const string SoundVolume = "SoundVolume";
     /// <summary>Reduced motion: 1 on, anything else (nothing stored: 0) off.</summary>
     public const string ReducedMotion = "ReducedMotion";
+    /// <summary>Interface size in percent, 75 to 200 (nothing stored: 100, the size that fits the window).</summary>
+    public const string InterfaceScale = "InterfaceScale";
     public const string SkinNum = "SkinNum";
     public const string UnlockedSkinNum = "UnlockedSkinNum";
     /// <summary>Won runs, all maps together.</summary>
@@ -32,7 +34,7 @@ public static class Keys
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
-        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, SkinNum, UnlockedSkinNum,
+        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, InterfaceScale, SkinNum, UnlockedSkinNum,
         Wins, Streak, BestStreak, PlayTime,
     };
 }

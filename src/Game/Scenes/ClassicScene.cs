@@ -147,7 +147,7 @@ public static class ClassicScene
     {
         var canvas = host.CreateCanvas(name, sortOrder: 40, blocksInput: true).Owner;
         canvas.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.55f));
-        var card = canvas.AddPanel("Card", Anchor.Center, new Vector2(860, 620), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var card = canvas.AddPanel("Card", Anchor.Center, new Vector2(860, 620), Vector2.Zero, GameLook.Panel, 48f).FitsCard().Owner;
         titleLabel = card.AddLabel("Title", title, 96, Anchor.Top, new Vector2(800, 140), new Vector2(0, 50), GameLook.Accent);
         textLabel = card.AddLabel("Subtitle", text, 52, Anchor.Top, new Vector2(800, 90), new Vector2(0, 200), GameLook.MutedText);
         card.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)

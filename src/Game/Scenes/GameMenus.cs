@@ -23,6 +23,9 @@ public static class GameMenus
     public const string SkinRoomScene = "SkinRoom";
     public const string KeyHint = "Drag diagonally, or press Q E Z C (keypad 7 9 1 3)";
 
+    /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
+    public static readonly Vector2 SettingsCardSize = new(900, 1300);
+
     public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
         var canvasObj = host.CreateCanvas(Names.CanvasM, sortOrder: 10).Owner;
@@ -31,7 +34,7 @@ public static class GameMenus
         var reset = canvasObj.AddComponent<ResetLevel>();
 
         // Always on screen: the level and the crystals.
-        var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Owner;
+        var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Fits(InterfaceFit.TopBand).Owner;
         top.AddPanel("LevelPill", Anchor.Top, new Vector2(380, 110), new Vector2(0, 50), GameLook.Panel, 55f).Owner
             .AddLabel(Names.LevelNumber, "LEVEL " + mapNumber, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Text);
         // Up to ten digits must fit beside the icon: the pill widens a little (never into the level pill)
@@ -40,13 +43,13 @@ public static class GameMenus
         int digits = Math.Max(4, count.Length);
         float grow = Math.Min(40f, (digits - 4) * 10f);
         float countFont = MathF.Min(56f, (150f + grow) / (digits * 0.64f));
-        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260 + grow, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
+        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260 + grow, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Fits(InterfaceFit.TopBand).Owner;
         counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
         var coinLabel = counter.AddLabel(Names.Coins, count, countFont, Anchor.Right, new Vector2(150 + grow, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
         coinLabel.Owner.Tag = Tags.CoinText;
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.
-        var menu = canvasObj.AddFill("GameMenu").Owner;
+        var menu = canvasObj.AddFill("GameMenu").Fits(InterfaceFit.Room).Owner;
         menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 330), GameLook.Text);
         // On a pill, so it reads on the lightest skies too.
         menu.AddPanel("TaglinePill", Anchor.Top, new Vector2(860, 90), new Vector2(0, 515), GameLook.Panel, 45f).Owner
@@ -65,7 +68,7 @@ public static class GameMenus
         menu.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
         // During play: a restart button and a reminder of the keys.
-        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Owner;
+        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Fits(InterfaceFit.Room).Owner;
         playCanvas.AddComponent<PlayMenu>();
         playCanvas.AddButton("Restart", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
             reset.OnButtonReset, icon: Icons.Restart, iconSize: 84, textColor: GameLook.Text, cornerRadius: 65f);
@@ -115,7 +118,7 @@ public static class GameMenus
         settings.Transform.LocalPosition = new Vector3(0f, 2200f, 0f);
         settings.AddComponent<UiRect>().Alpha = 0f;
         settings.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var card = settings.AddPanel("Card", Anchor.Center, new Vector2(900, 1100), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var card = settings.AddPanel("Card", Anchor.Center, SettingsCardSize, Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).FitsCard().Owner;
         card.AddLabel("Title", "SETTINGS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
         card.AddLabel("GraphicsLabel", "Graphics", 48, Anchor.Top, new Vector2(800, 70), new Vector2(0, 220), GameLook.MutedText);
         var plain = card.AddButton("Plain", Anchor.Top, new Vector2(250, 130), new Vector2(-270, 310), GameLook.Secondary,
@@ -140,6 +143,7 @@ public static class GameMenus
         motion.Bind(game.OnButtonClickSound);
         game.MotionButton = motion;
         game.MotionText = motion.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
+        SettingsRows.BuildInterfaceSize(card, game, 1000);
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
@@ -170,7 +174,7 @@ public static class GameMenus
     {
         var panel = canvas.AddFill("ExtraPanel").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.5f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).FitsCard().Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(150, 150), new Vector2(0, 50), GameLook.Accent);
         card.AddLabel("Title", "EXTRA LEVEL", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 215), GameLook.Text);
         card.AddLabel("Text", "Watch a short advert to play it", 46, Anchor.Top, new Vector2(800, 70), new Vector2(0, 330), GameLook.MutedText);
@@ -214,7 +218,7 @@ public static class GameMenus
             .AddState("Shown", new AnimClip("In", 0.3f).Fade(0f, 1f, ease: Ease.OutQuad))
             .AddState("Gone", new AnimClip("Out", 0.3f).FadeTo(0f).MoveTo(new Vector3(-1400f, 0f, 0f), ease: Ease.InCubic))
             .AddTransition("Shown", "Gone", parameter);
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel.WithAlpha(0.97f), 56f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel.WithAlpha(0.97f), 56f).FitsCard().Owner;
         card.AddLabel("Step", step, 40, Anchor.Top, new Vector2(800, 60), new Vector2(0, 50), GameLook.MutedText);
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
         // Labels draw one line each, so the text comes broken into lines.

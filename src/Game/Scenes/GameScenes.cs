@@ -21,14 +21,18 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
-        host.RegisterScene(SplashScene.Name, SplashScene.Build);
-        host.RegisterScene(GameScene.Name, GameScene.Build);
-        host.RegisterScene(DemoScene.Name, DemoScene.Build);
-        host.RegisterScene(ExtraScene.Name, ExtraScene.Build);
-        host.RegisterScene(ClassicScene.Name, ClassicScene.Build);
-        host.RegisterScene(SkinRoomScene.Name, SkinRoomScene.Build);
-        host.RegisterScene(SkinGeneratorScene.Name, SkinGeneratorScene.Build);
+        Register(host, SplashScene.Name, SplashScene.Build);
+        Register(host, GameScene.Name, GameScene.Build);
+        Register(host, DemoScene.Name, DemoScene.Build);
+        Register(host, ExtraScene.Name, ExtraScene.Build);
+        Register(host, ClassicScene.Name, ClassicScene.Build);
+        Register(host, SkinRoomScene.Name, SkinRoomScene.Build);
+        Register(host, SkinGeneratorScene.Name, SkinGeneratorScene.Build);
     }
+
+    // Whichever scene a run starts in, and after a load of saved progress, the stored interface size holds.
+    private static void Register(Host host, string name, Action<Host> build) =>
+        host.RegisterScene(name, h => { InterfaceSize.Apply(h); build(h); });
 
     /// <summary>
     /// Builds the first scene once on a worker thread, headless and thrown away, and runs two frames

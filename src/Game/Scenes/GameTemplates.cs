@@ -125,7 +125,7 @@ public static class GameTemplates
         var panel = c.CreateChild("Panel");
         panel.AddComponent<UiRect>(r => r.Stretch());
         panel.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(860, 520), Vector2.Zero, GameLook.Panel, 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(860, 520), Vector2.Zero, GameLook.Panel, 48f).FitsCard().Owner;
         var title = card.AddLabel("Title", "", 96, Anchor.Center, new Vector2(800, 140), new Vector2(0, -110), GameLook.Accent);
         var subtitle = card.AddLabel("Subtitle", "", 52, Anchor.Center, new Vector2(800, 90), new Vector2(0, 20), GameLook.MutedText);
         var winCount = WinCountUp(card, subtitle);
@@ -182,7 +182,7 @@ public static class GameTemplates
         var back = c.AddFill("Backdrop");
         back.Owner.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.5f));
         // Opaque, and tall enough that the text sits clear of the buttons under it.
-        var card = c.AddPanel("Card", Anchor.Center, new Vector2(880, 830), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
+        var card = c.AddPanel("Card", Anchor.Center, new Vector2(880, 830), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).FitsCard().Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(180, 180), new Vector2(0, 60), GameLook.Accent);
         card.AddLabel("Title", "BONUS!", 100, Anchor.Top, new Vector2(800, 130), new Vector2(0, 250), GameLook.Accent);
         card.AddLabel("Text", "A bonus level full of crystals", 48, Anchor.Top, new Vector2(800, 80), new Vector2(0, 380), GameLook.Text);

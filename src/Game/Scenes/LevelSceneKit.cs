@@ -188,12 +188,12 @@ public static class LevelSceneKit
         var menuA = canvasObj.AddComponent<GameMenuA>();
         var reset = canvasObj.AddComponent<ResetLevel>();
 
-        var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Owner;
+        var top = canvasObj.AddGroup("TopBar", Anchor.Top, new Vector2(1080, 200), new Vector2(0, 0)).Fits(InterfaceFit.TopBand).Owner;
         var pill = top.AddPanel("LevelPill", Anchor.Top, new Vector2(380, 110), new Vector2(0, 50), GameLook.Panel, 55f).Owner;
         // The manager writes the level into this label; a scene that shows no level keeps it unseen.
         var levelLabel = pill.AddLabel(Names.LevelNumber, "", 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, showLevel ? GameLook.Text : GameLook.Text.WithAlpha(0f));
         if (!showLevel) pill.AddLabel("Title", title, 58, Anchor.Center, new Vector2(360, 100), Vector2.Zero, GameLook.Accent);
-        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Owner;
+        var counter = canvasObj.AddPanel("Crystals", Anchor.TopRight, new Vector2(260, 110), new Vector2(-40, 50), GameLook.Panel, 55f).Fits(InterfaceFit.TopBand).Owner;
         counter.AddImage("Icon", Icons.Crystal, Anchor.Left, new Vector2(80, 80), new Vector2(20, 0));
         var coinLabel = counter.AddLabel(Names.Coins, crystals.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Anchor.Right,
             new Vector2(150, 100), new Vector2(-24, 0), GameLook.Text, TextAlign.Right);
@@ -203,7 +203,7 @@ public static class LevelSceneKit
         startCard.AddComponent<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.35f));
         // Low and compact: the board turns above it, its near corner a little under the window's
         // middle (the menu framing keeps it there), and the card must start below that.
-        var card = startCard.AddPanel("Card", Anchor.Bottom, new Vector2(900, 460), new Vector2(0, -150), GameLook.Panel.WithAlpha(0.95f), 56f).Owner;
+        var card = startCard.AddPanel("Card", Anchor.Bottom, new Vector2(900, 460), new Vector2(0, -150), GameLook.Panel.WithAlpha(0.95f), 56f).FitsCard().Owner;
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 110), new Vector2(0, 28), GameLook.Accent);
         card.AddLabel("Text", text, 46, Anchor.Top, new Vector2(840, 66), new Vector2(0, 140), GameLook.Text);
         card.AddLabel("Keys", GameMenus.KeyHint, 34, Anchor.Top, new Vector2(840, 50), new Vector2(0, 208), GameLook.MutedText);
@@ -216,7 +216,7 @@ public static class LevelSceneKit
         startCard.AddComponent<ModalPanel>(p => p.Cancel = cardBack);
         startCard.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
-        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Owner;
+        var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Fits(InterfaceFit.Room).Owner;
         playCanvas.AddComponent<PlayMenu>();
         var leave = playCanvas.AddButton("Leave", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,
             reset.OnButtonReset, icon: Icons.Close, iconSize: 70, textColor: GameLook.Text, cornerRadius: 65f);

@@ -22,7 +22,7 @@ public static class PauseScreen
         var pause = host.CreateObject("PauseManager").AddComponent<PauseMenu>();
         canvas.AddFill("Shade").Owner.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.02f, 0.04f, 0.62f));
 
-        var card = canvas.AddPanel("Card", Anchor.Center, new Vector2(820, 900), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var card = canvas.AddPanel("Card", Anchor.Center, new Vector2(820, 900), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).FitsCard().Owner;
         card.AddLabel("Title", "PAUSED", 90, Anchor.Top, new Vector2(760, 130), new Vector2(0, 50), GameLook.Text);
         string[] names = { "Resume", "Restart", "Settings", "Quit" };
         Action[] handlers = { pause.Resume, pause.Restart, pause.OpenSettings, pause.Quit };
@@ -35,7 +35,7 @@ public static class PauseScreen
             button.IsDefault = i == 0; // Enter resumes
         }
 
-        var confirm = canvas.AddPanel("Confirm", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var confirm = canvas.AddPanel("Confirm", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).FitsCard().Owner;
         confirm.AddLabel("Title", "Leave this run?", 76, Anchor.Top, new Vector2(760, 120), new Vector2(0, 60), GameLook.Text);
         confirm.AddLabel("Text", "The road so far is lost.", 46, Anchor.Top, new Vector2(760, 70), new Vector2(0, 190), GameLook.MutedText);
         confirm.AddButton("QuitYes", Anchor.Bottom, new Vector2(330, 130), new Vector2(-185, -60), GameLook.Death,
@@ -45,7 +45,7 @@ public static class PauseScreen
         confirm.SetActive(false);
 
         // Esc on the menu, where no run is under way: nothing is lost by quitting, so Enter says yes.
-        var quit = canvas.AddPanel("QuitAsk", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var quit = canvas.AddPanel("QuitAsk", Anchor.Center, new Vector2(820, 560), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).FitsCard().Owner;
         quit.AddLabel("Title", "Quit RollRecall?", 76, Anchor.Top, new Vector2(760, 120), new Vector2(0, 60), GameLook.Text);
         quit.AddLabel("Text", "Your progress is saved.", 46, Anchor.Top, new Vector2(760, 70), new Vector2(0, 190), GameLook.MutedText);
         quit.AddButton("QuitGameYes", Anchor.Bottom, new Vector2(330, 130), new Vector2(-185, -60), GameLook.Accent,

@@ -67,7 +67,7 @@ public static class SkinGeneratorScene
         var bigCoin = BigCoin(host, stage, crystalAt + Vector3.Transform(new Vector3(0f, -0.6f, -4f), finalTurn), finalTurn);
 
         // Interface: the threshold, the way back, the hint, the result.
-        var canvas = host.CreateCanvas(Names.Canvas, sortOrder: 10).Owner;
+        var canvas = host.CreateCanvas(Names.Canvas, sortOrder: 10).FitsRoom().Owner;
         var back = canvas.AddButton("Back", Anchor.TopLeft, new Vector2(240, 120), new Vector2(40, 50), GameLook.Panel, null,
             "BACK", 52, GameLook.Text, cornerRadius: 60f);
         var balance = canvas.AddPanel("Crystals", Anchor.TopRight, new Vector2(300, 120), new Vector2(-40, 50), GameLook.Panel, 60f).Owner;
@@ -83,11 +83,11 @@ public static class SkinGeneratorScene
             .AddState("Faded", new AnimClip("CoinFade", 0.4f).Fade(1f, 0f, path: "Needs"))
             .AddTransition("Shown", "Faded", Params.CoinFade);
 
-        var hint = host.CreateCanvas("HintCanvas", sortOrder: 11).Owner;
+        var hint = host.CreateCanvas("HintCanvas", sortOrder: 11).FitsRoom().Owner;
         hint.AddPanel("Hint", Anchor.Bottom, new Vector2(900, 100), new Vector2(0, -420), GameLook.Panel, 50f).Owner
             .AddLabel("Text", "Tap to spin the generator", 48, Anchor.Center, new Vector2(880, 90), Vector2.Zero, GameLook.Text);
 
-        var tapCanvas = host.CreateCanvas(Names.CanvasGenerateSkin, sortOrder: 12).Owner;
+        var tapCanvas = host.CreateCanvas(Names.CanvasGenerateSkin, sortOrder: 12).FitsRoom().Owner;
         var generate = tapCanvas.AddButton(Names.Generate, Anchor.Bottom, new Vector2(640, 190), new Vector2(0, -190), GameLook.Accent, null,
             "GENERATE", 76, GameLook.AccentText, cornerRadius: 95f);
         generate.IsDefault = true; // Enter or Space: GENERATE, then CONTINUE once the result shows
@@ -98,7 +98,7 @@ public static class SkinGeneratorScene
             .AddState("Tapped", new AnimClip("Tapped", 0.01f).SetActive(0f, false, Names.Generate))
             .AddTransition("Ready", "Tapped", Params.TapAnim);
 
-        var result = host.CreateCanvas("ResultCanvas", sortOrder: 13).Owner;
+        var result = host.CreateCanvas("ResultCanvas", sortOrder: 13).FitsRoom().Owner;
         var got = result.AddGroup("CoinsGot", Anchor.Top, new Vector2(1000, 1150), new Vector2(0, 190)).Owner;
         var gotText = got.AddLabel("CoinsGenGotText", NotEnoughText, 150, Anchor.Top, new Vector2(1000, 200), Vector2.Zero, GameLook.Accent);
         got.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)

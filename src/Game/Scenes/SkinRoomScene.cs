@@ -134,7 +134,7 @@ public static class SkinRoomScene
 
     private static Interface BuildInterface(Host host)
     {
-        var canvas = host.CreateCanvas(Names.Canvas, sortOrder: 10).Owner;
+        var canvas = host.CreateCanvas(Names.Canvas, sortOrder: 10).FitsRoom().Owner;
         var back = canvas.AddComponent<LoadChLevel>(l => l.LoadThisLevel = SceneNames.Scenes.Game);
         canvas.AddComponent<EscapeBack>(e => e.Back = back.LoadLevel);
         canvas.AddButton("Back", Anchor.TopLeft, new Vector2(240, 120), new Vector2(40, 50), GameLook.Panel, back.LoadLevel,

@@ -29,7 +29,7 @@ public static class SplashScene
 
         SplashBoard(host);
 
-        var canvas = host.CreateCanvas("SplashCanvas").Owner;
+        var canvas = host.CreateCanvas("SplashCanvas").FitsRoom().Owner;
         var splash = canvas.AddComponent<SplashScreenManage>();
         var skip = canvas.AddButton("Skip", Anchor.Center, new Vector2(1080, 1920), Vector2.Zero, Color.Clear, splash.LevelLoad, cornerRadius: 0f);
         skip.SetColors(Color.Clear);

@@ -73,7 +73,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
         Assert.True(app.KeyUntil("ring-on-play", "Tab", p => Ringed(p, ui, play), p => !Ringed(p, ui, play)).found, "Tab rings PLAY, visibly on its yellow");
         Assert.True(app.KeyUntil("ring-on-gear", "Tab", p => Ringed(p, ui, gear), p => Ringed(p, ui, play)).found, "Tab moves the ring to the gear");
-        var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
+        var card = ui.Place(ui.Window, Anchor.Center, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.X, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.Y);
         var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);
         var smooth = ui.Place(card, Anchor.Top, 250, 130, 0, 310);
         var best = ui.Place(card, Anchor.Top, 250, 130, 270, 310);

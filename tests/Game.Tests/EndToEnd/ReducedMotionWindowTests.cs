@@ -63,7 +63,7 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         output.WriteLine($"setting off: {turning} of {area:F0} board pixels changed");
         Assert.True(turning > 0.02 * area, $"with the setting off the board turns ({turning} pixels changed)");
 
-        var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
+        var card = ui.Place(ui.Window, Anchor.Center, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.X, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.Y);
         var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
         var toggle = ui.Place(card, Anchor.Top, 220, 110, 270, 860);
         var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);

@@ -38,7 +38,7 @@ public class SoundVolumeWindowTests(ITestOutputHelper output)
 
         var play = ui.PlayButton;
         var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
-        var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
+        var card = ui.Place(ui.Window, Anchor.Center, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.X, RollRecall.Game.Scenes.GameMenus.SettingsCardSize.Y);
         var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);
         var smooth = ui.Place(card, Anchor.Top, 250, 130, 0, 310);
         var best = ui.Place(card, Anchor.Top, 250, 130, 270, 310);

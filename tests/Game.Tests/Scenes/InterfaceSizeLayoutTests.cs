@@ -1,0 +1,187 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Scenes;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game.Tests.Scenes;
+
+/// <summary>
+/// Every panel of the game at the largest interface size in a portrait and a landscape window: the
+/// boxes drawn (panels, buttons, pictures) stay inside the window and clear of each other, unless one
+/// is drawn on the other.
+/// </summary>
+public class InterfaceSizeLayoutTests
+{
+    private static Host Start(string scene, int width, int height, int percent, int map = 3)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, map);
+        store.SetInt(Keys.CrystalCoin, 1234567);
+        store.SetInt(Keys.InterfaceScale, percent);
+        store.Save();
+        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(width, height) } };
+        JitterPhysicsWorld.Attach(host);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(scene);
+        host.RunFrames(20);
+        return host;
+    }
+
+    private static SceneObject Path(Host host, string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = host.Objects.First(o => o.Parent == null && o.Name == (slash < 0 ? path : path[..slash]));
+        return slash < 0 ? root : root.FindPath(path[(slash + 1)..])!;
+    }
+
+    /// <summary>Each panel, opened as the game opens it.</summary>
+    private static readonly Dictionary<string, (string scene, int map, Action<Host> open)> Panels = new()
+    {
+        ["menu"] = (GameScene.Name, 3, _ => { }
+        ),
+        ["settings"] = (GameScene.Name, 3, h => h.ComponentsOf<GameManage>().Single().ShowSettings()),
+        ["statistics"] = (GameScene.Name, 3, h => Path(h, MenuPanels.StatsButtonPath).GetComponent<Button>()!.Click()),
+        ["extra card"] = (GameScene.Name, 3, h => Path(h, Names.CanvasM + "/ExtraPanel").SetActive(true)),
+        ["tutorial 1"] = (GameScene.Name, 0, _ => { }
+        ),
+        ["tutorial 2"] = (GameScene.Name, 0, h => h.ComponentsOf<Tutorial>().Single().OnButtonOk()),
+        ["play bar"] = (GameScene.Name, 3, h => h.ComponentsOf<GameMenuA>().Single().OnButtonPlay()),
+        ["pause"] = (GameScene.Name, 3, h => h.ComponentsOf<PauseMenu>().Single().Pause()),
+        ["quit question"] = (GameScene.Name, 3, h => h.ComponentsOf<PauseMenu>().Single().AskQuit()),
+        ["end of run"] = (GameScene.Name, 3, h => h.Instantiate(GameTemplates.EndOfRun(h))),
+        ["bonus"] = (GameScene.Name, 3, h => h.Instantiate(GameTemplates.Bonus(h))),
+        ["skin room"] = (SkinRoomScene.Name, 3, _ => { }
+        ),
+        ["generator"] = (SkinGeneratorScene.Name, 3, _ => { }
+        ),
+        ["generator result"] = (SkinGeneratorScene.Name, 3, h => Path(h, "ResultCanvas/CoinsGot").SetActive(true)),
+        ["extra scene"] = (ExtraScene.Name, 3, _ => { }
+        ),
+        ["classic panel"] = (ClassicScene.Name, 3, h => Path(h, Names.EndGameUI).SetActive(true)),
+        ["splash"] = (SplashScene.Name, 3, _ => { }
+        ),
+    };
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var name in Panels.Keys)
+        {
+            data.Add(name, 720, 1280);
+            data.Add(name, 1280, 720);
+        }
+        return data;
+    }
+
+    private sealed record Box(string Name, SceneObject Obj, RectF Rect, bool Text);
+
+    /// <summary>What is drawn of the layer on top: the panel in charge, else a modal canvas, else every canvas.</summary>
+    private static List<Box> DrawnOnTop(Host host)
+    {
+        var ui = UiSystem.Of(host);
+        ui.LayoutNow();
+        var canvases = host.ComponentsOf<Canvas>().Where(c => c.IsActiveAndEnabled && c.Owner.Parent == null).ToList();
+        SceneObject? layer = ui.Panel?.Owner
+            ?? canvases.Where(c => c.BlocksInput && c.Alpha > 0f).OrderBy(c => c.SortOrder).LastOrDefault()?.Owner;
+        var boxes = new List<Box>();
+        foreach (var canvas in canvases)
+            Walk(canvas.Owner, canvas.Alpha, inLayer: layer == null || layer == canvas.Owner);
+        return boxes;
+
+        void Walk(SceneObject o, float alpha, bool inLayer)
+        {
+            if (!o.ActiveInHierarchy) return;
+            inLayer |= o == layer;
+            var rect = o.GetComponent<UiRect>();
+            if (rect != null) alpha *= rect.Alpha;
+            if (alpha <= 0.001f) return;
+            if (inLayer && rect != null)
+            {
+                bool text = o.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 } l && l.Color.a > 0f;
+                bool box = o.GetComponent<Button>() is { Enabled: true } btn && btn.CurrentColor.a > 0.01f || o.GetComponent<Image>() is { Enabled: true } i && i.Color.a > 0.01f;
+                if (text || box) boxes.Add(new Box(o.Name, o, rect.PixelRect, text && !box));
+            }
+            foreach (var child in o.Transform.Children) Walk(child.Owner, alpha, inLayer);
+        }
+    }
+
+    private static bool Under(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static string Where(SceneObject o) => o.Parent == null ? o.Name : Where(o.Parent) + "/" + o.Name;
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void At_200_percent_every_panel_stays_inside_the_window_and_nothing_overlaps(string panel, int width, int height)
+    {
+        var (scene, map, open) = Panels[panel];
+        var host = Start(scene, width, height, 200, map);
+        open(host);
+        // Long enough for every panel's clip to end; the splash moves on to the menu soon after.
+        host.RunSeconds(scene == SplashScene.Name ? 0.6f : 1.5f);
+        var boxes = DrawnOnTop(host);
+        Assert.NotEmpty(boxes);
+        var faults = new List<string>();
+        var window = new RectF(-1f, -1f, width + 2f, height + 2f);
+        // Wholly outside is put away (a panel slid out of sight); partly outside is cut.
+        boxes.RemoveAll(b => b.Rect.X >= width || b.Rect.Y >= height || b.Rect.X + b.Rect.Width <= 0f || b.Rect.Y + b.Rect.Height <= 0f);
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+            if (b.Rect.X < window.X || b.Rect.Y < window.Y || b.Rect.X + b.Rect.Width > window.X + window.Width
+                || b.Rect.Y + b.Rect.Height > window.Y + window.Height)
+                faults.Add($"{Where(b.Obj)} {b.Rect} leaves the window");
+        // Backdrops cover the window on purpose; a label's box is wider than its words.
+        var solid = boxes.Where(b => !b.Text && b.Rect.Width * b.Rect.Height < 0.8f * width * height).ToList();
+        for (int i = 0; i < solid.Count; i++)
+            for (int j = i + 1; j < solid.Count; j++)
+            {
+                var (a, c) = (solid[i], solid[j]);
+                if (Under(a.Obj, c.Obj) || Under(c.Obj, a.Obj)) continue;
+                float w = MathF.Min(a.Rect.X + a.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(a.Rect.X, c.Rect.X);
+                float h = MathF.Min(a.Rect.Y + a.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(a.Rect.Y, c.Rect.Y);
+                if (w > 1f && h > 1f) faults.Add($"{Where(a.Obj)} {a.Rect} overlaps {Where(c.Obj)} {c.Rect}");
+            }
+        Assert.True(faults.Count == 0, $"{panel} at 200 % in {width}x{height}:\n" + string.Join("\n", faults));
+        Assert.Empty(ExpectedFailures.Unexpected(host));
+    }
+
+    [Fact]
+    public void The_size_applies_at_once_and_at_the_next_start_and_grows_the_cards_where_the_window_has_room()
+    {
+        float CardWidth(Host h)
+        {
+            UiSystem.Of(h).LayoutNow();
+            return Path(h, Names.CanvasM + "/" + Names.SettingsMenu + "/Card").GetComponent<UiRect>()!.PixelRect.Width;
+        }
+        var widths = new[] { 75, 100, 200 }.Select(p =>
+        {
+            var h = Start(GameScene.Name, 1280, 720, p);
+            h.ComponentsOf<GameManage>().Single().ShowSettings();
+            h.RunSeconds(1f);
+            return CardWidth(h);
+        }).ToArray();
+        // At 100 % the layout is the one fitted to the window: 720 / 1920 pixels a unit.
+        Assert.Equal(GameMenus.SettingsCardSize.X * 720f / 1920f, widths[1], 1);
+        Assert.True(widths[0] < widths[1] && widths[1] < widths[2], string.Join(", ", widths));
+
+        // Moved on the bar, it applies at once and is kept for the next start.
+        var host = Start(GameScene.Name, 1280, 720, 100);
+        var row = host.ComponentsOf<InterfaceSizeBar>().Single();
+        row.OnButtonLarger();
+        host.RunFrames(2);
+        Assert.Equal((125, "125 %"), (host.Store.GetInt(Keys.InterfaceScale), row.ValueText.Text));
+        Assert.Equal(1.25f, UiSystem.Of(host).InterfaceScale, 3);
+        var again = new Host(host.Store, seed: 3);
+        GameScenes.RegisterAll(again);
+        again.LoadScene(GameScene.Name);
+        again.RunFrames(5);
+        Assert.Equal((1.25f, 125), (UiSystem.Of(again).InterfaceScale, again.ComponentsOf<InterfaceSizeBar>().Single().Bar.Value));
+    }
+}
