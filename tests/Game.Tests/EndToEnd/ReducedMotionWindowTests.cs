@@ -73,12 +73,22 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         Assert.True(app.ClickUntil("toggled", toggle.Centre, _ => app.Stored(Keys.ReducedMotion) == 1,
             _ => app.Stored(Keys.ReducedMotion) == 0).found, "a click on the toggle stores reduced motion");
         // From the keyboard too: Tab selects Graphics' first button, Up wraps round to the close
-        // button and then the toggle above it; Space flips it.
+        // button and then walks up to the toggle; Space flips it.
         var close = ui.Place(card, Anchor.TopRight, 110, 110, -30, 30);
         bool Ringed(Picture p, PixelRect r) => MenuKeysWindowTests.Ringed(p, ui, r);
         Assert.True(app.KeyUntil("ring-plain", "Tab", p => Ringed(p, plain), p => !Ringed(p, plain)).found, "Tab reaches Plain");
         Assert.True(app.KeyUntil("ring-close", "Up", p => Ringed(p, close), p => Ringed(p, plain)).found, "Up wraps round to the close button");
-        Assert.True(app.KeyUntil("ring-toggle", "Up", p => Ringed(p, toggle), p => Ringed(p, close)).found, "Up walks back to the toggle");
+        // Between them, from the bottom up: the interface size's +, its bar and its -.
+        var sizeUp = ui.Place(card, Anchor.Top, 100, 100, 340, 1080);
+        var sizeBar = ui.Place(card, Anchor.Top, 360, 80, 90, 1090);
+        var sizeDown = ui.Place(card, Anchor.Top, 100, 100, -160, 1080);
+        var above = close;
+        foreach (var (next, what) in new[] { (sizeUp, "the size's +"), (sizeBar, "the size bar"), (sizeDown, "the size's -"), (toggle, "the toggle") })
+        {
+            var from = above;
+            Assert.True(app.KeyUntil("ring-up", "Up", p => Ringed(p, next), p => Ringed(p, from)).found, $"Up walks back to {what}");
+            above = next;
+        }
         Assert.Equal(0, app.KeyUntilStored("space", Keys.ReducedMotion, 0));
         Assert.Equal(1, app.KeyUntilStored("space", Keys.ReducedMotion, 1));
         Assert.True(app.KeyUntil("closed", "Escape", p => !SettingsUp(p) && screen.ShowsMenu(p), SettingsUp).found, "Esc closes the settings");
