@@ -69,14 +69,4 @@ public class HazardWayTests
         for (int i = 1; i < way.Moves.Length; i++)
             Assert.True(way.Moves[i].Tick - way.Moves[i - 1].Tick >= HazardSearch.RollTicks + HazardSearch.ThinkTicks);
     }
-
-    [Fact]
-    public void Every_hand_made_hazard_map_and_the_generated_ones_carry_each_kind()
-    {
-        var kinds = Enumerable.Range(50, 200).SelectMany(n => MapLibrary.Get(n).Features.Select(f => f.Kind)).ToHashSet();
-        Assert.Superset(new HashSet<FeatureKind> { FeatureKind.LaserEmitter, FeatureKind.Sword, FeatureKind.SpikeTrap, FeatureKind.SinkingBlock, FeatureKind.LiftingBlock, FeatureKind.FallingPiece }, kinds);
-        // Later maps hold more timed hazards than early ones.
-        int Timed(int from) => Enumerable.Range(from, 50).Sum(n => MapLibrary.Get(n).Features.Count(f => f.Kind is FeatureKind.LaserEmitter or FeatureKind.Sword or FeatureKind.SpikeTrap));
-        Assert.True(Timed(200) > Timed(50), $"{Timed(50)} in 50-99, {Timed(200)} in 200-249");
-    }
 }

@@ -123,7 +123,7 @@ public class MapValidatorTests
     [Fact]
     public void The_bundled_map_folder_passes()
     {
-        string folder = Path.Combine(RepoRoot(), "src", "Game", "Levels", "Maps");
+        string folder = Path.Combine(RepoRoot(), "src", "Levels", "Maps");
         Assert.Empty(MapValidator.ValidateFolder(folder).Select(p => p.ToString()));
         Assert.Equal(MapLibrary.HandMadeCount, Directory.GetFiles(folder, "map*.txt").Length);
     }

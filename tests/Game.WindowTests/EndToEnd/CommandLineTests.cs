@@ -107,7 +107,7 @@ public class CommandLineTests
     public void TheShippedMapsValidate()
     {
         Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
-        var maps = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Game/Levels/Maps"));
+        var maps = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Levels/Maps"));
         var r = Run(null, "--validate-maps", maps);
         Assert.True(r.code == 0, r.output + r.error);
         Assert.Contains($"{RollRecall.Game.Levels.MapLibrary.HandMadeCount} maps, all valid", r.output);

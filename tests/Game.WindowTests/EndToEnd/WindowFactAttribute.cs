@@ -7,7 +7,7 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// it <see cref="Needs"/> is (with CI=true it runs and fails instead). Its class, or the test, carries
 /// [Trait("Category", "Window")]; without it the test fails where found (see <see cref="WindowTrait"/>).
 /// </summary>
-[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Game.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Game.WindowTests")]
 public class WindowFactAttribute : FactAttribute
 {
     private string needs = "";
@@ -27,7 +27,7 @@ public class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A table of window cases, skipped and checked as <see cref="WindowFactAttribute"/>.</summary>
-[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowTheoryDiscoverer", "RollRecall.Game.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowTheoryDiscoverer", "RollRecall.Game.WindowTests")]
 public class WindowTheoryAttribute : TheoryAttribute
 {
     private string needs = "";

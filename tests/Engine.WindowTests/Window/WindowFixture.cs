@@ -9,7 +9,7 @@ namespace RollRecall.Engine.Tests.Window;
 /// <see cref="Needs"/> is missing (with CI=true it runs and fails instead). Its class, or the test,
 /// carries [Trait("Category", "Window")]; without it the test fails where found (see <see cref="WindowTrait"/>).
 /// </summary>
-[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Engine.Tests")]
+[XunitTestCaseDiscoverer("RollRecall.Tests.Shared.WindowFactDiscoverer", "RollRecall.Engine.WindowTests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     private string needs = "";

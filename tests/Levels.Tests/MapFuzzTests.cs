@@ -114,7 +114,7 @@ public class MapFuzzTests
             return 0;
         }
 
-        RoadTests.AssertRoadIsAWalk(map);
+        RoadWalk.Check(map);
         string written = map.ToText();
         Assert.Equal(written, MapParser.ParseCore(written, "fuzz.txt").ToText());
         return 1;

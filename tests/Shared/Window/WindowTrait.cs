@@ -7,11 +7,12 @@ using Xunit.Sdk;
 namespace RollRecall.Tests.Shared;
 
 /// <summary>
-/// Shared by the engine's and the game's test projects (linked into each, as neither references the
-/// other). Keeps window tests out of the headless loop (<c>--filter "Category!=Window"</c>), which may run on a
-/// desktop: a test that would open a window without the trait fails there, saying why, before any window
-/// opens. Checked twice: when a window test is found (<see cref="WindowFactAttribute"/>), and when a
-/// window or a game is asked for (<see cref="RequireOfCaller"/>), which also catches a plain fact that uses one.
+/// Shared by the engine's and the game's window-test projects (linked into each, as neither references the
+/// other). Every window test carries the trait, so a filter can still pick them out of a run of the whole
+/// solution (<c>--filter "Category!=Window"</c>, on a desktop): a test that would open a window without the
+/// trait fails, saying why, before any window opens. Checked twice: when a window test is found
+/// (<see cref="WindowFactAttribute"/>), and when a window or a game is asked for (<see cref="RequireOfCaller"/>),
+/// which also catches a plain fact that uses one.
 /// </summary>
 public static partial class WindowTrait
 {
