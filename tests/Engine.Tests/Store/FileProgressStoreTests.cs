@@ -4,17 +4,7 @@ namespace RollRecall.Engine.Tests.Store;
 
 public class FileProgressStoreTests
 {
-    // Keys that JSON must escape, keys that differ only by case, the empty key, and the int extremes.
-    internal static readonly Dictionary<string, int> Awkward = new(StringComparer.Ordinal)
-    {
-        ["CrystalCoin"] = 12,
-        ["crystalcoin"] = -5,
-        ["MapNumber"] = 0,
-        [""] = 7,
-        ["Skin \"Neon\" \\ / <b>&amp;\n\t"] = 1,
-        ["Würfel 立方体 😀"] = int.MaxValue,
-        ["\u0000\u001f\u007f\u2028"] = int.MinValue,
-    };
+    internal static readonly Dictionary<string, int> Awkward = AwkwardKeys.Values;
 
     [Fact]
     public void Values_survive_a_save_and_a_fresh_instance()

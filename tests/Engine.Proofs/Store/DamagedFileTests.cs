@@ -4,9 +4,9 @@ public class DamagedFileTests
 {
     private static readonly Dictionary<string, int> Older = new(StringComparer.Ordinal) { ["CrystalCoin"] = 40, ["Move"] = 7 };
     /// <summary>What <see cref="SavedFiles"/> leaves in the main file.</summary>
-    private static readonly Dictionary<string, int> Newer = new(FileProgressStoreTests.Awkward, StringComparer.Ordinal) { ["Move"] = 0 };
+    private static readonly Dictionary<string, int> Newer = new(AwkwardKeys.Values, StringComparer.Ordinal) { ["Move"] = 0 };
 
-    /// <summary>A folder whose main file holds <see cref="FileProgressStoreTests.Awkward"/> and whose backup holds <see cref="Older"/>.</summary>
+    /// <summary>A folder whose main file holds <see cref="AwkwardKeys.Values"/> and whose backup holds <see cref="Older"/>.</summary>
     private static (byte[] Main, byte[] Backup) SavedFiles(StoreFolder folder)
     {
         var store = folder.Open();
@@ -16,7 +16,7 @@ public class DamagedFileTests
         folder.Settle();
         store.SetInt("Move", 0);
         store.SetInt("CrystalCoin", 0);
-        foreach (var (key, value) in FileProgressStoreTests.Awkward)
+        foreach (var (key, value) in AwkwardKeys.Values)
             store.SetInt(key, value);
         store.Save();
         folder.Settle();

@@ -32,7 +32,7 @@ public class ChildProcessTests
     public async Task Values_saved_by_another_process_are_read_back()
     {
         using var folder = new StoreFolder();
-        var expected = FileProgressStoreTests.Awkward.Where(p => !p.Key.Contains('\0')).ToDictionary(StringComparer.Ordinal);
+        var expected = AwkwardKeys.Values.Where(p => !p.Key.Contains('\0')).ToDictionary(StringComparer.Ordinal);
         var args = new List<string> { "set", folder.Path };
         foreach (var (key, value) in expected)
         {
