@@ -8,6 +8,4 @@ public interface IAdvertising
     /// <summary>An advert can be shown now for the default placement.</summary>
     bool IsReady();
     void Show(string placement);
-    /// <summary>Called once per frame by the host with unscaled frame time.</summary>
-    void Tick(float unscaledDt);
 }

@@ -24,7 +24,7 @@ public sealed partial class LocalAdvertising
 
     private void HandleCardKeys()
     {
-        var input = shield?.Inner ?? host?.Input;
+        var input = host?.UnfilteredInput;
         if (input == null) return;
         if (input.KeyPressed(Platform.Key.Escape) || input.KeyPressed(Platform.Key.Enter)) Close();
     }

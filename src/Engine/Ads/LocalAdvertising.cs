@@ -12,9 +12,9 @@ namespace RollRecall.Engine.Ads;
 /// The card is an interface canvas that belongs to the service, not to a scene: it is persistent, so
 /// it stays up across scene loads, and it sorts above every game canvas and is modal, so no game
 /// control beneath takes the pointer. Raw readers of the input (the swipe detector, key handlers) are
-/// kept out by the <see cref="AdvertInputShield"/> that <see cref="Attach"/> wraps around the host's
-/// input (attach after the platform input is installed on the host); the card's close button and its
-/// keys read the unfiltered input.
+/// kept out by the <see cref="AdvertInputShield"/> that <see cref="Attach"/> adds to the host's input
+/// filters; the card's close button and its keys read the unfiltered input. The card counts down in
+/// the host systems' clock phase.
 /// </para>
 /// </summary>
 public sealed partial class LocalAdvertising : IAdvertising, IHostSystem
@@ -87,8 +87,8 @@ public sealed partial class LocalAdvertising : IAdvertising, IHostSystem
         host = target;
         target.AddSystem(this);
         log ??= target.Log.Line;
-        shield = target.Input as AdvertInputShield ?? new AdvertInputShield(target.Input);
-        target.Input = shield;
+        shield = new AdvertInputShield(target);
+        target.AddInputFilter(shield);
     }
 
     // ------------------------------------------------------------------ the four operations
@@ -170,6 +170,9 @@ public sealed partial class LocalAdvertising : IAdvertising, IHostSystem
         return true;
     }
 
+    void IHostSystem.Clock(float realSeconds) => Tick(realSeconds);
+
+    /// <summary>Counts a shown card down, or the next advert's load; the host calls it every frame with real seconds.</summary>
     public void Tick(float unscaledDt)
     {
         float dt = float.IsFinite(unscaledDt) && unscaledDt > 0f ? unscaledDt : 0f;

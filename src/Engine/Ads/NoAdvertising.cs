@@ -7,5 +7,4 @@ public sealed class NoAdvertising : IAdvertising
     public void Initialize(string gameId, bool testMode) { }
     public bool IsReady() => false;
     public void Show(string placement) { }
-    public void Tick(float unscaledDt) { }
 }

@@ -34,6 +34,9 @@ public sealed class Host
     private float listenerVolume = 1f;
     private int quality;
     private IAudioDevice audio = new HeadlessAudio();
+    private IInput installedInput = new HeadlessInput();
+    private readonly List<IInputFilter> inputFilters = new();
+    private readonly FilteredInput filteredInput;
 
     internal readonly ObjectIndex Index = new();
 
@@ -42,6 +45,7 @@ public sealed class Host
         Store = store ?? new MemoryProgressStore();
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
+        filteredInput = new FilteredInput(this, inputFilters);
         if (audio is HeadlessAudio h) h.Clock = () => Time.Time;
     }
 
@@ -52,7 +56,25 @@ public sealed class Host
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
-    public IInput Input { get; set; } = new HeadlessInput();
+
+    /// <summary>
+    /// What the game reads of the player's hands: the platform's input, less what the host's input
+    /// filters hide (with no filter, the platform's input itself). Setting it installs the platform's
+    /// input under the filters, whichever of the two came first.
+    /// </summary>
+    public IInput Input
+    {
+        get => inputFilters.Count == 0 ? installedInput : filteredInput;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            installedInput = value;
+        }
+    }
+
+    /// <summary>The platform's input before any filter: what the interface reads.</summary>
+    public IInput UnfilteredInput => installedInput;
+
     public IGraphics Graphics { get; set; } = new HeadlessGraphics();
     public IAdvertising Ads { get; set; } = new NoAdvertising();
     public RenderCollector Renderer { get; } = new();
@@ -121,6 +143,13 @@ public sealed class Host
     }
 
     public IReadOnlyList<IHostSystem> Systems => systems;
+
+    /// <summary>Adds a filter to the input the game reads; filters begin each frame in the order they were added.</summary>
+    public void AddInputFilter(IInputFilter filter)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        if (!inputFilters.Contains(filter)) inputFilters.Add(filter);
+    }
 
     /// <summary>Whether the window has the keyboard and is on screen; the platform keeps it up to date.</summary>
     public bool WindowFocused { get; set; } = true;
@@ -495,7 +524,8 @@ public sealed class Host
 
     /// <summary>
     /// Runs one frame of the given real duration in seconds. This is the one statement of the frame's
-    /// order; its steps, in order:
+    /// order. It opens by reading the frame's input (the platform's, then the input filters); its
+    /// steps, in order:
     /// 1. apply a scene load requested during the previous frame;
     /// 2. start the components that have not started yet;
     /// 3. add the frame's scaled time; physics: while the scaled time holds a physics step, the physics-step hooks, then the world's step and its events;
@@ -503,7 +533,7 @@ public sealed class Host
     /// 5. the frame hooks (after the starts of objects made since step 2);
     /// 6. routines waiting for the next frame or for seconds that have passed;
     /// 7. the late-frame hooks;
-    /// 8. the advertising service's clock, in real time;
+    /// 8. the advertising service's clock, in real time (the host systems' clock phase);
     /// 9. draw;
     /// 10. routines waiting for the end of the frame, then the destroys that are due.
     /// Within a step, components run in the order they entered the scene (scene builders add their
@@ -524,7 +554,7 @@ public sealed class Host
         RunList(frameList, Hooks.Frame);
         Routines.ResumeFrame();
         RunList(lateList, Hooks.LateFrame);
-        TickAdverts(dt);
+        RunClocks(dt);
         Draw();
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
@@ -535,7 +565,14 @@ public sealed class Host
         Time.FrameCount++;
         Time.UnscaledDeltaTime = dt;
         Time.UnscaledTime += dt;
-        Input.BeginFrame();
+        installedInput.BeginFrame();
+        for (int i = 0; i < inputFilters.Count; i++)
+        {
+            var f = inputFilters[i];
+            try { f.BeginFrame(installedInput); }
+            catch (Exception ex) { Errors.Add($"{f.GetType().Name} input filter failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+        filteredInput.BeginFrame();
     }
 
     private void AdvanceTime(float dt)
@@ -578,10 +615,13 @@ public sealed class Host
         RunList(inputList, Hooks.Input);
     }
 
-    private void TickAdverts(float dt)
+    private void RunClocks(float dt)
     {
-        try { Ads.Tick(dt); }
-        catch (Exception ex) { Errors.Add($"adverts failed: {ex.GetType().Name}: {ex.Message}"); }
+        foreach (var s in systems)
+        {
+            try { s.Clock(dt); }
+            catch (Exception ex) { Errors.Add($"{s.GetType().Name} clock failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
     }
 
     private void Draw()

@@ -12,6 +12,9 @@ public interface IHostSystem
     /// <summary>The start of the input phase, before any component's input hook.</summary>
     void Input() { }
 
+    /// <summary>After the late-frame hooks, with the frame's real (unscaled) seconds: the advertising service counts its card down here.</summary>
+    void Clock(float realSeconds) { }
+
     /// <summary>Adds what the system shows to a frame being drawn.</summary>
     void Draw(RenderFrame frame) { }
 

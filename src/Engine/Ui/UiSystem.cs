@@ -294,8 +294,8 @@ public sealed class UiSystem : IHostSystem
         return p;
     }
 
-    // A filtered input hides presses from the game's readers, not from the interface drawn over it.
-    private IInput Input => host.Input is IFilteredInput f ? f.Unfiltered : host.Input;
+    // The input filters hide presses from the game's readers, not from the interface drawn over it.
+    private IInput Input => host.UnfilteredInput;
 
     private static bool Live(Component? c) => c is { IsDestroyed: false } && c.IsActiveAndEnabled;
 

@@ -203,15 +203,17 @@ public class AdvertCardOnHostTests
             Title = "Marble Run", Tagline = "Roll it home.", Picture = new Sprite("Wide", 2, 1, new byte[8]),
         });
 
-        public Fixture()
+        /// <param name="inputAfterAdverts">The platform's input is installed after the service is attached, not before.</param>
+        public Fixture(bool inputAfterAdverts = false)
         {
-            Host.Input = Input;
+            if (!inputAfterAdverts) Host.Input = Input;
             Host.Graphics = Window;
             // Each scene has a raw input reader and a modal game canvas with a full-screen button,
             // so anything that slips past the card shows up in a count.
             Host.RegisterScene("Game", h => Scene(h, "LEVEL 3", 40));
             Host.RegisterScene("SkinGenerator", h => Scene(h, "SKINS", 60));
             Ads.Attach(Host);
+            if (inputAfterAdverts) Host.Input = Input;
             Host.LoadScene("Game");
             Host.RunFrames(1);
             Ads.Initialize("1234567", false);
@@ -256,15 +258,30 @@ public class AdvertCardOnHostTests
         return (card, lastOther);
     }
 
-    [Fact]
-    public void Attach_makes_it_the_hosts_service_and_shields_the_hosts_input()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Attach_makes_it_the_hosts_service_and_the_card_holds_the_input_whichever_was_installed_first(bool inputAfterAdverts)
     {
-        var f = new Fixture();
+        var f = new Fixture(inputAfterAdverts);
         Assert.Same(f.Ads, f.Host.Ads);
-        var shield = Assert.IsType<AdvertInputShield>(f.Host.Input);
-        Assert.Same(f.Input, shield.Inner);
         Assert.Null(f.Ads.Card); // nothing is built until an advert is shown
         Assert.DoesNotContain(f.Host.Log.Lines, l => l.StartsWith("adverts:", StringComparison.Ordinal));
+
+        var probe = f.Probe;
+        f.Ads.Show("video");
+        f.Host.RunFrames(1);
+        f.Input.Press(new Vector2(300, 300)); f.Input.Tap(Key.Up); f.Host.RunFrames(1);
+        f.Input.Release(new Vector2(300, 300)); f.Host.RunFrames(1);
+        Assert.Equal((0, 0, 0), (probe.Presses, probe.Releases, probe.Keys));
+
+        // The card's own keys still reach it, and once it is gone the game hears the player again.
+        f.Host.RunSeconds(3f);
+        f.Input.Tap(Key.Escape); f.Host.RunFrames(1);
+        Assert.False(f.Ads.IsShowing);
+        f.Host.RunFrames(1);
+        f.Input.Press(new Vector2(300, 300)); f.Input.Tap(Key.Up); f.Host.RunFrames(1);
+        Assert.Equal((1, 0, 1), (probe.Presses, probe.Releases, probe.Keys));
     }
 
     [Fact]
@@ -449,6 +466,29 @@ public class AdvertCardOnHostTests
         f.Host.RunFrames(2);
         Assert.Equal((0, 0, 0), (probe.Presses, probe.Releases, probe.Keys));
         Assert.Equal(0, f.GameTaps.Count);
+    }
+
+    [Fact]
+    public void A_key_held_from_the_card_drops_out_of_the_games_presses_and_the_others_keep_their_order()
+    {
+        var f = new Fixture();
+        f.Ads.Show("video");
+        f.Host.RunSeconds(3.1f);
+        f.Input.Hold(Key.Enter);
+        f.Host.RunFrames(1);
+        Assert.False(f.Ads.IsShowing);
+
+        // Enter is still down from the card: its repeats stay the card's, the keys around them reach the game.
+        foreach (var k in new[] { Key.Up, Key.Enter, Key.E, Key.Enter }) f.Input.Tap(k);
+        f.Host.RunFrames(1);
+        Assert.Equal([Key.Up, Key.E], f.Host.Input.KeyPresses);
+        Assert.Equal(4, f.Host.UnfilteredInput.KeyPresses.Count);
+
+        f.Input.Lift(Key.Enter);
+        f.Host.RunFrames(1);
+        f.Input.Tap(Key.Enter); f.Input.Tap(Key.Up);
+        f.Host.RunFrames(1);
+        Assert.Equal([Key.Enter, Key.Up], f.Host.Input.KeyPresses);
     }
 
     [Fact]

@@ -13,5 +13,4 @@ public sealed class RecordingAds : IAdvertising
     public void Initialize(string gameId, bool testMode) => Initialized.Add((gameId, testMode));
     public bool IsReady() => Ready;
     public void Show(string placement) => Shown.Add(placement);
-    public void Tick(float unscaledDt) { }
 }
