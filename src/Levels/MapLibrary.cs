@@ -26,7 +26,7 @@ public static class MapLibrary
     /// death otherwise, tens of milliseconds each. A map is immutable, so one copy serves every caller;
     /// the store is emptied once it holds <see cref="GeneratedKept"/>, which bounds it without bookkeeping.
     /// </summary>
-    private static readonly ConcurrentDictionary<int, LevelMap> Generated = new();
+    private static readonly ConcurrentDictionary<int, Lazy<LevelMap>> Generated = new();
     private const int GeneratedKept = 1024;
 
     /// <summary>The number whose map <see cref="Get"/> returns: negative numbers are 0, too large ones the maximum.</summary>
@@ -39,9 +39,11 @@ public static class MapLibrary
     {
         int number = Normalize(mapNumber);
         if (IsHandMade(number)) return HandMade.Value[number];
-        if (Generated.TryGetValue(number, out var made)) return made;
+        if (Generated.TryGetValue(number, out var made)) return made.Value;
         if (Generated.Count >= GeneratedKept) Generated.Clear();
-        return Generated.GetOrAdd(number, MapGenerator.Generate);
+        // Callers that ask for the same new map at once (the scene and a warm-up, or tests on several
+        // threads) wait for the one generation rather than each making it again.
+        return Generated.GetOrAdd(number, n => new Lazy<LevelMap>(() => MapGenerator.Generate(n))).Value;
     }
 
     /// <summary>The file name of a hand-made map: map00.txt, map01.txt, ...</summary>

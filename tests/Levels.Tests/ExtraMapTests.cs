@@ -10,8 +10,8 @@ public class ExtraMapTests
         for (int i = 0; i < ExtraMapLibrary.Count; i++)
         {
             var extra = ExtraMapLibrary.Get(i);
-            Assert.True(ExtraMapValidator.Validate(extra).Count == 0,
-                $"{ExtraMapLibrary.FileName(i)}: {string.Join("; ", ExtraMapValidator.Validate(extra))}");
+            var problems = ExtraMapValidator.Validate(extra);
+            Assert.True(problems.Count == 0, $"{ExtraMapLibrary.FileName(i)}: {string.Join("; ", problems)}");
             Assert.Equal(ExtraMapLibrary.CoinsPerMap, extra.Coins.Length);
         }
     }

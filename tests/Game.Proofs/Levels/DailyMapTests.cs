@@ -16,11 +16,12 @@ public class DailyMapTests
         {
             var day = monday.AddDays(i);
             string text = DailyMap.TextFor(day);
-            Assert.Equal(text, DailyMap.TextFor(day));
             Assert.NotEqual(before, text);
             before = text;
 
+            // Made a second time: the same day gives the same map.
             var map = DailyMap.For(day);
+            Assert.Equal(MapParser.Parse(text, map.FileName).ToText(), map.ToText());
             Assert.Equal(DailyMap.NameOf(day), map.Name);
             Assert.Empty(MapValidator.Validate(map, DailyMap.DifficultyOf(day)));
             Assert.Contains(map.Features, f => f.Kind is FeatureKind.LaserEmitter or FeatureKind.Sword or FeatureKind.SpikeTrap);
