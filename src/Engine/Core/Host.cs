@@ -631,6 +631,25 @@ public sealed class Host
         catch (Exception ex) { Errors.Add($"drawing failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
+    /// <summary>
+    /// Scaled time not yet taken by a physics step. With <see cref="TimeState.Time"/> it is all the clock a
+    /// scene carries over from the frames before it: which later frames run a step depends on it.
+    /// </summary>
+    public double PhysicsCarry => physicsAccumulator;
+
+    /// <summary>
+    /// Sets the scaled clock and its physics carry, so that frames played again from a recording step
+    /// exactly where the recorded ones did. Call it between frames or after a frame's physics.
+    /// </summary>
+    public void SetClock(double time, double physicsCarry)
+    {
+        Time.Time = double.IsFinite(time) && time >= 0 ? time : 0;
+        physicsAccumulator = double.IsFinite(physicsCarry) && physicsCarry >= 0 ? physicsCarry : 0;
+    }
+
+    /// <summary>Draws the scene as it stands without running a frame: a window kept fresh while nothing is due.</summary>
+    public void DrawOnly() => Draw();
+
     /// <summary>Runs frames of a fixed duration: the headless runner's clock.</summary>
     public void RunFrames(int count, float dt = TimeState.PhysicsStep)
     {

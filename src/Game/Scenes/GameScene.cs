@@ -51,6 +51,7 @@ public static class GameScene
         mapManager.GameMenu = menus.MainMenu;
         mapManager.tutCanva = menus.TutorialCanvas;
         CustomRunScene.Attach(host, menus.CanvasM, stage.Rotate);
+        host.CreateObject("ReplayRecorder").AddComponent<ReplayRecorder>(r => r.Menu = menus.CanvasM.GetComponent<GameMenuA>()!);
     }
 
     /// <summary>

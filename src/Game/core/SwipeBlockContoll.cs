@@ -23,6 +23,8 @@ public sealed class SwipeBlockContoll : Component
 
     public void MyCallbackMethod(int direction)
     {
+        // A run's replay keeps every swipe as it reaches the steering, so playing it again steers the same.
+        Heard?.Invoke(direction);
         CameraCanFollowPlayer = true;
         switch ((SwipeDirection)direction)
         {
@@ -44,6 +46,9 @@ public sealed class SwipeBlockContoll : Component
         lapses.Enqueue((Time.Time + RequestSeconds, Time.FrameCount));
         lapser ??= StartRoutine(Lapsing());
     }
+
+    /// <summary>Told of each swipe as it arrives, before it steers: the run's recorder.</summary>
+    internal Action<int>? Heard;
 
     private const float RequestSeconds = 0.1f;
     // When each pending request lapses, and the frame it was made in: a lapse is never seen in its own frame.
