@@ -7,6 +7,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Content;
+using RollRecall.Game.Replays;
 using RollRecall.Game.Scenes;
 
 namespace RollRecall.App;
@@ -123,6 +124,12 @@ public sealed class GameApp
         GameScenes.RegisterAll(host);
         var first = options.Scene ?? GameScenes.FirstScene;
         if (!host.HasScene(first)) return (null, new StartFailure(2, $"there is no scene '{first}'"));
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            if (ReplayCommands.Read(options.Replay, out replay) is { } unreadable) return (null, new StartFailure(2, unreadable));
+            if (ReplayPlayback.Refusal(replay!) is { } refused) return (null, new StartFailure(2, $"{options.Replay}: {refused}"));
+        }
 
         host.Log.Heading = Program.VersionLine;
         host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
@@ -142,6 +149,10 @@ public sealed class GameApp
         };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;
+        // Every run's replay goes to the data folder, written by a thread of its own.
+        var replays = new ReplayFolder(dataDir, Warn);
+        host.AddSystem(replays);
+        ReplayRecording.Attach(host, run => replays.Add(run, store.Snapshot()));
 
         var playerSettings = Path.Combine(dataDir, "window.json");
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
@@ -149,6 +160,7 @@ public sealed class GameApp
 
         StartFailure? Fail(StartFailure failure)
         {
+            replays.Dispose();
             store.Dispose();
             host.Log.Close();
             errorLog.Close();
@@ -197,7 +209,8 @@ public sealed class GameApp
             });
             ads.Attach(host);
             SaveNotice.Attach(host, () => store.SaveProblem);
-            host.LoadScene(first);
+            if (replay != null) ReplayWatch.Start(host, replay);
+            else host.LoadScene(first);
         }
         catch
         {
@@ -249,7 +262,9 @@ public sealed class GameApp
         while (!platform.ShouldClose)
         {
             host.WindowFocused = platform.Focused;
-            host.Frame(MathF.Min(platform.FrameTime, 0.1f));
+            // A replay being watched runs its own recorded frames; the player's keys only steer the watching.
+            if (ReplayWatch.Of(host) is { Active: true } watch) watch.RealFrame(MathF.Min(platform.FrameTime, 0.1f), platform.Input);
+            else host.Frame(MathF.Min(platform.FrameTime, 0.1f));
             if (!drawnOnce)
             {
                 // How long a start takes on the player's machine, from the process's start (the runtime's own part included).
@@ -302,6 +317,7 @@ public sealed class GameApp
         }
         finally
         {
+            host.GetSystem<ReplayFolder>()?.Dispose();
             store.Dispose();
             audio.Close();
             platform.Close();

@@ -6,7 +6,7 @@ namespace RollRecall.App;
 public sealed record Options
 {
     public const string Usage =
-        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR] [--share-code MAPFILE] [--validate-code CODE] [--daily-map YYYY-MM-DD]";
+        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR] [--share-code MAPFILE] [--validate-code CODE] [--daily-map YYYY-MM-DD] [--replay FILE] [--verify-replay FILE]";
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = 720;
@@ -22,6 +22,10 @@ public sealed record Options
     public string? ShareCodeFile { get; init; }
     public string? ValidateCode { get; init; }
     public string? DailyMap { get; init; }
+    /// <summary>A replay to play in the window instead of the first scene.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay to play headlessly, saying whether it ends as recorded.</summary>
+    public string? VerifyReplay { get; init; }
     /// <summary>Debug lines (every turn of a sword) go to the log file too.</summary>
     public bool DebugLog { get; init; }
 
@@ -90,6 +94,16 @@ public sealed record Options
                     var day = Value();
                     if (string.IsNullOrWhiteSpace(day)) return (null, "--daily-map needs a date like 2027-01-03");
                     o = o with { DailyMap = day };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) return (null, "--replay needs a replay file");
+                    o = o with { Replay = replay };
+                    break;
+                case "--verify-replay":
+                    var verify = Value();
+                    if (string.IsNullOrWhiteSpace(verify)) return (null, "--verify-replay needs a replay file");
+                    o = o with { VerifyReplay = verify };
                     break;
                 default:
                     return (null, $"unknown option '{a}'");

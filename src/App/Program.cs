@@ -40,6 +40,7 @@ public static class Program
         if (options.ShareCodeFile is { } mapFile) return () => ShareCommands.PrintCode(mapFile);
         if (options.ValidateCode is { } code) return () => ShareCommands.ValidateCode(code);
         if (options.DailyMap is { } day) return () => ShareCommands.PrintDailyMap(day);
+        if (options.VerifyReplay is { } replay) return () => ReplayCommands.Verify(replay);
         return null;
     }
 

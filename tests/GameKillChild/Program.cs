@@ -17,7 +17,7 @@ using RollRecall.Game.TestSupport;
 // recognised. The purchase is played in the skin room rather than on a board.
 if (args.Length != 4)
 {
-    Console.Error.WriteLine("usage: <folder> <win|spike|fall|buy> <map> <kill step>");
+    Console.Error.WriteLine("usage: <folder> <win|spike|fall|buy|replay> <map> <kill step>");
     return 2;
 }
 var folder = args[0];
@@ -35,6 +35,24 @@ var events = new Dictionary<string, (BotOptions Options, Func<IReadOnlyDictionar
     ["spike"] = (new BotOptions { MistakeAtMove = 1, MistakeOnto = CellKind.Ground }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
     ["fall"] = (new BotOptions { MistakeAtMove = FirstHole(map), MistakeOnto = CellKind.Hole }, v => v.GetValueOrDefault(Keys.Death) != deathsBefore),
 };
+if (kind == "replay")
+{
+    // A won run's replay, killed at a step of its write on the replay writer's thread.
+    var replays = new RollRecall.Game.Replays.ReplayFolder(folder, line => Console.Error.WriteLine(line));
+    replays.StepHook = (step, _) =>
+    {
+        if (killStep >= 0 && step == steps[killStep]) Process.GetCurrentProcess().Kill();
+    };
+    using (var replayBot = new LevelBot(map))
+    {
+        RollRecall.Game.Replays.ReplayRecording.Attach(replayBot.Host, run => replays.Add(run, replayBot.Store.Snapshot()));
+        replayBot.Run();
+    }
+    replays.Dispose();
+    store.Dispose();
+    Console.WriteLine("done replay");
+    return 0;
+}
 if (kind == "buy")
 {
     // The skin room: four steps right to a skin no free draw gives, and its buy control.

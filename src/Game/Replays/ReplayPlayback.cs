@@ -23,6 +23,7 @@ public sealed class ReplayPlayback : IHostSystem
     private int nextInput;
     private int frameIndex = -1;
     private string? divergence;
+    private bool handed;
 
     public Replay Replay { get; private set; } = null!;
     /// <summary>From <see cref="Begin"/> until <see cref="Stop"/>.</summary>
@@ -41,9 +42,10 @@ public sealed class ReplayPlayback : IHostSystem
     {
         if (replay.GameVersion != Replay.ThisVersion)
             return $"the replay was recorded by RollRecall {replay.GameVersion} and this is {Replay.ThisVersion}: runs may play differently, so it is not played";
-        if (replay.MapNumber is not { } n) return "the replay is of a handed map, which this build cannot play back yet";
-        if (n != Levels.MapLibrary.Normalize(n)) return $"the replay is of map {n}, which this build does not have";
-        return null;
+        if (replay.MapNumber is { } n)
+            return n != Levels.MapLibrary.Normalize(n) ? $"the replay is of map {n}, which this build does not have" : null;
+        var opened = Levels.ShareCode.Open(replay.MapCode);
+        return opened.Ok ? null : $"the replay's map cannot be played: {opened.Message}";
     }
 
     /// <summary>Starts playing <paramref name="replay"/> from the next frame on; check <see cref="Refusal"/> first.</summary>
@@ -68,13 +70,17 @@ public sealed class ReplayPlayback : IHostSystem
         var copy = new MemoryProgressStore();
         foreach (var (key, value) in saved.Snapshot()) copy.SetInt(key, value);
         foreach (var (key, value) in replay.Settings) copy.SetInt(key, value);
-        copy.SetInt(Keys.MapNumber, replay.MapNumber!.Value);
+        if (replay.MapNumber is { } number) copy.SetInt(Keys.MapNumber, number);
         // No advert interrupts a run being watched.
         copy.SetInt(Keys.deadad, 0);
         h.Store = copy;
         h.Time.TimeScale = replay.StartTimeScale;
         h.SetClock(replay.StartTime, replay.StartPhysicsCarry);
-        h.LoadScene(SceneNames.Scenes.Game);
+        // A handed map plays through the level scene's own way of playing one, which starts its run at once,
+        // as it did when it was recorded.
+        handed = replay.MapNumber == null;
+        if (handed) CustomRuns.Play(h, new CustomRun(Levels.ShareCode.Open(replay.MapCode).Map!, replay.MapLabel ?? "REPLAY"));
+        else h.LoadScene(SceneNames.Scenes.Game);
         loadFrame = h.Time.FrameCount;
         Playing = true;
     }
@@ -90,6 +96,8 @@ public sealed class ReplayPlayback : IHostSystem
             host.Time.TimeScale = 1f;
         }
         saved = null;
+        // The handed run is over with the playback: nothing may play it again by mistake.
+        if (handed && host != null) CustomRuns.Leave(host);
     }
 
     void IHostSystem.Input()
@@ -125,7 +133,7 @@ public sealed class ReplayPlayback : IHostSystem
                     if (!skip.IsDestroyed && skip.Owner.ActiveInHierarchy) { h.Invoke(skip.OnButtonNotNow, "replay"); break; }
                 break;
             case ReplayInputKind.Play:
-                PressPlay(h);
+                if (!handed) PressPlay(h);
                 break;
         }
     }

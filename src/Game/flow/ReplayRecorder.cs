@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : Component
     private double startTime, startCarry;
     private float startScale;
     private int mapNumber;
+    private CustomRun? handed;
     private Action<int>? onSwipe;
 
     /// <summary>Frames of the scene so far, the current one among them once its frame hook ran.</summary>
@@ -42,6 +43,7 @@ public sealed class ReplayRecorder : Component
         startScale = Time.TimeScale;
         // The map the scene was built for; a win saves the next one before the run's end is taken.
         mapNumber = Store.GetInt(Keys.MapNumber);
+        handed = CustomRuns.CurrentOf(Host);
         timeScale = startScale;
         manage = Find(Names.GameManager)?.GetComponent<GameManage>();
         playback = Host.GetSystem<ReplayPlayback>() is { Playing: true } p ? p : null;
@@ -133,7 +135,9 @@ public sealed class ReplayRecorder : Component
         {
             GameVersion = Replay.ThisVersion,
             RecordedUtc = DateTime.UtcNow,
-            MapNumber = mapNumber,
+            MapNumber = handed == null ? mapNumber : null,
+            MapCode = handed == null ? null : Levels.ShareCode.Encode(handed.Map.ToText()),
+            MapLabel = handed?.Label,
             Settings = Settings(),
             StartTime = startTime,
             StartPhysicsCarry = startCarry,

@@ -68,6 +68,36 @@ public class KillLoopTests
         Assert.Equal(new[] { "none", "none", "none", "whole", "whole" }, seen);
     }
 
+    [Fact]
+    public void A_kill_at_any_step_of_a_replays_write_leaves_the_whole_replay_or_none()
+    {
+        var seen = new List<string>();
+        foreach (var step in new[] { 0, 1, 2, 3, -1 })
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "rr-kill-" + Guid.NewGuid().ToString("N")[..8]);
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var (code, output) = RunChild(folder, "replay", 1, step);
+                Assert.True(step >= 0 ? code != 0 && !output.Contains("done") : code == 0 && output.Contains("done"),
+                    $"step {step}: exit {code}, output: {output}");
+                using var replays = new RollRecall.Game.Replays.ReplayFolder(folder, _ => { });
+                var kept = replays.List();
+                foreach (var entry in kept)
+                {
+                    var check = RollRecall.Game.Replays.ReplayVerifier.Verify(RollRecall.Game.Replays.ReplayFormat.ReadFile(entry.Path));
+                    Assert.True(check.AsRecorded, $"step {step}: {entry.Name}: {check.Line}");
+                }
+                seen.Add(kept.Count == 0 ? "none" : kept.Count == 1 ? "whole" : $"{kept.Count} files");
+            }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
+        }
+        Assert.Equal(new[] { "none", "none", "none", "whole", "whole" }, seen);
+    }
+
     private static (int Code, string Output) RunChild(string folder, string kind, int map, int step)
     {
         var dll = typeof(KillLoopTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GameKillChildDll").Value!;

@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using RollRecall.Engine;
+
+namespace RollRecall.Game.Replays;
+
+/// <summary>
+/// The data folder's <c>replays/</c>: every run's replay, written by a thread of its own so the game
+/// never waits for the disk, with the store's care (a temp file, flushed, then renamed into place, so a
+/// kill leaves the whole file or none). The last <see cref="KeepLast"/> runs stay, and every run that
+/// still holds one of its map's personal records; older ones go.
+/// </summary>
+public sealed partial class ReplayFolder : IHostSystem, IDisposable
+{
+    public const string FolderName = "replays";
+    public const int KeepLast = 50;
+    private const string TempSuffix = ".tmp";
+
+    private readonly Action<string> warn;
+    private readonly object gate = new();
+    private readonly Queue<(RecordedRun Run, IReadOnlyDictionary<string, int> Records)> queue = new();
+    private readonly Thread writer;
+    private readonly HashSet<string> warnedDamaged = new(StringComparer.Ordinal);
+    private bool stopping;
+    private int busy;
+    private long sequence;
+    private bool failing;
+
+    public ReplayFolder(string dataFolder, Action<string> warn)
+    {
+        Folder = Path.Combine(dataFolder, FolderName);
+        this.warn = warn;
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "replay writer" };
+        writer.Start();
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// Called at each step of a write with the file's name: before the temp file is made ("temp"), before
+    /// it is flushed ("written"), before it takes its name ("flushed") and after ("replaced"). For the kill tests.
+    /// </summary>
+    public Action<string, string>? StepHook { get; set; }
+
+    /// <summary>Hands a finished run to the writer; <paramref name="records"/> are the saved values as the run left them.</summary>
+    public void Add(RecordedRun run, IReadOnlyDictionary<string, int> records)
+    {
+        lock (gate)
+        {
+            queue.Enqueue((run, records));
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until every run handed over is written (or failed), at most <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (queue.Count > 0 || busy > 0)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return queue.Count == 0 && busy == 0;
+            }
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Flush(TimeSpan.FromSeconds(5));
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer.Join(TimeSpan.FromSeconds(2));
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            (RecordedRun Run, IReadOnlyDictionary<string, int> Records) next;
+            lock (gate)
+            {
+                while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
+                if (queue.Count == 0) return;
+                next = queue.Dequeue();
+                busy++;
+            }
+            try
+            {
+                Write(next.Run);
+                Prune(next.Records);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!failing) warn($"replays: cannot write into {Folder}: {ex.Message}");
+                failing = true;
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    busy--;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    /// <summary>The file name of a run: when, what map, how it ended and its time and rolls, so the folder is pruned by name.</summary>
+    internal string NameOf(Replay r) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{r.RecordedUtc:yyyyMMdd-HHmmss-fff}-{Interlocked.Increment(ref sequence) % 1000:000}-{(r.MapNumber is { } n ? "m" + n.ToString(CultureInfo.InvariantCulture) : "handed")}-{ReplayFormat.OutcomeName(r.End.Outcome)}-t{r.End.Time}-r{r.End.Rolls}{ReplayFormat.Extension}");
+
+    private void Write(RecordedRun run)
+    {
+        Directory.CreateDirectory(Folder);
+        string name = NameOf(run.Replay);
+        string path = Path.Combine(Folder, name), temp = path + TempSuffix;
+        var bytes = ReplayFormat.Write(run.Replay);
+        StepHook?.Invoke("temp", name);
+        using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            RandomAccess.Write(handle, bytes, fileOffset: 0);
+            StepHook?.Invoke("written", name);
+            RandomAccess.FlushToDisk(handle);
+        }
+        StepHook?.Invoke("flushed", name);
+        File.Move(temp, path, overwrite: true);
+        StepHook?.Invoke("replaced", name);
+        if (failing) warn($"replays: writing into {Folder} works again");
+        failing = false;
+    }
+
+    [GeneratedRegex(@"^\d{8}-\d{6}-\d{3}-\d{3}-(m(?<map>\d+)|handed)-(?<outcome>[a-z]+)-t(?<time>\d+)-r(?<rolls>\d+)\.rreplay$", RegexOptions.CultureInvariant)]
+    private static partial Regex FileNamePattern();
+
+    /// <summary>A kept run's file, as its name describes it.</summary>
+    public readonly record struct Entry(string Path, string Name, int? Map, string Outcome, int Time, int Rolls);
+
+    /// <summary>The replays in the folder, newest first; temp files of writes a kill cut short are not among them.</summary>
+    public IReadOnlyList<Entry> List()
+    {
+        var entries = new List<Entry>();
+        if (!Directory.Exists(Folder)) return entries;
+        foreach (var path in Directory.EnumerateFiles(Folder, "*" + ReplayFormat.Extension))
+        {
+            string name = System.IO.Path.GetFileName(path);
+            var m = FileNamePattern().Match(name);
+            if (!m.Success) continue;
+            int? map = m.Groups["map"].Success && int.TryParse(m.Groups["map"].Value, CultureInfo.InvariantCulture, out int n) ? n : null;
+            int.TryParse(m.Groups["time"].Value, CultureInfo.InvariantCulture, out int time);
+            int.TryParse(m.Groups["rolls"].Value, CultureInfo.InvariantCulture, out int rolls);
+            entries.Add(new Entry(path, name, map, m.Groups["outcome"].Value, time, rolls));
+        }
+        entries.Sort(static (a, b) => string.CompareOrdinal(b.Name, a.Name));
+        return entries;
+    }
+
+    /// <summary>Whether a kept run still holds one of its map's records (a tie holds it too).</summary>
+    internal static bool HoldsRecord(Entry e, IReadOnlyDictionary<string, int> records) =>
+        e.Map is { } map && e.Outcome == ReplayFormat.OutcomeName(ReplayOutcome.Won)
+        && (records.GetValueOrDefault(Records.BestTimeKey(map)) == e.Time || records.GetValueOrDefault(Records.FewestRollsKey(map)) == e.Rolls);
+
+    private void Prune(IReadOnlyDictionary<string, int> records)
+    {
+        var entries = List();
+        for (int i = KeepLast; i < entries.Count; i++)
+        {
+            if (HoldsRecord(entries[i], records)) continue;
+            try { File.Delete(entries[i].Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { warn($"replays: cannot remove {entries[i].Name}: {ex.Message}"); }
+        }
+        // Temp files left by a write that a kill or a crash cut short.
+        foreach (var temp in Directory.EnumerateFiles(Folder, "*" + ReplayFormat.Extension + TempSuffix))
+        {
+            try { File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The replay of the run that holds map <paramref name="map"/>'s best time (else its fewest rolls), read
+    /// and checked; a damaged file is skipped with one line. Null when none is kept.
+    /// </summary>
+    public (Replay Replay, string Path)? Best(int map, IReadOnlyDictionary<string, int> records)
+    {
+        int bestTime = records.GetValueOrDefault(Records.BestTimeKey(map));
+        int fewest = records.GetValueOrDefault(Records.FewestRollsKey(map));
+        if (bestTime <= 0 && fewest <= 0) return null;
+        var won = List().Where(e => e.Map == map && e.Outcome == ReplayFormat.OutcomeName(ReplayOutcome.Won)).ToList();
+        // The oldest run of a record is the one that set it; a later tie only matched it.
+        won.Reverse();
+        foreach (var e in won.Where(e => e.Time == bestTime).Concat(won.Where(e => e.Rolls == fewest && e.Time != bestTime)))
+        {
+            try { return (ReplayFormat.ReadFile(e.Path), e.Path); }
+            catch (ReplayFormatException ex)
+            {
+                lock (warnedDamaged)
+                    if (warnedDamaged.Add(e.Path)) warn($"replays: {e.Name} is skipped: {ex.Message}");
+            }
+        }
+        return null;
+    }
+}
