@@ -68,7 +68,7 @@ public sealed class ReplayWatch : IHostSystem
                 case Key.Escape: Finish(); return;
             }
         }
-        var own = host.Input;
+        var own = host.UnfilteredInput;
         host.Input = this.hands;
         this.hands.ScreenSize = realHands.ScreenSize;
         host.WindowFocused = true;
@@ -99,7 +99,7 @@ public sealed class ReplayWatch : IHostSystem
         }
         finally
         {
-            if (host.Input == this.hands) host.Input = own;
+            if (host.UnfilteredInput == this.hands) host.Input = own;
         }
     }
 
