@@ -198,6 +198,7 @@ public sealed class RaylibPlatform : IDisposable
     {
         host.Graphics = Graphics;
         host.Input = Input;
+        host.Clipboard = new RaylibClipboard();
     }
 
     /// <summary>Frees what was uploaded and closes the window. Safe to call twice.</summary>

@@ -77,6 +77,7 @@ public sealed class Host
 
     public IGraphics Graphics { get; set; } = new HeadlessGraphics();
     public IAdvertising Ads { get; set; } = new NoAdvertising();
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public RenderCollector Renderer { get; } = new();
     /// <summary>Settings of the build that game code reads (the advertising identifier among them).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);

@@ -143,6 +143,20 @@ public sealed class FileProgressStore : IProgressStore, IDisposable
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 
+    public void ReplaceAll(IReadOnlyDictionary<string, int> replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        foreach (var key in replacement.Keys)
+            if (!IsValidUtf16(key))
+                throw new ArgumentException("A progress key must be valid Unicode text (it has a lone surrogate).", nameof(replacement));
+        values.Clear();
+        foreach (var (key, value) in replacement) values[key] = value;
+        dirty = true;
+    }
+
+    /// <summary>Whether saves reach the device this session: false while the store leaves a file it cannot use alone.</summary>
+    public bool CanSave => writeBlockedReason == null;
+
     /// <summary>
     /// Hands the current values to the background writer and returns at once. A save while nothing changed
     /// still retries one the device refused.

@@ -11,4 +11,9 @@ public interface IProgressStore
     /// <summary>Writes every pending change to the device.</summary>
     void Save();
     IReadOnlyDictionary<string, int> Snapshot();
+    /// <summary>
+    /// Puts these values in place of all the store holds (a key not among them reads 0 again), to be
+    /// written by the next <see cref="Save"/> as any change is.
+    /// </summary>
+    void ReplaceAll(IReadOnlyDictionary<string, int> replacement);
 }

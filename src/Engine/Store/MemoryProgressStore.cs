@@ -15,5 +15,10 @@ public sealed class MemoryProgressStore : IProgressStore
         Saves++;
         saved = new Dictionary<string, int>(values, StringComparer.Ordinal);
     }
+    public void ReplaceAll(IReadOnlyDictionary<string, int> replacement)
+    {
+        values.Clear();
+        foreach (var (key, value) in replacement) values[key] = value;
+    }
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 }

@@ -24,7 +24,7 @@ public static class GameMenus
     public const string KeyHint = "Drag diagonally, or press Q E Z C (keypad 7 9 1 3)";
 
     /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
-    public static readonly Vector2 SettingsCardSize = new(900, 1300);
+    public static readonly Vector2 SettingsCardSize = new(900, 1440);
 
     public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
@@ -144,6 +144,7 @@ public static class GameMenus
         game.MotionButton = motion;
         game.MotionText = motion.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         SettingsRows.BuildInterfaceSize(card, game, 1000);
+        SettingsRows.BuildProgressButton(card, game, 1210);
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);

@@ -30,4 +30,12 @@ public static class SettingsRows
         card.AddButton("SizeUp", Anchor.Top, new Vector2(100, 100), new Vector2(340, y + 80), GameLook.PanelLight,
             row.OnButtonLarger, "+", 72, GameLook.Text, cornerRadius: 50f).Bind(game.OnButtonClickSound);
     }
+
+    /// <summary>The way to the Progress page, under the interface size.</summary>
+    public static void BuildProgressButton(SceneObject card, GameManage game, float y)
+    {
+        var page = ProgressPanel.Build(card.Host, game);
+        card.AddButton("Progress", Anchor.Top, new Vector2(380, 110), new Vector2(-210, y), GameLook.Secondary,
+            page.Open, "PROGRESS", 48, GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
+    }
 }

@@ -62,8 +62,25 @@ public class InterfaceSizeLayoutTests
         ["extra scene"] = (ExtraScene.Name, 3, _ => { }
         ),
         ["classic panel"] = (ClassicScene.Name, 3, h => Path(h, Names.EndGameUI).SetActive(true)),
+        ["progress page"] = (GameScene.Name, 3, h => h.ComponentsOf<ProgressPage>().Single().Open()),
+        ["reset question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnButtonReset(); }
+        ),
+        ["reset second question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnResetFirstYes(); }
+        ),
         ["splash"] = (SplashScene.Name, 3, _ => { }
         ),
+    };
+
+    /// <summary>A part of each panel that must be among what is drawn on top, so the panel is really up.</summary>
+    private static readonly Dictionary<string, string> Shows = new()
+    {
+        ["menu"] = "GameMenu/Play", ["settings"] = "SettingsMenu/Card/InterfaceSize", ["statistics"] = MenuPanels.StatsPanelName + "/Card",
+        ["extra card"] = "ExtraPanel/Card", ["tutorial 1"] = "Tut1panel/Card/Ok", ["tutorial 2"] = "Tut2panel/Card/Ok",
+        ["play bar"] = "Restart", ["pause"] = "PauseCanvas/Card", ["quit question"] = "QuitAsk/QuitGameYes",
+        ["end of run"] = "Panel/Card", ["bonus"] = "Card/Go", ["skin room"] = "Canvas/Back", ["generator"] = Names.Generate,
+        ["generator result"] = "CoinsGot/Done", ["extra scene"] = "StartCard/Card/Go", ["classic panel"] = Names.EndGameUI + "/Card",
+        ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
+        ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
     };
 
     public static TheoryData<string, int, int> Cases()
@@ -127,12 +144,11 @@ public class InterfaceSizeLayoutTests
         // Long enough for every panel's clip to end; the splash moves on to the menu soon after.
         host.RunSeconds(scene == SplashScene.Name ? 0.6f : 1.5f);
         var boxes = DrawnOnTop(host);
-        Assert.NotEmpty(boxes);
         var faults = new List<string>();
         var window = new RectF(-1f, -1f, width + 2f, height + 2f);
         // Wholly outside is put away (a panel slid out of sight); partly outside is cut.
         boxes.RemoveAll(b => b.Rect.X >= width || b.Rect.Y >= height || b.Rect.X + b.Rect.Width <= 0f || b.Rect.Y + b.Rect.Height <= 0f);
-        Assert.NotEmpty(boxes);
+        Assert.Contains(boxes, b => Where(b.Obj).EndsWith(Shows[panel], StringComparison.Ordinal));
         foreach (var b in boxes)
             if (b.Rect.X < window.X || b.Rect.Y < window.Y || b.Rect.X + b.Rect.Width > window.X + window.Width
                 || b.Rect.Y + b.Rect.Height > window.Y + window.Height)
