@@ -157,6 +157,7 @@ public sealed class GameApp
         var playerSettings = Path.Combine(dataDir, "window.json");
         var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
         host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
+        host.Settings[SceneNames.BuildSettings.DataFolder] = dataDir;
 
         StartFailure? Fail(StartFailure failure)
         {

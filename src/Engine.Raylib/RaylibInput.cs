@@ -31,7 +31,7 @@ public sealed class RaylibInput : IInput
     private readonly List<Key> pressesSince = new();
     private readonly List<Key> presses = new();
     private readonly StringBuilder typedSince = new();
-    private bool deviceDown, reportedDown, pointerPressed, pointerReleased;
+    private bool deviceDown, reportedDown, pointerPressed, pointerReleased, deviceSecondaryDown;
     private bool sampledSinceFrame;
     private bool closeAsked, awaySinceFrame;
     private int hiddenSeen;
@@ -51,6 +51,7 @@ public sealed class RaylibInput : IInput
     public bool PointerDown => reportedDown;
     public bool PointerPressed => pointerPressed;
     public bool PointerReleased => pointerReleased;
+    public bool SecondaryPointerDown { get; private set; }
     public float Wheel { get; private set; }
     public string TextTyped { get; private set; } = "";
     public Vector2 ScreenSize { get; private set; }
@@ -112,6 +113,7 @@ public sealed class RaylibInput : IInput
         ReadPad();
         int touches = RL.GetTouchPointCount();
         bool nowDown = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+        deviceSecondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
         devicePointer = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         // Screen coordinates to drawing pixels, for displays that scale the window.
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
@@ -252,6 +254,7 @@ public sealed class RaylibInput : IInput
             }
         }
         PointerPosition = devicePointer;
+        SecondaryPointerDown = deviceSecondaryDown;
         Wheel = wheelSince;
         wheelSince = 0f;
         TextTyped = typedSince.ToString();
@@ -272,6 +275,9 @@ public sealed class RaylibInput : IInput
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
         list.Add((Key.Alt, KeyboardKey.LeftAlt));
         list.Add((Key.Alt, KeyboardKey.RightAlt));
+        list.Add((Key.Control, KeyboardKey.LeftControl));
+        list.Add((Key.Control, KeyboardKey.RightControl));
+        list.Add((Key.Delete, KeyboardKey.Delete));
         return list.ToArray();
     }
 

@@ -28,6 +28,7 @@ internal sealed class FilteredInput(Host host, List<IInputFilter> filters) : IIn
     public bool PointerDown => !PointerHidden && Source.PointerDown;
     public bool PointerPressed => !PointerHidden && Source.PointerPressed;
     public bool PointerReleased => !PointerHidden && Source.PointerReleased;
+    public bool SecondaryPointerDown => !PointerHidden && Source.SecondaryPointerDown;
 
     public float Wheel
     {

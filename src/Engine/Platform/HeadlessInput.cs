@@ -18,6 +18,7 @@ public sealed class HeadlessInput : IInput
     public bool PointerPressed => pointerDown && !pointerWasDown;
     public bool PointerReleased => !pointerDown && pointerWasDown;
     public float Wheel { get; set; }
+    public bool SecondaryPointerDown { get; set; }
     public string TextTyped => text;
 
     public void MovePointer(Vector2 position) => pointerNext = position;

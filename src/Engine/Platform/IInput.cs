@@ -13,6 +13,8 @@ public interface IInput
     bool PointerDown { get; }
     bool PointerPressed { get; }
     bool PointerReleased { get; }
+    /// <summary>The second mouse button (right for most hands) is held: the editor clears with it.</summary>
+    bool SecondaryPointerDown => false;
     float Wheel { get; }
     bool KeyDown(Key key);
     bool KeyPressed(Key key);

@@ -11,4 +11,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>Either Alt key.</summary>
     Alt,
+    /// <summary>Either Ctrl key, for the editor's shortcuts (undo, redo, paste).</summary>
+    Control,
+    Delete,
 }

@@ -111,5 +111,7 @@ public static class SceneNames
     {
         /// <summary>The advertising game identifier, a seven-digit decimal string.</summary>
         public const string AdvertisingGameId = "AdvertisingGameId";
+        /// <summary>The data folder the game keeps its files in (the editor's maps among them).</summary>
+        public const string DataFolder = "DataFolder";
     }
 }
