@@ -608,8 +608,10 @@ public sealed class Host
 
     private void RunInput()
     {
-        foreach (var s in systems)
+        // By index: a button handled here may add a system (the first run handed to the level scene does).
+        for (int i = 0; i < systems.Count; i++)
         {
+            var s = systems[i];
             try { s.Input(); }
             catch (Exception ex) { Errors.Add($"{s.GetType().Name} input failed: {ex.GetType().Name}: {ex.Message}"); }
         }

@@ -14,9 +14,11 @@ namespace RollRecall.Engine.Ui;
 public sealed class UiSystem : IHostSystem
 {
     private readonly Host host;
-    private readonly List<Element> elements = new();
-    private readonly List<Canvas> roots = new();
-    private readonly List<Button> focusable = new();
+    // Room for a busy screen from the start: a list that grows mid-play (a menu fading out as PLAY
+    // shows the play bar) makes garbage in the frames a player feels.
+    private readonly List<Element> elements = new(512);
+    private readonly List<Canvas> roots = new(16);
+    private readonly List<Button> focusable = new(128);
     private Button? hoverButton, pressedButton, focusButton;
     private PointerEvents? pressedEvents;
     private SceneObject? selected;

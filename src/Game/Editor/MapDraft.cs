@@ -359,6 +359,8 @@ public sealed class MapDraft
     public Cell? CellOf(MapProblem problem)
     {
         int row = problem.Line - FirstGridLine;
+        // A missing start or crystal is told at the grid's first cell, but belongs to no cell.
+        if (problem.Message.StartsWith("no start", StringComparison.Ordinal) || problem.Message.StartsWith("no crystal", StringComparison.Ordinal)) return null;
         if (problem.Column <= 0 || row < 0 || row >= Height || problem.Column > Width) return null;
         return new Cell(problem.Column - 1, row);
     }

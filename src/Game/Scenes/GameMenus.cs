@@ -85,6 +85,7 @@ public static class GameMenus
         var soundImage = BuildSettings(canvasObj, game);
         extra.ExtraPanel = BuildExtraPanel(canvasObj, extra, game);
         MenuPanels.Build(host, canvasObj, menu, game);
+        AddEditButton(menu, game);
         var (tutorialCanvas, firstPanel) = BuildTutorial(host, menu, game);
 
         // Fades that lead to other scenes once activated.
@@ -98,6 +99,14 @@ public static class GameMenus
         other.SetActive(false);
 
         return new MenuLinks(canvasObj, menu, soundImage, tutorialCanvas, firstPanel, fade, other);
+    }
+
+    /// <summary>EDIT, under the crystals: the map editor, where players make maps of their own.</summary>
+    private static void AddEditButton(SceneObject menu, GameManage game)
+    {
+        var edit = menu.AddButton("EditButton", Anchor.TopRight, new Vector2(260, 100), new Vector2(-40, 180), GameLook.PanelLight,
+            game.OnButtonClickSound, "EDIT", 46, GameLook.Text, cornerRadius: 50f);
+        edit.Bind(edit.Owner.AddComponent<LoadChLevel>(l => l.LoadThisLevel = EditorScene.Name).LoadLevel);
     }
 
     private static void RoundButton(SceneObject row, string name, Sprite icon, float x, params Action[] handlers)

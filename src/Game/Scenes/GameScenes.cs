@@ -14,7 +14,7 @@ public static class GameScenes
     public static bool PausesOnEscape(string? scene) => scene == GameScene.Name;
 
     /// <summary>Scenes where Esc leads back to the game, as their BACK control does.</summary>
-    public static bool BacksOutOnEscape(string? scene) => scene == SkinRoomScene.Name || scene == SkinGeneratorScene.Name;
+    public static bool BacksOutOnEscape(string? scene) => scene == SkinRoomScene.Name || scene == SkinGeneratorScene.Name || scene == EditorScene.Name;
 
     /// <summary>Scenes that answer Esc themselves; everywhere else Esc quits.</summary>
     public static bool AnswersEscape(string? scene) => PausesOnEscape(scene) || BacksOutOnEscape(scene);
@@ -28,6 +28,7 @@ public static class GameScenes
         Register(host, ClassicScene.Name, ClassicScene.Build);
         Register(host, SkinRoomScene.Name, SkinRoomScene.Build);
         Register(host, SkinGeneratorScene.Name, SkinGeneratorScene.Build);
+        Register(host, EditorScene.Name, EditorScene.Build);
     }
 
     // Whichever scene a run starts in, and after a load of saved progress, the stored interface size holds.

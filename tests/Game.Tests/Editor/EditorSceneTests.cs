@@ -1,0 +1,194 @@
+using System.Numerics;
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Rendering;
+using RollRecall.Engine.Store;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Editor;
+using RollRecall.Game.Levels;
+using RollRecall.Game.Scenes;
+using static RollRecall.Game.SceneNames;
+
+namespace RollRecall.Game.Tests.Editor;
+
+/// <summary>The editor scene driven headlessly by pointer and keys, as a player would.</summary>
+public sealed class EditorSceneTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string data = Directory.CreateTempSubdirectory("rr-editor-").FullName;
+    private readonly HeadlessInput input = new() { ScreenSize = new Vector2(1280, 720) };
+    private readonly List<string> errors = new();
+    private readonly JitterPhysicsWorld physics;
+    private readonly Host host;
+
+    public EditorSceneTests()
+    {
+        host = new Host(new MemoryProgressStore(), 3) { Input = input };
+        physics = JitterPhysicsWorld.Attach(host);
+        host.Errors.Sink = f => errors.Add(f.Message);
+        host.Settings[BuildSettings.DataFolder] = data;
+        GameScenes.RegisterAll(host);
+        host.LoadScene(EditorScene.Name);
+        Frames(3);
+    }
+
+    public void Dispose()
+    {
+        physics.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+
+    private MapEditorScreen Screen => host.ComponentsOf<MapEditorScreen>()[0];
+    private MapDraft Draft => Screen.Draft;
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) host.Frame(Dt);
+    }
+
+    private void Key(Key key, bool ctrl = false)
+    {
+        if (ctrl) input.Hold(Engine.Platform.Key.Control);
+        input.Tap(key);
+        Frames(2);
+        if (ctrl) input.Lift(Engine.Platform.Key.Control);
+    }
+
+    private Vector2 PixelOf(Cell cell)
+    {
+        var t = Screen.Camera.Owner.Transform;
+        var view = new CameraView { Position = t.Position, Rotation = t.Rotation, Orthographic = true, OrthographicSize = Screen.Camera.OrthographicSize };
+        var board = host.ComponentsOf<EditorBoard>()[0];
+        return view.WorldToScreen(board.Owner.Transform.Position + board.CellToWorld(cell) + new Vector3(0f, LevelMap.BlockTopY, 0f), input.ScreenSize);
+    }
+
+    private void Drag(params Cell[] cells)
+    {
+        input.Press(PixelOf(cells[0]));
+        Frames(1);
+        foreach (var c in cells.Skip(1))
+        {
+            input.MovePointer(PixelOf(c));
+            Frames(1);
+        }
+        input.Release();
+        Frames(1);
+    }
+
+    private void Click(string name)
+    {
+        var button = host.Find(name)!.GetComponent<Button>()!;
+        Assert.True(button.Owner.ActiveInHierarchy, name);
+        var at = button.Owner.GetComponent<UiRect>()!.PixelRect.Center;
+        input.Press(at);
+        Frames(1);
+        input.Release(at);
+        Frames(2);
+    }
+
+    private ProofResult AwaitProof()
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            if (Screen.Proved is { } p) return p;
+            Thread.Sleep(5);
+            Frames(1);
+        }
+        throw new TimeoutException("the proof never came back");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_map_is_drawn_by_drag_and_keys_proved_as_it_goes_and_play_tested_back_to_the_editor(int width, int height)
+    {
+        input.ScreenSize = new Vector2(width, height);
+        Frames(2);
+        // Keys pick the tools; a drag paints the road in one stroke.
+        Key(Engine.Platform.Key.S);
+        Drag(new Cell(1, 5));
+        Key(Engine.Platform.Key.R);
+        Drag(new Cell(1, 4), new Cell(1, 3), new Cell(1, 2));
+        Assert.Equal(MapSymbols.Road, Draft.SymbolAt(new Cell(1, 3)));
+        Assert.Equal(MapSymbols.Start, Draft.SymbolAt(new Cell(1, 5)));
+
+        var broken = AwaitProof();
+        Assert.False(broken.Valid);
+        string text = host.Find("ProofText")!.GetComponent<TextLabel>()!.Text;
+        Assert.Contains("no crystal 'C' on the map", text);
+
+        // The crystal through the palette's button, a laser by its key; a right drag clears.
+        Click("ToolCrystal");
+        Drag(new Cell(1, 1));
+        Key(Engine.Platform.Key.L);
+        Drag(new Cell(4, 4));
+        Assert.Equal(MapSymbols.LaserEmitter, Draft.SymbolAt(new Cell(4, 4)));
+        Assert.Equal(new Cell(4, 4), Draft.Selected);
+        var proved = AwaitProof();
+        Assert.True(proved.Valid, string.Join("; ", proved.Problems));
+        Assert.Equal(MapEditorScreen.ValidText, host.Find("ProofText")!.GetComponent<TextLabel>()!.Text);
+
+        // Ctrl+Z takes the laser back, Ctrl+Y brings it again.
+        Key(Engine.Platform.Key.Z, ctrl: true);
+        Assert.Equal(MapSymbols.Ground, Draft.SymbolAt(new Cell(4, 4)));
+        Key(Engine.Platform.Key.Y, ctrl: true);
+        Assert.Equal(MapSymbols.LaserEmitter, Draft.SymbolAt(new Cell(4, 4)));
+
+        string before = Draft.ToText();
+        AwaitProof();
+        Click("PlayTest");
+        Frames(3);
+        Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
+        Assert.NotNull(CustomRuns.CurrentOf(host));
+        CustomRuns.Leave(host);
+        Frames(3);
+        Assert.Equal(EditorScene.Name, host.ActiveScene);
+        Assert.Equal(before, Draft.ToText());
+        Assert.True(Draft.CanUndo); // the steps came back too
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_problem_at_a_cell_is_said_in_words_and_ringed_on_the_board()
+    {
+        Key(Engine.Platform.Key.S);
+        Drag(new Cell(1, 3));
+        Key(Engine.Platform.Key.R);
+        Drag(new Cell(2, 3), new Cell(3, 3), new Cell(3, 2), new Cell(3, 4));
+        Key(Engine.Platform.Key.C);
+        Drag(new Cell(3, 1));
+        var p = AwaitProof();
+        Assert.False(p.Valid);
+        string text = host.Find("ProofText")!.GetComponent<TextLabel>()!.Text;
+        Assert.StartsWith("Column 4, row 4: the road branches here", text.Replace("\n", " "));
+        var mark = host.Find("ProblemMark")!;
+        var board = host.ComponentsOf<EditorBoard>()[0];
+        Assert.Equal(board.CellToWorld(new Cell(3, 3)).X, mark.Transform.LocalPosition.X, 3);
+        Assert.Equal(board.CellToWorld(new Cell(3, 3)).Z, mark.Transform.LocalPosition.Z, 3);
+    }
+
+    [Fact]
+    public void Save_keeps_a_broken_draft_and_the_slot_list_offers_play_only_for_a_valid_map()
+    {
+        Key(Engine.Platform.Key.S);
+        Drag(new Cell(1, 3));
+        Click("Save");
+        Assert.True(File.Exists(Path.Combine(data, "maps", "My map.txt")));
+        File.WriteAllBytes(Path.Combine(data, "maps", "junk.txt"), [0xC3, 0x28]);
+
+        Click("Slots");
+        var list = host.ComponentsOf<SlotList>()[0];
+        for (int i = 0; i < 1000 && list.Reading; i++) { Thread.Sleep(5); Frames(1); }
+        Frames(1);
+        Assert.Equal(2, list.Entries.Count);
+        var junk = list.Entries.Single(e => e.Slot.Name == "junk");
+        Assert.Contains("set aside as junk.txt.damaged-", junk.Slot.Damage);
+        var mine = list.Entries.Single(e => e.Slot.Draft != null);
+        Assert.False(mine.Valid);
+        int row = list.Entries.ToList().IndexOf(mine);
+        Assert.False(list.PlayButtons[row].Owner.ActiveSelf);
+        Assert.True(list.EditButtons[row].Owner.ActiveSelf);
+        Assert.Empty(errors);
+    }
+}
