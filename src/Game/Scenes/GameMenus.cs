@@ -101,10 +101,11 @@ public static class GameMenus
         return new MenuLinks(canvasObj, menu, soundImage, tutorialCanvas, firstPanel, fade, other);
     }
 
-    /// <summary>EDIT, under the crystals: the map editor, where players make maps of their own.</summary>
+    /// <summary>EDIT, under STATS and CLASSIC: the map editor, where players make maps of their own.</summary>
     private static void AddEditButton(SceneObject menu, GameManage game)
     {
-        var edit = menu.AddButton("EditButton", Anchor.TopRight, new Vector2(260, 100), new Vector2(-40, 180), GameLook.PanelLight,
+        var side = menu.FindChild("Side") ?? menu;
+        var edit = side.AddButton("EditButton", Anchor.TopLeft, new Vector2(260, 100), new Vector2(0, 240), GameLook.PanelLight,
             game.OnButtonClickSound, "EDIT", 46, GameLook.Text, cornerRadius: 50f);
         edit.Bind(edit.Owner.AddComponent<LoadChLevel>(l => l.LoadThisLevel = EditorScene.Name).LoadLevel);
     }
