@@ -74,7 +74,9 @@ public sealed partial class LocalAdvertising
 
         root.AddFill("Backdrop").Owner.AddComponent<Image>(i => { i.Color = Backdrop; i.CornerRadius = 0f; });
         var panel = root.AddPanel("Card", Anchor.Center, new Vector2(760f, 500f), Vector2.Zero, CardColor, 24f);
-        cardPanel = panel.Owner.GetComponent<UiRect>();
+        cardPanel = panel.Owner.GetComponent<UiRect>()!;
+        // Sized to the window at the usual interface size; a larger one grows it only as far as the window holds it.
+        cardPanel.FitMargin = Pad;
         var c = panel.Owner;
 
         kindLabel = c.AddLabel("Kind", "", 20f, Anchor.TopLeft, new Vector2(200f, 20f), new Vector2(Pad, Pad), Soft, TextAlign.Left);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Engine.Ads;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
@@ -67,6 +68,15 @@ public class InterfaceSizeLayoutTests
         ),
         ["reset second question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnResetFirstYes(); }
         ),
+        ["advert card"] = (GameScene.Name, 3, h =>
+        {
+            var ads = new LocalAdvertising();
+            ads.Attach(h);
+            ads.Initialize("1234567", testMode: false);
+            h.RunSeconds(2f);
+            ads.Show("video");
+        }
+        ),
         ["splash"] = (SplashScene.Name, 3, _ => { }
         ),
     };
@@ -81,6 +91,7 @@ public class InterfaceSizeLayoutTests
         ["generator result"] = "CoinsGot/Done", ["extra scene"] = "StartCard/Card/Go", ["classic panel"] = Names.EndGameUI + "/Card",
         ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
         ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
+        ["advert card"] = LocalAdvertising.CardName + "/Card",
     };
 
     public static TheoryData<string, int, int> Cases()
