@@ -12,10 +12,16 @@ public static class GameScene
 {
     public const string Name = SceneNames.Scenes.Game;
 
-    public static void Build(Host host)
+    public static void Build(Host host) => Build(host, null);
+
+    /// <summary>
+    /// The scene over <paramref name="board"/> in place of the map it would play; the saved map number
+    /// still decides the level's label, camera tier and what winning saves.
+    /// </summary>
+    public static void Build(Host host, LevelMap? board)
     {
         int mapNumber = SettleMapNumber(host);
-        var map = CustomRunScene.MapFor(host, mapNumber);
+        var map = board ?? CustomRunScene.MapFor(host, mapNumber);
         host.Physics.IgnoreLayerCollision(GameTemplates.BlockLayer, GameTemplates.BlockLayer);
         var centre = map.Centre;
 

@@ -19,6 +19,8 @@ public sealed class CoinManage : Component
     public bool crystal = true;
     private int coin;
     private TextLabel coinText;
+    private int coinShown = -1;
+    private TextLabel? coinLabel;
 
     protected override void OnStart()
     {
@@ -30,7 +32,14 @@ public sealed class CoinManage : Component
         Transform.Rotate(new Vector3(0f, 180f, 0f) * speed * Time.DeltaTime, Space.Self);
         coinText = Find(Names.Coins).GetComponent<TextLabel>();
         coin = Store.GetInt(Keys.CrystalCoin);
-        coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+        // Written only when the total or the label changed: a fresh string every frame is garbage, and
+        // it would write over the count the cube shows while it pays out.
+        if (coin != coinShown || coinText != coinLabel)
+        {
+            coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+            coinShown = coin;
+            coinLabel = coinText;
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -16,7 +16,7 @@ public class FrameGarbageTests
     [Fact]
     public void The_timer_and_coin_labels_get_a_new_string_only_when_their_number_changes()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(GameFixture.PastTheTutorial);
         f.Play();
         f.Seconds(2.1f);
         f.KeySwipe(Key.E);

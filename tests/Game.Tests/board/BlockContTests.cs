@@ -9,7 +9,7 @@ namespace RollRecall.Game.Tests.Board;
 public class BlockContTests
 {
     private static GameFixture WithContBlocks(params ContBlockDef[] blocks) =>
-        new(s => { s.Blocks = new(); s.ContBlocks = blocks.ToList(); s.Stored[Keys.MapNumber] = 1; });
+        new(s => { s.ContBlocks = blocks.ToList(); s.Stored[Keys.MapNumber] = 1; });
 
     [Fact]
     public void Start_up_takes_the_ground_material_and_sets_the_side_flag()

@@ -5,8 +5,19 @@ namespace RollRecall.Game.Tests.Board;
 
 public class RoadBlockTests
 {
-    private static GameFixture WithBlocks(params BlockDef[] blocks) =>
-        new(s => { s.Blocks = blocks.ToList(); s.Stored[Keys.MapNumber] = 1; });
+    /// <summary>A straight road of as many blocks as numbers, with those reveal numbers, then a row of ground.</summary>
+    private static GameFixture Road(params float[] numbers) => new(s =>
+    {
+        s.Map = "pace: 1\nS" + new string('#', numbers.Length - 2) + "C\n" + new string('.', numbers.Length);
+        s.Stored[Keys.MapNumber] = 1;
+        s.Adjust = f =>
+        {
+            var road = f.MapTemplate.GetComponentsInChildren<Block_M>().Where(b => b.B_Road).ToList();
+            for (int i = 0; i < numbers.Length; i++) road[i].ThisBlockNum = numbers[i];
+        };
+    });
+
+    private static List<Block_M> RoadBlocks(GameFixture f) => f.Blocks.Where(b => b.B_Road).ToList();
 
     private static int Pulses(Block_M b) => b.GetComponent<ClipPlayer>()!.PlayCount;
 
@@ -21,11 +32,12 @@ public class RoadBlockTests
     public void The_road_lights_up_in_block_number_order_at_the_reveal_speed()
     {
         // Numbered out of scene order on purpose: the number decides, not the place in the scene.
-        var f = WithBlocks(new BlockDef(true, 2f), new BlockDef(true, 0f), new BlockDef(true, 1f));
-        var (late, first, second) = (f.Blocks[0], f.Blocks[1], f.Blocks[2]);
+        var f = Road(2f, 0f, 1f);
+        var blocks = RoadBlocks(f);
+        var (late, first, second) = (blocks[0], blocks[1], blocks[2]);
         f.Play();
         f.Seconds(0.6f);
-        Assert.Equal(new[] { false, true, false }, f.Blocks.Select(b => GameFixture.Shown(b) == f.Road));
+        Assert.Equal(new[] { false, true, false }, blocks.Select(b => GameFixture.Shown(b) == f.Road));
         f.Seconds(1f); // 1.6 s
         Assert.Same(f.Road, GameFixture.Shown(second));
         Assert.Same(f.Ground, GameFixture.Shown(late));
@@ -34,14 +46,14 @@ public class RoadBlockTests
         f.Seconds(0.6f); // 3.2 s: the first is back in the ground
         Assert.Same(f.Ground, GameFixture.Shown(first));
         Assert.Equal((1, 0, 0), (Pulses(first), Pulses(second), Pulses(late)));
-        Assert.All(f.Blocks, b => Assert.Equal(100000f, b.ThisBlockNum));
+        Assert.All(blocks, b => Assert.Equal(100000f, b.ThisBlockNum));
     }
 
     [Fact]
     public void A_reveal_waits_half_a_second_shows_the_road_for_2_5_s_and_lives_5_s_more()
     {
-        var f = WithBlocks(new BlockDef(true, 0f));
-        var block = f.Blocks[0];
+        var f = Road(0f, 50f);
+        var block = RoadBlocks(f)[0];
         f.Play();
         f.Frames(1); // a number of 0 or below starts on the first frame of play
         Assert.Equal(1, GameFixture.AliveRoutines(block.Owner));
@@ -64,8 +76,8 @@ public class RoadBlockTests
     [Fact]
     public void A_road_block_stood_on_before_the_reveal_ends_stays_lit()
     {
-        var f = WithBlocks(new BlockDef(true, 0f), new BlockDef(true, 0f), new BlockDef(true, 0f));
-        var (early, late, never) = (f.Blocks[0], f.Blocks[1], f.Blocks[2]);
+        var f = Road(0f, 0f, 0f);
+        var (early, late, never) = (RoadBlocks(f)[0], RoadBlocks(f)[1], RoadBlocks(f)[2]);
         f.Play();
         f.Seconds(1f);
         f.Land(early.Owner);
@@ -81,36 +93,44 @@ public class RoadBlockTests
     [Fact]
     public void Off_road_and_bonus_blocks_never_reveal()
     {
-        var f = WithBlocks(new BlockDef(false, 0f), new BlockDef(true, -5f, Bonus: true));
+        var f = new GameFixture(s => s.Adjust = f => f.MapTemplate.GetComponentsInChildren<Block_M>().Single(b => b.B_Bonus).ThisBlockNum = -5f);
+        var unlit = f.Blocks.Where(b => !b.B_Road || b.B_Bonus).ToList();
+        var numbers = unlit.Select(b => b.ThisBlockNum).ToList();
         f.Play();
         f.Seconds(4f);
-        Assert.All(f.Blocks, b =>
+        Assert.All(unlit, b =>
         {
             Assert.Same(f.Ground, GameFixture.Shown(b));
             Assert.Equal(0, Pulses(b));
             Assert.Equal(0, GameFixture.AliveRoutines(b.Owner));
-            Assert.NotEqual(100000f, b.ThisBlockNum);
         });
+        Assert.Equal(numbers, unlit.Select(b => b.ThisBlockNum)); // none was latched as revealed
     }
 
     [Fact]
     public void Before_play_the_counter_stands_still_and_nothing_is_revealed()
     {
-        var f = WithBlocks(new BlockDef(true, 0f));
+        var f = Road(0f, 1f);
+        var block = RoadBlocks(f)[0];
         f.Seconds(5f);
-        Assert.Equal(0f, f.Blocks[0].number);
-        Assert.Same(f.Ground, GameFixture.Shown(f.Blocks[0]));
+        Assert.Equal(0f, block.number);
+        Assert.Same(f.Ground, GameFixture.Shown(block));
         f.Play();
         f.Frames(10);
-        Assert.Equal(10 * 0.02f, f.Blocks[0].number, 5);
+        Assert.Equal(10 * 0.02f, block.number, 5);
     }
 
     [Fact]
     public void Reveals_restarted_past_the_latch_stay_bounded_and_keep_the_block_lit()
     {
         // Fast enough to pass the latch value within a second of play.
-        var f = new GameFixture(s => { s.Blocks = new() { new BlockDef(true, 0f) }; s.ColorChangeSpeed = 200000f; s.Stored[Keys.MapNumber] = 1; });
-        var block = f.Blocks[0];
+        var f = new GameFixture(s =>
+        {
+            s.Map = "S#C";
+            s.Stored[Keys.MapNumber] = 1;
+            s.Adjust = f => f.Palette.ColorChangeSpeed = 200000f;
+        });
+        var block = RoadBlocks(f)[0];
         f.Play();
         int most = 0;
         for (int i = 0; i < 1000; i++) // 20 s

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
@@ -7,6 +8,9 @@ namespace RollRecall.Game.Tests.Core;
 
 public class CameraRigTests
 {
+    /// <summary>A window that has not reported its size yet: the board's framing leaves the camera alone.</summary>
+    private static GameFixture Unframed(Action<GameSetup>? more = null) => new(s => { s.ScreenSize = Vector2.Zero; more?.Invoke(s); });
+
     [Theory]
     [InlineData(-3, Names.TargetRotateCam, 11f)]
     [InlineData(0, Names.TargetRotateCam, 11f)]
@@ -19,43 +23,46 @@ public class CameraRigTests
     [InlineData(int.MaxValue, Names.TargetRotateCam4, 12f)]
     public void The_map_number_picks_the_tier_target_and_camera_size(int map, string target, float size)
     {
-        var f = new GameFixture(s => { s.Stored[Keys.MapNumber] = map; s.WithPlayGround = true; });
+        var f = Unframed(s => s.Stored[Keys.MapNumber] = map);
         Assert.Same(f.Target(target).Transform, f.CamRotate.target);
-        Assert.Same(f.Target(target).Transform, f.PlayGround!.target);
-        Assert.Equal(map, f.CamRotate.mapNum);
+        Assert.Same(f.Target(target).Transform, f.PlayGround.target);
+        Assert.Equal(MapLibrary.Normalize(map), f.CamRotate.mapNum); // the scene settles a number no map has
         Assert.Equal(size, f.Camera.OrthographicSize);
     }
 
     [Fact]
     public void While_spinning_the_rig_turns_about_its_own_vertical_axis_and_neither_frames_nor_zooms()
     {
-        var f = new GameFixture();
+        var f = Unframed();
         var holder = f.CamRotate.Transform;
         holder.Rotation = Easing.Euler(0, 0, 20); // tilted: its own vertical axis is not the world's
         var tilted = holder.Rotation;
         var position = holder.Position;
+        float size = f.Camera.OrthographicSize;
         f.Frames(10);
-        var expected = tilted * Easing.Euler(0, 30f * 0.02f * 10, 0);
+        var expected = tilted * Easing.Euler(0, f.CamRotate.speed * 0.02f * 10, 0);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, holder.Rotation)) > 0.99999f);
         Assert.Equal(position, holder.Position);
-        Assert.Equal(10f, f.Camera.OrthographicSize);
+        Assert.Equal(size, f.Camera.OrthographicSize);
         Assert.Equal(f.Camera.FieldOfView, f.CamRotate.currentFOV);
     }
 
     [Fact]
     public void After_start_play_the_rig_eases_to_the_tier_target_and_zooms()
     {
-        var f = new GameFixture();
-        var holder = f.CamRotate.Transform;
-        var position = holder.Position;
-        f.Host.Invoke(f.CamRotate.OnButtonStartPlay);
-        Assert.False(f.CamRotate.CanRotate);
+        var f = Unframed();
+        var rig = f.CamRotate;
+        var holder = rig.Transform;
+        var (position, start, size) = (holder.Position, holder.Rotation, f.Camera.OrthographicSize);
+        Assert.NotEqual(size, rig.zoomTo);
+        f.Host.Invoke(rig.OnButtonStartPlay);
+        Assert.False(rig.CanRotate);
         f.Frames(1);
         var target = f.Target(Names.TargetRotateCam).Transform.Rotation;
-        var expected = Easing.Nlerp(Quaternion.Identity, target, 2f * 0.02f);
+        var expected = Easing.Nlerp(start, target, rig.step * 0.02f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, holder.Rotation)) > 0.99999f);
-        Assert.Equal(10f + (9f - 10f) * 0.02f, f.Camera.OrthographicSize, 5);
-        Assert.Equal(10f, f.CamRotate.currentFOV);
+        Assert.Equal(size + (rig.zoomTo - size) * rig.zoomSpeed * 0.02f, f.Camera.OrthographicSize, 5);
+        Assert.Equal(size, rig.currentFOV);
 
         f.CamRotate.step = 100f; // a fraction of 1 or more lands on the target in one frame
         f.Frames(1);
@@ -68,20 +75,22 @@ public class CameraRigTests
     {
         var f = new GameFixture();
         f.CamRotate.Enabled = false;
+        var rotation = f.CamRotate.Transform.Rotation;
         f.Frames(10);
-        Assert.Equal(Quaternion.Identity, f.CamRotate.Transform.Rotation);
+        Assert.Equal(rotation, f.CamRotate.Transform.Rotation);
     }
 
     [Fact]
     public void The_playground_eases_its_place_to_the_target_and_sets_the_size_only_once()
     {
-        var f = new GameFixture(s => s.WithPlayGround = true);
-        var pg = f.PlayGround!;
+        var f = Unframed();
+        var pg = f.PlayGround;
         var target = f.Target(Names.TargetRotateCam).Transform;
+        pg.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity); // away from its target
         f.Frames(1);
-        Assert.Equal(target.Position.X * 0.02f, pg.Transform.Position.X, 5);
-        Assert.Equal(target.Position.Y * 0.02f, pg.Transform.Position.Y, 5);
-        var expected = Easing.Nlerp(Quaternion.Identity, target.Rotation, 0.02f);
+        Assert.Equal(target.Position.X * pg.speedMove * 0.02f, pg.Transform.Position.X, 5);
+        Assert.Equal(target.Position.Y * pg.speedMove * 0.02f, pg.Transform.Position.Y, 5);
+        var expected = Easing.Nlerp(Quaternion.Identity, target.Rotation, pg.speedRotate * 0.02f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, pg.Transform.Rotation)) > 0.99999f);
 
         f.Camera.OrthographicSize = 3f;

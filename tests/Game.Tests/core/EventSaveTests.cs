@@ -47,7 +47,6 @@ public class EventSaveTests
     {
         var f = new GameFixture(s =>
         {
-            s.MapCount = 8;
             foreach (var (k, v) in before) s.Stored[k] = v;
         });
         f.Frames(3);

@@ -65,8 +65,8 @@ public class PlayerOutcomeTests
         var f = new GameFixture();
         f.Player.Transform.Position = new Vector3(2, 1, 3);
         f.Enter(SpikeIn(f));
-        var effect = Assert.Single(f.Clones("DeathEffect"));
-        var canvas = Assert.Single(f.Clones("EndCanvas"));
+        var effect = Assert.Single(f.Clones("DeathBurst"));
+        var canvas = Assert.Single(f.Clones("EndOfRun"));
         Assert.Equal(new Vector3(2, 1, 3), effect.Transform.Position);
         Assert.Equal(new Vector3(2, 1, 3), canvas.Transform.Position);
         Assert.Equal(Quaternion.Identity, canvas.Transform.Rotation);
@@ -85,8 +85,8 @@ public class PlayerOutcomeTests
         Assert.Empty(f.Ads.Shown);
         Assert.True(f.Player.ActiveSelf);
         Assert.False(f.SwipeController.ActiveSelf);
-        Assert.Single(f.Clones("EndCanvas"));
-        Assert.Empty(f.Clones("DeathEffect"));
+        Assert.Single(f.Clones("EndOfRun"));
+        Assert.Empty(f.Clones("DeathBurst"));
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class PlayerOutcomeTests
     [InlineData(5)]
     public void The_crystal_advances_the_map_pays_twelve_and_ends_the_run_a_second_later(int map)
     {
-        var f = new GameFixture(s => { s.MapCount = 8; s.Stored[Keys.MapNumber] = map; s.Stored[Keys.CrystalCoin] = 7; });
+        var f = new GameFixture(s => { s.Stored[Keys.MapNumber] = map; s.Stored[Keys.CrystalCoin] = 7; });
         f.Frames(3);
         double t0 = f.Host.Time.Time;
         var crystalClip = f.Crystal.GetComponentInChildren<ClipPlayer>()!;
@@ -107,15 +107,15 @@ public class PlayerOutcomeTests
         Assert.True(f.PlayerM.ThisCamEndZoom);
         Assert.False(f.SwipeController.ActiveSelf);
         Assert.Equal(1, crystalClip.PlayCount);
-        Assert.Equal("CrystalTake", crystalClip.Playing);
+        Assert.Equal("Collect", crystalClip.Playing);
 
         // Fine frames, so the waits show as they are and not rounded to a coarse frame.
         f.Host.RunFrames(199, 0.005f);
-        Assert.Empty(f.Clones("EndCanvas"));
+        Assert.Empty(f.Clones("EndOfRun"));
         f.Host.RunFrames(1, 0.005f);
-        Assert.Single(f.Clones("EndCanvas"));
+        Assert.Single(f.Clones("EndOfRun"));
 
-        var coins = f.Audio.Played.Where(p => p.Clip == "coin").ToList();
+        var coins = f.Audio.Played.Where(p => p.Clip == "CoinChime").ToList();
         Assert.Equal(12, coins.Count);
         for (int i = 0; i < 12; i++) Assert.Equal(t0 + 0.06 * i, coins[i].Time, 4);
     }
@@ -123,21 +123,24 @@ public class PlayerOutcomeTests
     [Fact]
     public void The_end_zoom_eases_the_camera_size_towards_its_target_each_frame()
     {
-        var f = new GameFixture(s => { s.ZoomTo = 6f; s.ZoomSpeed = 2f; });
+        // A window that has not reported its size: the board's framing leaves the camera to the cube.
+        var f = new GameFixture(s => s.ScreenSize = Vector2.Zero);
+        var (size, zoomTo, rate) = (f.Camera.OrthographicSize, f.PlayerM.zoomTo, f.PlayerM.zoomSpeed * 0.02f);
+        Assert.NotEqual(size, zoomTo);
         f.Enter(f.Crystal);
         f.Frames(1);
-        Assert.Equal(10f + (6f - 10f) * 0.04f, f.Camera.OrthographicSize, 5);
-        Assert.Equal(10f, f.PlayerM.currentFOV, 5);
+        Assert.Equal(size + (zoomTo - size) * rate, f.Camera.OrthographicSize, 5);
+        Assert.Equal(size, f.PlayerM.currentFOV, 5);
         f.Frames(150); // the end-of-run canvas reloads the scene at 3.5 s
-        Assert.Equal(6f, f.Camera.OrthographicSize, 1);
+        Assert.True(MathF.Abs(f.Camera.OrthographicSize - zoomTo) < 0.05f * MathF.Abs(size - zoomTo), "all but the last few hundredths of the way");
     }
 
     [Fact]
-    public void The_coin_label_shows_the_scene_value_until_the_first_pickup_then_the_stored_balance()
+    public void The_coin_label_shows_the_balance_the_scene_was_built_with_and_each_pickup_adds_one()
     {
         var f = new GameFixture(s => s.Stored[Keys.CrystalCoin] = 30);
         f.Frames(1);
-        Assert.Equal("0", f.CoinLabel.Text);
+        Assert.Equal("30", f.CoinLabel.Text);
         var coin = f.Host.CreateObject("Coin");
         coin.Tag = Tags.Coin;
         coin.AddComponent<RollRecall.Engine.Physics.BoxCollider>(c => c.IsTrigger = true);
@@ -146,7 +149,7 @@ public class PlayerOutcomeTests
         Assert.Equal("31", f.CoinLabel.Text);
         Assert.Equal(31, f.Store.GetInt(Keys.CrystalCoin));
         Assert.Equal(1, f.PlayerM.collectedCoins);
-        Assert.Single(f.Audio.Played, p => p.Clip == "coin");
+        Assert.Single(f.Audio.Played, p => p.Clip == "CoinChime");
     }
 
     [Theory]
@@ -156,16 +159,18 @@ public class PlayerOutcomeTests
     [InlineData(true, true, true)]
     public void The_camera_follows_only_after_a_gesture_and_a_road_landing(bool gesture, bool roadLanding, bool follows)
     {
-        var f = new GameFixture(s => s.FollowStep = 5f);
+        // The rig held still and no window size to keep the board in: only the follow moves the camera.
+        var f = new GameFixture(s => s.ScreenSize = Vector2.Zero);
+        f.CamRotate.Enabled = false;
         if (gesture) f.Gesture(SwipeDirection.Touch);
         if (roadLanding) f.Land(f.Blocks[0].Owner);
         var before = f.MainCamera.Transform.Position;
         f.Frames(1);
         var after = f.MainCamera.Transform.Position;
         if (!follows) { Assert.Equal(before, after); return; }
-        // 10 % of the way (5 per second over 0.02 s) to above the cube at height 3.
+        // The follow rate's share of the way over 0.02 s, to above the cube at height 3.
         var cube = f.Player.Transform.Position;
-        var expected = before + (new Vector3(cube.X, 3f, cube.Z) - before) * 0.1f;
+        var expected = before + (new Vector3(cube.X, 3f, cube.Z) - before) * (f.PlayerM.step * 0.02f);
         Assert.Equal(expected.X, after.X, 4);
         Assert.Equal(expected.Y, after.Y, 4);
         Assert.Equal(expected.Z, after.Z, 4);
@@ -177,7 +182,7 @@ public class PlayerOutcomeTests
         var f = new GameFixture();
         var block = f.Blocks[1];
         for (int i = 0; i < 20; i++) f.Land(block.Owner);
-        var moves = f.Audio.Played.Where(p => p.Clip == "move").ToList();
+        var moves = f.Audio.Played.Where(p => p.Clip == "Plink").ToList();
         Assert.Equal(20, moves.Count);
         for (int i = 0; i < 20; i++) Assert.Equal(1f + 0.05f * i, moves[i].Pitch, 4);
         Assert.Equal(2f, f.MoveSound.pitch, 4);
@@ -188,15 +193,16 @@ public class PlayerOutcomeTests
     [Fact]
     public void Landing_off_the_road_paints_the_block_and_raises_a_spike_each_time()
     {
-        var f = new GameFixture(s => s.Blocks = new() { new(false, 0f) { Position = new(1, 0, 2), Scale = new(2, 2, 2) } });
-        var block = f.Blocks[0];
+        var f = new GameFixture(s => s.Adjust = f => f.MapTemplate.FindChild("Block 0,1")!.Transform.LocalScale = new Vector3(2f));
+        var block = f.Block(0, 1);
+        Assert.False(block.B_Road);
         f.Land(block.Owner);
         Assert.Same(f.Death, GameFixture.Shown(block));
         var spike = Assert.Single(f.Clones("Spike"));
-        Assert.Equal(new Vector3(1, 1.4f, 2), spike.Transform.Position); // 0.7 up in the block's scaled frame
+        Assert.Equal(block.Owner.Transform.Position + new Vector3(0, 1.4f, 0), spike.Transform.Position); // 0.7 up in the block's scaled frame
         f.Land(block.Owner);
         Assert.Equal(2, f.Clones("Spike").Count);
-        Assert.DoesNotContain(f.Audio.Played, p => p.Clip == "move");
+        Assert.DoesNotContain(f.Audio.Played, p => p.Clip == "Plink");
     }
 
     [Fact]
@@ -215,25 +221,26 @@ public class PlayerOutcomeTests
         Assert.True(f.PlayerM.ThisCamEndZoom);
         Assert.Equal(4f, f.PlayerM.zoomTo);
         Assert.Equal(1.5f, f.PlayerM.zoomSpeed);
-        Assert.Single(f.Audio.Played, p => p.Clip == "move");
+        Assert.Single(f.Audio.Played, p => p.Clip == "Plink");
     }
 
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
-    [InlineData(9, 0)] // a skin number the list does not have falls back to the first skin
+    [InlineData(999, 0)] // a skin number the list does not have falls back to the first skin
     public void The_stored_skin_is_shown(int stored, int shown)
     {
         var f = new GameFixture(s => s.Stored[Keys.SkinNum] = stored);
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(i == shown, f.Player.FindChild("Skin" + i)!.ActiveSelf);
+        var skins = f.PlayerM.Skins;
+        for (int i = 0; i < skins.Count; i++)
+            Assert.Equal(i == shown, skins[i].ActiveSelf);
         // The rest of the start-up still ran: landings paint with the palette.
         f.Land(f.Blocks[0].Owner);
         Assert.Same(f.Road, GameFixture.Shown(f.Blocks[0]));
     }
 
     [Theory]
-    [InlineData(true, "1234567", 2)] // both the manager and the cube initialise it
+    [InlineData(true, "1234567", 3)] // the manager, the extra round's loader and the cube each initialise it
     [InlineData(false, "1234567", 0)]
     [InlineData(true, null, 0)]
     public void The_advertising_service_is_initialised_only_when_supported_and_configured(bool supported, string? id, int inits)

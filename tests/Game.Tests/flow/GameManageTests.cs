@@ -36,7 +36,7 @@ public class GameManageTests
     [InlineData(2, false, 2, true)]
     public void The_stored_quality_is_applied_on_start(int stored, bool sceneGrade, int level, bool grade)
     {
-        var f = new GameFixture(s => { s.Stored[Keys.Quality] = stored; s.ColorGradeEnabled = sceneGrade; });
+        var f = new GameFixture(s => { s.Stored[Keys.Quality] = stored; s.Adjust = f => f.Grade.Enabled = sceneGrade; });
         Assert.Equal(level, f.Host.QualityLevel);
         Assert.Equal(grade, f.Grade.Enabled);
         Assert.Equal(stored, f.Manage.qualityS);
@@ -45,7 +45,7 @@ public class GameManageTests
     [Fact]
     public void The_quality_buttons_store_and_apply_their_level_and_the_colour_grade()
     {
-        var f = new GameFixture(s => s.ColorGradeEnabled = true);
+        var f = new GameFixture(s => s.Adjust = f => f.Grade.Enabled = true);
         f.Host.Invoke(f.Manage.OnButtonQualityMidlle);
         Assert.Equal((1, 1, false, 1), (f.Store.GetInt(Keys.Quality), f.Host.QualityLevel, f.Grade.Enabled, f.Manage.qualityS));
         f.Host.Invoke(f.Manage.OnButtonQualityBest);
@@ -115,7 +115,7 @@ public class GameManageTests
     [Fact]
     public void The_timer_waits_for_the_first_swipe_after_play_and_stops_for_good_at_the_crystal()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(GameFixture.PastTheTutorial);
         f.KeySwipe(Key.E); // before play: steering is off and has not even registered for swipes
         Assert.False(f.Swipe.PlayerMoved);
         f.Play();
@@ -146,7 +146,7 @@ public class GameManageTests
     [InlineData("fall")]
     public void An_ended_run_stops_the_timer_under_its_panel(string how)
     {
-        var f = new GameFixture();
+        var f = new GameFixture(GameFixture.PastTheTutorial);
         f.Play();
         f.Seconds(2.1f);
         f.KeySwipe(Key.E);
@@ -182,7 +182,7 @@ public class GameManageTests
     [Fact]
     public void Steering_comes_on_two_seconds_after_play_and_swipes_then_roll_the_cube()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(GameFixture.PastTheTutorial);
         f.Seconds(5f);
         Assert.False(f.Swipe.Enabled);
         f.Play();
@@ -200,7 +200,7 @@ public class GameManageTests
     [Fact]
     public void Steering_waits_for_the_spawned_player()
     {
-        var f = new GameFixture(s => { s.PlayerInScene = false; s.SpawnDelay = 1f; });
+        var f = new GameFixture(s => { s.AwaitCube = false; s.SpawnDelay = 1f; });
         f.Play();
         f.Seconds(2.5f);
         Assert.NotNull(f.Player);
@@ -229,7 +229,7 @@ public class GameManageTests
     [Fact]
     public void Before_the_cube_is_spawned_the_step_ends_quietly_and_starts_no_steering()
     {
-        var f = new GameFixture(s => { s.PlayerInScene = false; s.SpawnDelay = 1f; });
+        var f = new GameFixture(s => { s.AwaitCube = false; s.SpawnDelay = 1f; });
         f.Play();
         f.Seconds(0.9f);
         Assert.Null(f.Manage.Player_M);
@@ -270,7 +270,7 @@ public class GameManageTests
 
         f.Host.Invoke(f.Manage.OnButtonClickSound);
         f.Host.Invoke(f.Manage.OnPlayClickSound);
-        Assert.Equal(new[] { "button", "play" }, f.Audio.Played.Select(p => p.Clip));
+        Assert.Equal(new[] { "ButtonClick", "PlayClick" }, f.Audio.Played.Select(p => p.Clip));
 
         f.Host.Invoke(f.Manage.ShowSettings);
         Assert.True(f.SettingsAnimator.GetBool(Params.ShowS));

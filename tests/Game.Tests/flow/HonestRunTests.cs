@@ -15,7 +15,7 @@ public class HonestRunTests
 {
     private static (GameFixture f, SceneObject panel) OnTheBonusBlock()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(GameFixture.PastTheTutorial);
         f.BonusCanvasTemplate.AddComponent<BonusSkip>();
         f.Play();
         f.Seconds(2.1f);
@@ -61,26 +61,26 @@ public class HonestRunTests
     {
         var spiked = new GameFixture();
         spiked.Enter(spiked.Host.Instantiate(spiked.SpikeTemplate, new Vector3(0, 1, 0), Quaternion.Identity));
-        Assert.Contains(spiked.Audio.Played, p => p.Clip == "crush");
+        Assert.Contains(spiked.Audio.Played, p => p.Clip == "Crush");
 
         var fell = new GameFixture();
         fell.Enter(fell.KillZone);
-        Assert.Contains(fell.Audio.Played, p => p.Clip == "fall");
+        Assert.Contains(fell.Audio.Played, p => p.Clip == "Fall");
 
         // Time running out raises spikes under the cube: the same crush.
-        var late = new GameFixture();
+        var late = new GameFixture(GameFixture.PastTheTutorial);
         late.Play();
         late.Seconds(2.1f);
         late.KeySwipe(Key.E);
         late.Manage.TimerTime = 50f;
         late.Frames(2);
         late.Enter(Assert.IsType<SceneObject>(late.Clones("Spike").First()));
-        Assert.Contains(late.Audio.Played, p => p.Clip == "crush");
+        Assert.Contains(late.Audio.Played, p => p.Clip == "Crush");
 
         var won = new GameFixture();
         won.Enter(won.Crystal);
         won.Seconds(1f);
-        Assert.Equal(12, won.Audio.Played.Count(p => p.Clip == "coin"));
+        Assert.Equal(12, won.Audio.Played.Count(p => p.Clip == "CoinChime"));
         Assert.DoesNotContain(won.Audio.Played, p => p.Clip is "crush" or "fall");
     }
 

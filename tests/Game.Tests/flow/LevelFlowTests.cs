@@ -25,8 +25,8 @@ public class LevelFlowTests
             case Outcome.Fall: f.Enter(f.KillZone); break;
             case Outcome.Win: f.Enter(f.Crystal); f.Frames(50); break; // the canvas comes a second after the crystal
         }
-        var canvas = Assert.Single(f.Clones("EndCanvas"));
-        var panel = canvas.FindChild("EndPanel")!;
+        var canvas = Assert.Single(f.Clones("EndOfRun"));
+        var panel = canvas.FindChild("Panel")!;
         f.Frames(1);
         Assert.False(panel.ActiveSelf);
         f.Frames(73);
@@ -51,7 +51,7 @@ public class LevelFlowTests
         f.Enter(f.Crystal);
         f.Seconds(3.6f);
         Assert.Equal(2, f.Builds);
-        Assert.Single(f.Clones("Map2"));
+        Assert.Single(f.Clones("Map Fixture"));
         Assert.Equal("LEVEL 2", f.LevelLabel.Text);
     }
 
@@ -64,7 +64,7 @@ public class LevelFlowTests
         Assert.Equal(0f, f.Host.Time.TimeScale);
         f.Enter(f.KillZone);
         f.Frames(300);
-        Assert.False(f.Clones("EndCanvas")[0].FindChild("EndPanel")!.ActiveSelf);
+        Assert.False(f.Clones("EndOfRun")[0].FindChild("Panel")!.ActiveSelf);
         Assert.Null(f.Host.PendingScene);
 
         clock.G_Time = 1f;
@@ -154,7 +154,7 @@ public class LevelFlowTests
     [Fact]
     public void The_spawner_clones_the_player_once_at_its_place_after_its_delay()
     {
-        var f = new GameFixture(s => { s.PlayerInScene = false; s.SpawnDelay = 1f; });
+        var f = new GameFixture(s => { s.AwaitCube = false; s.SpawnDelay = 1f; });
         f.Spawner!.Transform.SetPositionAndRotation(new Vector3(2, 1, 0), Easing.Euler(0, 45, 0));
         f.Frames(49);
         Assert.Null(f.Player);

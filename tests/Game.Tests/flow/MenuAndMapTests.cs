@@ -1,4 +1,5 @@
 using RollRecall.Engine.Animation;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
@@ -6,12 +7,14 @@ namespace RollRecall.Game.Tests.Flow;
 
 public class MenuAndMapTests
 {
+    private static string MapName(int number) => "Map " + MapLibrary.Get(number).Name;
+
     [Fact]
     public void On_the_first_map_the_tutorial_replaces_the_main_menu()
     {
-        var f = new GameFixture();
-        Assert.Single(f.Clones("Map0"));
-        Assert.Empty(f.Clones("Map1"));
+        var f = new GameFixture(s => s.Map = null);
+        Assert.Single(f.Clones(MapName(0)));
+        Assert.Empty(f.Clones(MapName(1)));
         Assert.Equal(0, f.Maps.MapNum);
         Assert.True(f.TutCanvas.ActiveSelf);
         Assert.True(f.TutPanel1.ActiveSelf);
@@ -24,9 +27,9 @@ public class MenuAndMapTests
     [Fact]
     public void On_later_maps_the_menu_stays_and_the_tutorial_is_not_touched()
     {
-        var f = new GameFixture(s => s.Stored[Keys.MapNumber] = 2);
-        Assert.Single(f.Clones("Map2"));
-        Assert.Empty(f.Clones("Map0"));
+        var f = new GameFixture(s => { s.Map = null; s.Stored[Keys.MapNumber] = 2; });
+        Assert.Single(f.Clones(MapName(2)));
+        Assert.Empty(f.Clones(MapName(0)));
         Assert.False(f.TutCanvas.ActiveSelf);
         Assert.False(f.TutPanel1.ActiveSelf);
         Assert.True(f.MainMenu.ActiveSelf);
@@ -50,8 +53,13 @@ public class MenuAndMapTests
     [Fact]
     public void A_map_number_past_the_list_shows_a_board_not_an_empty_scene()
     {
-        var f = new GameFixture(s => { s.MapCount = 3; s.Stored[Keys.MapNumber] = 3; });
-        Assert.Single(f.Clones("Map1"));
+        // A list of three: number 3 comes round to the second entry, the only one holding a board.
+        var f = new GameFixture(s =>
+        {
+            s.Stored[Keys.MapNumber] = 3;
+            s.Adjust = f => f.Maps.LevelMap = new() { null!, f.Maps.LevelMap[3], null! };
+        });
+        Assert.Single(f.Clones("Map Fixture"));
         Assert.Equal(3, f.Maps.MapNum);
         Assert.Equal("LEVEL 3", f.LevelLabel.Text);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
-using RollRecall.Engine.Ui;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
@@ -15,7 +14,8 @@ public class CoinManageTests
     public void The_players_cube_bursts_the_pickup_which_goes_a_tenth_of_a_second_later(bool crystal, string burst)
     {
         var f = new GameFixture(s => s.Stored[Keys.CrystalCoin] = 7);
-        var label = f.Host.CreateObject(Names.Coins).AddComponent<TextLabel>();
+        var label = f.CoinLabel;
+        label.Text = "";
         var pickup = f.Host.CreateObject("Pickup");
         pickup.Transform.Position = new Vector3(1f, 2f, 3f);
         pickup.AddComponent<BoxCollider>(c => c.IsTrigger = true);
@@ -47,7 +47,7 @@ public class BlockMovePublicTests
 {
     private static (GameFixture f, BlockCont block) Block(bool bonus, float time = 1f)
     {
-        var f = new GameFixture(s => { s.Blocks = new(); s.ContBlocks = new() { new(true, 0f, BonusLvl: bonus) { Position = new(2, 0, 3) } }; });
+        var f = new GameFixture(s => { s.ContBlocks = new() { new(true, 0f, BonusLvl: bonus) { Position = new(2, 0, 3) } }; });
         var block = f.ContBlocks[0];
         block.Owner.AddComponent<BlockMovePublic>(m => { m.targetY = -0.4f; m.time = time; });
         f.Frames(1);

@@ -99,7 +99,7 @@ public class RecordsTests
 
         f.Seconds(3.6f);
         Assert.Equal(2, f.Builds);
-        f.Frames(2);
+        f.AwaitCube();
         f.Manage.TimerTime = 4f;
         saves = f.Store.Saves;
         f.Enter(f.KillZone);

@@ -58,10 +58,10 @@ public class PlayerManageTests
     {
         var f = new GameFixture(s =>
         {
-            s.Blocks = new();
             s.ContBlocks = new() { new(true, 0f), new(true, 1f, BonusLvl: true), new(false, 0f, BonusLvl: true), new(false, 0f) };
             s.Stored[Keys.CrystalCoin] = crystals;
             s.Stored[Keys.MapNumber] = map;
+            s.ScreenSize = Vector2.Zero; // no window to frame the main board's end view in
         });
         var endUi = f.Host.CreateObject(Names.EndGameUI);
         var bonus = f.Host.CreateObject("BonusCanvas");
@@ -96,7 +96,7 @@ public class PlayerManageTests
         Enter(c, c.F.Host.Instantiate(c.F.SpikeTemplate, Vector3.Zero, Quaternion.Identity));
         Assert.True(c.EndUi.ActiveSelf);
         Assert.False(c.P.Owner.ActiveSelf);
-        var death = Assert.Single(c.F.Clones("DeathEffect"));
+        var death = Assert.Single(c.F.Clones("DeathBurst"));
         Assert.Equal(new Vector3(2f, 1f, 5f), death.Transform.Position);
         Assert.Equal((0, 1), (c.F.Store.GetInt(Keys.Death), c.F.Store.GetInt(Keys.MapNumber)));
     }

@@ -8,14 +8,13 @@ public class TimeoutSpikeTests
     private static GameFixture Board() => new(s =>
     {
         s.Stored[Keys.MapNumber] = 1;
-        s.Blocks = new()
-        {
-            new(true, 0f) { Position = new(0, 0, 0) },
-            new(false, 0f) { Position = new(1, 0, 0) },
-            new(true, 0f, Bonus: true) { Position = new(2, 0, 0), Scale = new(3, 3, 3) },
-        };
+        s.Map = "S#C\n.B.";
+        s.Adjust = f => f.MapTemplate.GetComponentsInChildren<Block_M>().Single(b => b.B_Bonus).Transform.LocalScale = new Vector3(3f);
         s.ContBlocks = new() { new(false, 0f) { Position = new(5, 0, 5) } };
     });
+
+    /// <summary>One spike for every block of the map and the older one beside it.</summary>
+    private static int Everywhere(GameFixture f) => f.Blocks.Count + 1;
 
     [Fact]
     public void At_50_s_every_block_raises_one_spike_above_itself_road_or_not()
@@ -27,14 +26,15 @@ public class TimeoutSpikeTests
 
         f.Manage.TimerTime = 50f;
         f.Frames(1);
-        var spikes = f.Clones("Spike").Select(s => s.Transform.Position).OrderBy(p => p.X).ToList();
+        var spikes = f.Clones("Spike").Select(s => s.Transform.Position).OrderBy(p => (p.X, p.Z)).ToList();
         // One unit up in world axes, whatever the block's scale.
-        Assert.Equal(new[] { new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(2, 1, 0), new Vector3(5, 1, 5) }, spikes);
+        var above = f.Blocks.Select(b => b.Owner.Transform.Position).Append(new Vector3(5, 0, 5)).Select(p => p + Vector3.UnitY);
+        Assert.Equal(above.OrderBy(p => (p.X, p.Z)), spikes);
         Assert.All(f.Clones("Spike"), s => Assert.Equal(Quaternion.Identity, s.Transform.Rotation));
 
         f.Manage.TimerTime = 80f;
         f.Frames(50);
-        Assert.Equal(4, f.Clones("Spike").Count);
+        Assert.Equal(Everywhere(f), f.Clones("Spike").Count);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class TimeoutSpikeTests
         Assert.False(f.Menu.PlayGameActive);
         f.Manage.TimerTime = 50f;
         f.Frames(1);
-        Assert.Equal(4, f.Clones("Spike").Count);
+        Assert.Equal(Everywhere(f), f.Clones("Spike").Count);
     }
 
     [Fact]
@@ -66,6 +66,6 @@ public class TimeoutSpikeTests
         while (f.Manage.TimerTime < 49.9f) f.Frames(1);
         Assert.Empty(f.Clones("Spike"));
         f.Seconds(0.2f);
-        Assert.Equal(4, f.Clones("Spike").Count);
+        Assert.Equal(Everywhere(f), f.Clones("Spike").Count);
     }
 }
