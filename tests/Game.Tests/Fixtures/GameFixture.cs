@@ -36,6 +36,9 @@ public sealed class GameSetup
         ..B.
         """;
 
+    /// <summary>The scene the game opens on; the main scene is the one built over <see cref="Map"/>.</summary>
+    public string Scene { get; set; } = GameScene.Name;
+
     /// <summary>The progress the game finds on disk.</summary>
     public Dictionary<string, int> Stored { get; } = new(StringComparer.Ordinal);
 
@@ -67,6 +70,21 @@ public sealed class GameSetup
     /// set on the built scene before its first frame. Runs on every build of the scene.
     /// </summary>
     public Action<GameFixture>? Adjust { get; set; }
+
+    /// <summary>
+    /// The game as it ships: the stored map number's own map in a physics world, run from its first
+    /// frame by the test itself.
+    /// </summary>
+    public void Shipped(int? mapNumber = null, int seed = 3)
+    {
+        Map = null;
+        Physics = true;
+        AwaitCube = false;
+        Seed = seed;
+        AdsSupported = false;
+        AdGameId = null;
+        if (mapNumber is { } n) Stored[Keys.MapNumber] = n;
+    }
 
     /// <summary>Blocks of the older kind, added to the scene after its own pieces.</summary>
     public List<ContBlockDef> ContBlocks { get; set; } = new();
@@ -167,7 +185,7 @@ public sealed class GameFixture : IDisposable
 
         GameScenes.RegisterAll(Host);
         Host.RegisterScene(GameScene.Name, Build);
-        Host.LoadScene(GameScene.Name);
+        Host.LoadScene(Setup.Scene);
         Host.Frame(0f); // builds the scene and runs every start; no time passes
         if (Setup.AwaitCube) AwaitCube();
     }

@@ -1,9 +1,9 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -14,10 +14,7 @@ public class GameSceneTests
 {
     private static Host Load(MemoryProgressStore store, string scene = SceneNames.Scenes.Game)
     {
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(scene);
+        var host = new GameFixture(s => { s.Shipped(); s.Scene = scene; }, store).Host;
         host.RunFrames(30);
         return host;
     }

@@ -1,8 +1,7 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
-using RollRecall.Engine.Store;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 
 namespace RollRecall.Game.Tests.Board;
 
@@ -15,12 +14,7 @@ public class RoadMarkTests
     [InlineData(ClassicScene.Name, 14)]
     public void The_marker_shows_exactly_while_its_block_shows_the_road_material(string scene, int mapNumber)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, mapNumber);
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(scene);
+        var host = new GameFixture(s => { s.Shipped(mapNumber); s.Scene = scene; }).Host;
         host.RunFrames(30, 0.02f);
         var road = host.ComponentsOf<BlockManager>().Single().roadShowColor;
         var marks = host.ComponentsOf<RoadMark>().Where(m => m.Owner.ActiveInHierarchy).ToList();

@@ -1,12 +1,8 @@
 using System.Numerics;
-using RollRecall.Engine;
-using RollRecall.Engine.Physics;
-using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
-using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -18,20 +14,18 @@ namespace RollRecall.Game.Tests.Core;
 /// </summary>
 public class FollowFramingTests
 {
+    /// <summary>A scene of the game as shipped, map <paramref name="number"/>, in a window of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
+    private static GameFixture Shown(int number, int w, int h, string scene = SceneNames.Scenes.Game) =>
+        new(s => { s.Shipped(number); s.ScreenSize = new Vector2(w, h); s.Scene = scene; });
+
     [Theory]
     [InlineData(5, 720, 1280)]   // a portrait window: the board's width is what is short
     [InlineData(12, 720, 1280)]
     [InlineData(5, 1280, 720)]
     public void The_board_stays_in_view_while_the_cube_rolls_across_it(int number, int w, int h)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, number);
-        var host = new Host(store, seed: 3);
-        var input = new HeadlessInput { ScreenSize = new Vector2(w, h) };
-        host.Input = input;
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var f = Shown(number, w, h);
+        var (host, input) = (f.Host, f.Input);
         host.RunFrames(20);
         host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<Button>()!.Click();
         host.RunSeconds(2.3f);
@@ -67,12 +61,7 @@ public class FollowFramingTests
     [InlineData(57, 720, 1280)]  // a generated one in a tall window
     public void The_menu_board_turns_between_the_tagline_and_PLAY(int number, int w, int h)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, number);
-        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(w, h) } };
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var host = Shown(number, w, h).Host;
         host.RunFrames(5);
         UiSystem.Of(host).LayoutNow();
         var tagline = host.Find("TaglinePill")!.GetComponent<UiRect>()!.PixelRect;
@@ -108,12 +97,7 @@ public class FollowFramingTests
     [InlineData("Extra", 3, 1280, 720)]
     public void The_start_card_leaves_the_turning_board_in_view(string scene, int number, int w, int h)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, number);
-        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(w, h) } };
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(scene);
+        var host = Shown(number, w, h, scene).Host;
         host.RunFrames(5);
         UiSystem.Of(host).LayoutNow();
         var card = host.Find(Names.CanvasM)!.FindPath("StartCard/Card")!.GetComponent<UiRect>()!.PixelRect;
@@ -150,13 +134,8 @@ public class FollowFramingTests
     [InlineData(28, 720, 1000)]
     public void The_timer_shows_under_the_top_bar_at_one_size_whatever_the_zoom(int number, int w, int h)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, number);
-        var input = new HeadlessInput { ScreenSize = new Vector2(w, h) };
-        var host = new Host(store, seed: 3) { Input = input };
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var f = Shown(number, w, h);
+        var (host, input) = (f.Host, f.Input);
         host.RunFrames(5);
         host.Objects.Single(o => o.Name == "Play" && o.GetComponent<Button>() != null).GetComponent<Button>()!.Click();
         host.RunSeconds(2.3f);

@@ -1,11 +1,11 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Effects;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -16,15 +16,13 @@ public class ReducedMotionTests
 {
     private static (Host host, MemoryProgressStore store) Menu(bool reduced)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, 3);
-        if (reduced) store.SetInt(Keys.ReducedMotion, 1);
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
-        host.RunFrames(5);
-        return (host, store);
+        var f = new GameFixture(s =>
+        {
+            s.Shipped(mapNumber: 3);
+            if (reduced) s.Stored[Keys.ReducedMotion] = 1;
+        });
+        f.Frames(5);
+        return (f.Host, f.Store);
     }
 
     private static CameraRotate Rig(Host host) => host.Find(Names.CameraHolder)!.GetComponent<CameraRotate>()!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
@@ -84,14 +83,7 @@ public class HonestRunTests
         Assert.DoesNotContain(won.Audio.Played, p => p.Clip is "crush" or "fall");
     }
 
-    private static Host RealScene(MemoryProgressStore store)
-    {
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
-        return host;
-    }
+    private static Host RealScene(MemoryProgressStore store) => new GameFixture(s => s.Shipped(), store).Host;
 
     [Theory]
     [InlineData(0)]

@@ -1,9 +1,6 @@
-using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
-using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Flow;
@@ -14,11 +11,9 @@ public class KeyboardTests
     [Fact]
     public void Enter_goes_through_the_tutorial_and_plays_and_Tab_and_arrows_pick_a_pause_button()
     {
-        var host = new Host(new MemoryProgressStore(), seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
-        var input = (HeadlessInput)host.Input;
+        var f = new GameFixture(s => s.Shipped());
+        var host = f.Host;
+        var input = f.Input;
         var ui = UiSystem.Of(host);
         void Tap(Key k) { input.Tap(k); host.Frame(0.02f); }
         host.RunFrames(20);

@@ -1,10 +1,9 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Animation;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Flow;
@@ -19,13 +18,8 @@ public class PanelKeysTests
         public readonly UiSystem Ui;
         public Menu(int map = 3)
         {
-            var store = new MemoryProgressStore();
-            store.SetInt(Keys.MapNumber, map);
-            Host = new Host(store, seed: 3);
-            JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(SceneNames.Scenes.Game);
-            Input = (HeadlessInput)Host.Input;
+            var f = new GameFixture(s => s.Shipped(mapNumber: map));
+            (Host, Input) = (f.Host, f.Input);
             Ui = UiSystem.Of(Host);
             Host.RunFrames(20);
         }

@@ -1,10 +1,9 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -19,13 +18,8 @@ public class PauseTests
         public readonly HeadlessInput Input;
         public Level(bool play = true)
         {
-            var store = new MemoryProgressStore();
-            store.SetInt(Keys.MapNumber, 3);
-            Host = new Host(store, seed: 3);
-            JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(SceneNames.Scenes.Game);
-            Input = (HeadlessInput)Host.Input;
+            var f = new GameFixture(s => s.Shipped(mapNumber: 3));
+            (Host, Input) = (f.Host, f.Input);
             Host.RunFrames(20);
             if (!play) return;
             Button("Play").Click();

@@ -1,5 +1,4 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
@@ -177,13 +176,12 @@ public class RecordPanelTests
     [Fact]
     public void The_statistics_panel_shows_wins_the_best_streak_and_the_time_played()
     {
-        var store = new MemoryProgressStore();
-        foreach (var (k, v) in new[] { (Keys.MapNumber, 1), (Keys.Wins, 7), (Keys.Streak, 1), (Keys.BestStreak, 4), (Keys.PlayTime, 372399) })
-            store.SetInt(k, v);
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var host = new GameFixture(s =>
+        {
+            s.Shipped(mapNumber: 1);
+            foreach (var (k, v) in new[] { (Keys.Wins, 7), (Keys.Streak, 1), (Keys.BestStreak, 4), (Keys.PlayTime, 372399) })
+                s.Stored[k] = v;
+        }).Host;
         host.RunFrames(5);
         var panel = host.Find("Canvas_M")!.FindChild(MenuPanels.StatsPanelName)!;
         panel.SetActive(true);

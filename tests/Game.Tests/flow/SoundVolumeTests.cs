@@ -1,11 +1,10 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Audio;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
-using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Flow;
@@ -22,16 +21,13 @@ public class SoundVolumeTests
 
         public Game(int? volume = null, int sound = 0)
         {
-            Store = new MemoryProgressStore();
-            Store.SetInt(Keys.MapNumber, 3);
-            if (volume is { } v) Store.SetInt(Keys.SoundVolume, v);
-            if (sound != 0) Store.SetInt(Keys.SoundOnOff, sound);
-            Store.Save();
-            Host = new Host(Store, seed: 3);
-            JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(SceneNames.Scenes.Game);
-            Input = (HeadlessInput)Host.Input;
+            var f = new GameFixture(s =>
+            {
+                s.Shipped(mapNumber: 3);
+                if (volume is { } v) s.Stored[Keys.SoundVolume] = v;
+                if (sound != 0) s.Stored[Keys.SoundOnOff] = sound;
+            });
+            (Host, Store, Input) = (f.Host, f.Store, f.Input);
             Ui = UiSystem.Of(Host);
             Host.RunFrames(20);
         }

@@ -5,6 +5,7 @@ using RollRecall.Engine.Physics;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -25,11 +26,8 @@ public class HazardDeathTests
 
         public Board(int mapNumber)
         {
-            Store.SetInt(Keys.MapNumber, mapNumber);
-            Host = new Host(Store, seed: 3);
-            physics = JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(GameScene.Name);
+            var f = new GameFixture(s => s.Shipped(mapNumber), Store);
+            (Host, physics) = (f.Host, f.Physics!);
             // The cube is brought in a moment after the level; the hazards' cycles start with the level.
             Host.RunSeconds(0.5f);
             Cube = Host.Find("Player(Clone)")!;

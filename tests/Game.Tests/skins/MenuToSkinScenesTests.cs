@@ -1,6 +1,4 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
-using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
@@ -12,12 +10,11 @@ public class MenuToSkinScenesTests
 {
     private static Host MainMenu(RecordingAds ads)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, 3);
-        var host = new Host(store, seed: 2) { Ads = ads };
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var host = new GameFixture(s =>
+        {
+            s.Shipped(mapNumber: 3, seed: 2);
+            (s.AdsSupported, s.AdsReady) = (ads.IsSupported, ads.Ready);
+        }, ads: ads).Host;
         host.RunFrames(20);
         return host;
     }

@@ -1,9 +1,8 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Content;
-using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 
 namespace RollRecall.Game.Tests.Skins;
 
@@ -44,13 +43,7 @@ public class SkinCatalogTests
     [InlineData(-1, 0)]
     public void The_cube_in_the_main_scene_wears_the_saved_skin(int saved, int worn)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.SkinNum, saved);
-        store.SetInt(Keys.MapNumber, 2);
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var host = new GameFixture(s => { s.Shipped(mapNumber: 2); s.Stored[Keys.SkinNum] = saved; }).Host;
         host.RunFrames(40);
         var skins = host.Find("Player(Clone)")!.GetComponent<PlayerManager>()!.Skins;
         Assert.Equal(SkinCatalog.All.Count, skins.Count);
