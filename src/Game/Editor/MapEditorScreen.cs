@@ -44,6 +44,7 @@ public sealed class MapEditorScreen : Component
     private Cell cursor;
     private bool cursorShown;
     private bool stroking;
+    private readonly List<Cell> stroke = new();
     private EditorTool strokeTool;
     private bool secondaryWas;
     private Vector2 framedFor;
@@ -105,6 +106,20 @@ public sealed class MapEditorScreen : Component
         framedHeight = draft.Height;
         var area = Layout.Arrange(screen);
         FrameBoard(screen, area);
+        // Where the cells landed, for anyone driving the editor from outside (the window tests do).
+        var a = PixelOf(new Cell(0, 0), screen);
+        var c = PixelOf(new Cell(1, 0), screen) - a;
+        var r = PixelOf(new Cell(0, 1), screen) - a;
+        Host.Log.Line(string.Create(CultureInfo.InvariantCulture,
+            $"editor: board {draft.Width}x{draft.Height} {(session.TopDown ? "from above" : "at the play angle")}, cell 1,1 at {a.X:0.0},{a.Y:0.0} px, a column {c.X:0.0},{c.Y:0.0}, a row {r.X:0.0},{r.Y:0.0}, in {(Layout.Wide ? "the wide" : "the tall")} layout"));
+    }
+
+    /// <summary>Where the top of a cell's block shows in the window.</summary>
+    public Vector2 PixelOf(Cell cell, Vector2 screen)
+    {
+        var t = Camera.Owner.Transform;
+        var view = new CameraView { Position = t.Position, Rotation = t.Rotation, Orthographic = true, OrthographicSize = Camera.OrthographicSize };
+        return view.WorldToScreen(Board.Owner.Transform.Position + Board.CellToWorld(cell) + new Vector3(0f, LevelMap.BlockTopY, 0f), screen);
     }
 
     // ------------------------------------------------------------------ keys
@@ -185,12 +200,15 @@ public sealed class MapEditorScreen : Component
         {
             stroking = false;
             draft.EndStroke();
+            Host.Log.Line($"editor: {strokeTool} to {string.Join(' ', stroke.Select(c => $"{c.Column + 1},{c.Row + 1}"))}");
+            stroke.Clear();
         }
         return changed;
     }
 
     private bool Touch(Cell cell)
     {
+        stroke.Add(cell);
         cursor = cell;
         if (cursorShown) Board.MarkCursor(cursor);
         // A click on a feature with a plain tool in hand picks it for the values panel and leaves it be.
@@ -264,6 +282,7 @@ public sealed class MapEditorScreen : Component
     {
         draft.Tool = tool;
         ShowTools();
+        Host.Log.Line($"editor: tool {tool}");
     }
 
     public void OnName() => StartTyping("name", draft.Name);
@@ -352,6 +371,7 @@ public sealed class MapEditorScreen : Component
         FinishTyping();
         if (ProvenMap() is not { } map) return;
         KeepIfChanged();
+        Host.Log.Line($"editor: play test of \"{draft.Name}\"");
         CustomRuns.Play(Host, new CustomRun(map, draft.Name.Length > 0 ? draft.Name : "Play test", ReturnScene));
     }
 
@@ -440,6 +460,7 @@ public sealed class MapEditorScreen : Component
         {
             Slots.Close();
             Edit(shared, $"Opened the shared map \"{shared.Name}\".");
+            Host.Log.Line($"editor: opened the shared map \"{shared.Name}\"");
             return;
         }
         NoticeText.Text = opened.Message;
@@ -471,6 +492,7 @@ public sealed class MapEditorScreen : Component
         {
             ProofText.Text = ValidText;
             Board.MarkProblem(null);
+            Host.Log.Line("editor: the map is sound");
             return;
         }
         string first = draft.Describe(p.Problems[0]);

@@ -36,5 +36,9 @@ public sealed class SharePanel : Component
         Owner.SetActive(true);
     }
 
-    public void Close() => Owner.SetActive(false);
+    public void Close()
+    {
+        Owner.SetActive(false);
+        Host.Log.Line("editor: share card closed");
+    }
 }

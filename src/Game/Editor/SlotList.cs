@@ -44,6 +44,7 @@ public sealed class SlotList : Component
     public void Open(MapSlots? slots)
     {
         Owner.SetActive(true);
+        Host.Log.Line("editor: slot list");
         entries = new List<Entry>();
         page = 0;
         Show();

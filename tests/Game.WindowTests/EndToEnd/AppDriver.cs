@@ -350,6 +350,30 @@ internal sealed class AppDriver : IDisposable
         return null;
     }
 
+    /// <summary>Presses a key until the game's log has a line that <paramref name="matches"/>, as <see cref="ClickUntilLog"/>.</summary>
+    public string? KeyUntilLog(string key, Func<string, bool> matches, TimeSpan? within = null) =>
+        UntilLog(a => KeyOnce(key, a), $"{key} wrote", matches, within);
+
+    /// <summary>Drags between two window points until the game's log has a line that <paramref name="matches"/>.</summary>
+    public string? DragUntilLog(Vector2 from, Vector2 to, Func<string, bool> matches, TimeSpan? within = null) =>
+        UntilLog(a => DragOnce(from.X, from.Y, to.X, to.Y, a), $"a drag from {from} to {to} wrote", matches, within);
+
+    private string? UntilLog(Action<int> act, string what, Func<string, bool> matches, TimeSpan? within)
+    {
+        var total = Stopwatch.StartNew();
+        var bound = within ?? TimeSpan.FromSeconds(20);
+        int skip = LogLines().Length;
+        for (int attempt = 0; attempt < Holds.Length && total.Elapsed < bound; attempt++)
+        {
+            act(attempt);
+            var wait = TimeSpan.FromTicks(Math.Min(LogGrace.Ticks, Math.Max(0, (bound - total.Elapsed).Ticks)));
+            if (WaitForLog(matches, wait, skip) is { } found) return found.line;
+            if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}");
+            Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: {what} no line in {LogGrace.TotalSeconds} s; again, held longer");
+        }
+        return null;
+    }
+
     /// <summary>
     /// How long a click may go without its log line before it is made again: longer than <see cref="Grace"/>,
     /// as a second click that lands is worse here than a late one.
