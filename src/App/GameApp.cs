@@ -8,6 +8,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Content;
 using RollRecall.Game.Replays;
+using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 
 namespace RollRecall.App;
@@ -86,6 +87,14 @@ public sealed class GameApp
     public static (GameApp? App, StartFailure? Failure) Open(Options options, long started, Machine? machine = null)
     {
         machine ??= new Machine();
+        // A code that cannot be played is refused before anything is claimed, opened or written.
+        LevelMap? handed = null;
+        if (options.PlayCode is { } code)
+        {
+            var fromCode = ShareCode.Open(code);
+            if (!fromCode.Ok) return (null, new StartFailure(2, "cannot play the code: " + fromCode.Message));
+            handed = fromCode.Map;
+        }
         _ = GameScenes.WarmUp();
         // Only asked for once the arguments and folders are found good, but it can start now.
         var displayCheck = machine.ProbeDisplay();
@@ -109,13 +118,13 @@ public sealed class GameApp
         var (claim, inUse) = machine.ClaimDataFolder(dataDir);
         if (claim == null) return (null, new StartFailure(2, inUse!));
 
-        var opened = OpenClaimed(options, started, machine, dataDir, claim, displayCheck);
+        var opened = OpenClaimed(options, started, machine, dataDir, claim, displayCheck, handed);
         if (opened.App == null) claim.Dispose();
         return opened;
     }
 
     private static (GameApp? App, StartFailure? Failure) OpenClaimed(Options options, long started, Machine machine,
-        string dataDir, IDisposable claim, Task<DisplayProbe.Result> displayCheck)
+        string dataDir, IDisposable claim, Task<DisplayProbe.Result> displayCheck, LevelMap? handed)
     {
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
             return (null, new StartFailure(2, $"cannot use the screenshot folder: {shotProblem}"));
@@ -211,6 +220,8 @@ public sealed class GameApp
             ads.Attach(host);
             SaveNotice.Attach(host, () => store.SaveProblem);
             if (replay != null) ReplayWatch.Start(host, replay);
+            // A code's map opens at once, with the menu behind it; --scene says otherwise.
+            else if (handed != null && options.Scene == null) SharedMaps.Play(host, handed);
             else host.LoadScene(first);
         }
         catch

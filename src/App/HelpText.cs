@@ -18,6 +18,7 @@ public static class HelpText
         ("--validate-maps DIR", "check every map file in DIR, print each problem and exit (non-zero when a map is broken)"),
         ("--share-code MAPFILE", "print the share code of a map file and exit (1 with the problems when the map is not valid, 2 when the file cannot be read)"),
         ("--validate-code CODE", "say whether a share code holds a valid map and exit (1 with the problems when not, 2 when the code cannot be read)"),
+        ("--play-code CODE", "start the game straight in the map of a share code (a win or BACK leads to the menu); a code that holds no valid map is refused with one line and exit 2, and nothing is changed"),
         ("--daily-map YYYY-MM-DD", "print the map of that day (UTC) in the map format and exit"),
         ("--replay FILE", "play a replay (the data folder's replays/ keeps every run's) in the window: keys 1, 2 and 4 set the speed, Esc goes back"),
         ("--verify-replay FILE", "play a replay headlessly and say whether it ends as recorded (0), not (1) or cannot be read or played by this version (2)"),

@@ -6,7 +6,7 @@ namespace RollRecall.App;
 public sealed record Options
 {
     public const string Usage =
-        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR] [--share-code MAPFILE] [--validate-code CODE] [--daily-map YYYY-MM-DD] [--replay FILE] [--verify-replay FILE]";
+        "usage: RollRecall [--help] [--version] [--data-dir DIR] [--windowed WxH] [--fullscreen] [--scene NAME] [--shot-dir DIR] [--debug-log] [--validate-maps DIR] [--share-code MAPFILE] [--validate-code CODE] [--play-code CODE] [--daily-map YYYY-MM-DD] [--replay FILE] [--verify-replay FILE]";
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = 720;
@@ -26,6 +26,8 @@ public sealed record Options
     public string? Replay { get; init; }
     /// <summary>A replay to play headlessly, saying whether it ends as recorded.</summary>
     public string? VerifyReplay { get; init; }
+    /// <summary>A share code whose map the game opens straight into.</summary>
+    public string? PlayCode { get; init; }
     /// <summary>Debug lines (every turn of a sword) go to the log file too.</summary>
     public bool DebugLog { get; init; }
 
@@ -89,6 +91,11 @@ public sealed record Options
                     var code = Value();
                     if (string.IsNullOrWhiteSpace(code)) return (null, "--validate-code needs a map code");
                     o = o with { ValidateCode = code };
+                    break;
+                case "--play-code":
+                    var play = Value();
+                    if (string.IsNullOrWhiteSpace(play)) return (null, "--play-code needs a map code");
+                    o = o with { PlayCode = play };
                     break;
                 case "--daily-map":
                     var day = Value();

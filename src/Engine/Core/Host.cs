@@ -75,12 +75,14 @@ public sealed class Host
     /// <summary>The platform's input before any filter: what the interface reads.</summary>
     public IInput UnfilteredInput => installedInput;
 
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public IGraphics Graphics { get; set; } = new HeadlessGraphics();
     public IAdvertising Ads { get; set; } = new NoAdvertising();
-    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public RenderCollector Renderer { get; } = new();
     /// <summary>Settings of the build that game code reads (the advertising identifier among them).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+    /// <summary>The date and time of day, for whatever goes by the calendar (never the frame's time); tests set their own.</summary>
+    public TimeProvider Calendar { get; set; } = TimeProvider.System;
 
     public IAudioDevice AudioDevice
     {

@@ -31,10 +31,19 @@ public static class Keys
     /// <summary>Prefix of a map's fewest rolls of a won run ("FewestRolls0").</summary>
     public const string FewestRolls = "FewestRolls";
 
+    /// <summary>The day (days since 1 January of year 1, UTC) whose daily map was last won, and paid; 0: never.</summary>
+    public const string DailyDay = "DailyDay";
+    /// <summary>The best time, in hundredths, on the daily map of <see cref="DailyDay"/>.</summary>
+    public const string DailyBestTime = "DailyBestTime";
+    /// <summary>Days in a row whose daily map was won, up to <see cref="DailyDay"/>.</summary>
+    public const string DailyStreak = "DailyStreak";
+    /// <summary>The longest such run of days.</summary>
+    public const string DailyBestStreak = "DailyBestStreak";
+
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
         CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, InterfaceScale, SkinNum, UnlockedSkinNum,
-        Wins, Streak, BestStreak, PlayTime,
+        Wins, Streak, BestStreak, PlayTime, DailyDay, DailyBestTime, DailyStreak, DailyBestStreak,
     };
 }

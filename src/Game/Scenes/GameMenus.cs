@@ -86,6 +86,7 @@ public static class GameMenus
         extra.ExtraPanel = BuildExtraPanel(canvasObj, extra, game);
         MenuPanels.Build(host, canvasObj, menu, game);
         AddEditButton(menu, game);
+        ShareMenus.Build(canvasObj, menu, menuA, game);
         var (tutorialCanvas, firstPanel) = BuildTutorial(host, menu, game);
 
         // Fades that lead to other scenes once activated.

@@ -116,4 +116,23 @@ public class StepOrderTests
         host.Frame(0.02f);
         Assert.Equal(Step("frame", "a", "c", "d", "e"), journal.Where(j => j.StartsWith("frame:", StringComparison.Ordinal)));
     }
+
+    private sealed class InputSystem(Action input) : IHostSystem
+    {
+        void IHostSystem.Input() => input();
+    }
+
+    [Fact]
+    public void A_system_added_in_the_input_phase_by_another_breaks_nothing_and_joins_from_then_on()
+    {
+        var host = new Host();
+        int late = 0;
+        var added = new InputSystem(() => late++);
+        // As a button's handler does when it first uses a system.
+        host.AddSystem(new InputSystem(() => host.AddSystem(added)));
+        host.Frame(0.02f);
+        host.Frame(0.02f);
+        Assert.Empty(host.Errors.Entries);
+        Assert.Equal(2, late);
+    }
 }

@@ -26,6 +26,7 @@ public class OptionsTests
         { ["--validate-maps", "maps"], Defaults with { ValidateMaps = "maps" } },
         { ["--share-code", "a.json"], Defaults with { ShareCodeFile = "a.json" } },
         { ["--validate-code", "ABC-123"], Defaults with { ValidateCode = "ABC-123" } },
+        { ["--play-code", "RR1-abc"], Defaults with { PlayCode = "RR1-abc" } },
         // The date is checked by the command itself, which says what is wrong with it.
         { ["--daily-map", "2027-01-03"], Defaults with { DailyMap = "2027-01-03" } },
         { ["--daily-map", "yesterday"], Defaults with { DailyMap = "yesterday" } },
@@ -68,6 +69,7 @@ public class OptionsTests
         { ["--validate-maps"], "--validate-maps needs a folder" },
         { ["--share-code"], "--share-code needs a map file" },
         { ["--validate-code", " "], "--validate-code needs a map code" },
+        { ["--play-code"], "--play-code needs a map code" },
         { ["--daily-map"], "--daily-map needs a date like 2027-01-03" },
         { ["--windowed"], "--windowed needs a size like 1280x720" },
         { ["--windowed", "--fullscreen"], "--windowed needs a size like 1280x720" },
@@ -100,7 +102,7 @@ public class OptionsTests
     public void The_usage_line_names_every_option_the_parser_takes()
     {
         foreach (var option in new[] { "--help", "--version", "--data-dir", "--windowed", "--fullscreen", "--scene", "--shot-dir",
-            "--debug-log", "--validate-maps", "--share-code", "--validate-code", "--daily-map" })
+            "--debug-log", "--validate-maps", "--share-code", "--validate-code", "--play-code", "--daily-map" })
         {
             Assert.Contains($"[{option}", Options.Usage);
             // Each is known to the parser: a missing value is its own refusal, never "unknown option".

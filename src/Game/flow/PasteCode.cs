@@ -1,0 +1,123 @@
+using System.Globalization;
+using RollRecall.Engine;
+using RollRecall.Engine.Platform;
+using RollRecall.Engine.Ui;
+using RollRecall.Game.Levels;
+
+namespace RollRecall.Game;
+
+/// <summary>
+/// PASTE on the main menu, and Ctrl+V anywhere on it: the clipboard's text is opened as a map code off
+/// the game thread. A code that holds no playable map gets one line under the menu and changes
+/// nothing; a good one is offered to play.
+/// </summary>
+public sealed class PasteCode : Component
+{
+    /// <summary>How long a refusal stays under the menu, in seconds.</summary>
+    public const float NoteSeconds = 6f;
+
+    /// <summary>The main menu: Ctrl+V counts only while it is shown and play has not begun.</summary>
+    public SceneObject Menu;
+    public GameMenuA GMenu;
+    public SceneObject NotePill;
+    public TextLabel Note;
+    /// <summary>The offer: the map's name and size, PLAY, and a way to close it.</summary>
+    public SceneObject Offer;
+    public TextLabel OfferName;
+    public TextLabel OfferSize;
+    /// <summary>Where a win or BACK of the pasted map's run leads.</summary>
+    public string ReturnScene = SceneNames.Scenes.Game;
+
+    private CodeOpening? opening;
+    private float noteLeft;
+
+    /// <summary>The map on offer, or null.</summary>
+    public LevelMap? Offered { get; private set; }
+
+    /// <summary>Whether a code is being opened right now.</summary>
+    public bool Opening => opening != null;
+
+    protected override void OnFrame()
+    {
+        if (Host.Input.KeyDown(Key.Control) && UiSystem.GameKeyPressed(Host, Key.V) && MenuShown) OnButtonPaste();
+        if (opening?.Result is { } result)
+        {
+            opening = null;
+            Opened(result);
+        }
+        if (noteLeft > 0f)
+        {
+            noteLeft -= Time.UnscaledDeltaTime;
+            if (noteLeft <= 0f) NotePill.SetActive(false);
+        }
+    }
+
+    private bool MenuShown => Menu.ActiveInHierarchy && !GMenu.PlayGameActive && !Offer.ActiveSelf;
+
+    /// <summary>Reads the clipboard here (the window library wants its own thread) and opens the text on a worker.</summary>
+    public void OnButtonPaste()
+    {
+        if (opening != null) return;
+        opening = CodeOpening.Start(Host.Clipboard.GetText());
+        ShowNote("Opening the code\u2026", 0f);
+    }
+
+    /// <summary>What the opening gave: the offer, or the one line that says why not.</summary>
+    public void Opened(ShareCodeResult result)
+    {
+        if (!result.Ok || result.Map is not { } map)
+        {
+            Offered = null;
+            ShowNote("Cannot open it: " + result.Message, NoteSeconds);
+            Host.Log.Line("a pasted code was refused: " + result.Message);
+            return;
+        }
+
+        NotePill.SetActive(false);
+        noteLeft = 0f;
+        Offered = map;
+        OfferName.Text = CustomRunStart.Fit(map.Name);
+        OfferSize.Text = SizeOf(map);
+        Offer.SetActive(true);
+        Host.Log.Line($"a pasted code opened to the map \"{map.Name}\"");
+    }
+
+    public void OnButtonPlayOffered()
+    {
+        if (Offered is not { } map) return;
+        Offer.SetActive(false);
+        SharedMaps.Play(Host, map, ReturnScene);
+    }
+
+    public void CloseOffer()
+    {
+        Offered = null;
+        Offer.SetActive(false);
+    }
+
+    /// <summary>"7 x 9 blocks, a road of 23, with a laser and a trap".</summary>
+    public static string SizeOf(LevelMap map)
+    {
+        var kinds = map.Features.Select(f => f.Kind).Distinct().Order().Select(WordFor).ToList();
+        string with = kinds.Count == 0 ? "" : ", with " + (kinds.Count == 1 ? kinds[0] : string.Join(", ", kinds.Take(kinds.Count - 1)) + " and " + kinds[^1]);
+        return string.Create(CultureInfo.InvariantCulture, $"{map.Width} x {map.Height} blocks, a road of {map.Road.Length}{with}");
+    }
+
+    private static string WordFor(FeatureKind kind) => kind switch
+    {
+        FeatureKind.LaserEmitter => "a laser",
+        FeatureKind.Sword => "a sword",
+        FeatureKind.SpikeTrap => "a trap",
+        FeatureKind.SinkingBlock => "sinking blocks",
+        FeatureKind.LiftingBlock => "lifting blocks",
+        FeatureKind.FallingPiece => "falling pieces",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+
+    private void ShowNote(string line, float seconds)
+    {
+        Note.Text = TextWrap.Wrap(line, TextWrap.CharsPerLine(960f, Note.FontSize), 3);
+        NotePill.SetActive(true);
+        noteLeft = seconds;
+    }
+}
