@@ -17,11 +17,11 @@ public static class ShareMenus
 
     public static (PasteCode Paste, DailyCard Daily, ShareCard Share) Build(SceneObject canvas, SceneObject menu, GameMenuA menuA, GameManage game)
     {
-        // Down the right edge, under the crystals, as STATS and CLASSIC are down the left.
-        var side = menu.AddGroup("ShareSide", Anchor.TopRight, new Vector2(300, 240), new Vector2(-40, 180)).Owner;
-        var daily = side.AddButton(DailyButton, Anchor.TopRight, new Vector2(260, 100), new Vector2(0, 0), GameLook.PanelLight,
+        // Under the tagline, above the board.
+        var row = menu.AddGroup("ShareRow", Anchor.Top, new Vector2(900, 100), new Vector2(0, 630)).Owner;
+        var daily = row.AddButton(DailyButton, Anchor.Center, new Vector2(300, 100), new Vector2(-170, 0), GameLook.PanelLight,
             null, "DAILY", 46, GameLook.Text, cornerRadius: 50f).Bind(game.OnButtonClickSound);
-        var paste = side.AddButton(PasteButton, Anchor.TopRight, new Vector2(260, 100), new Vector2(0, 120), GameLook.PanelLight,
+        var paste = row.AddButton(PasteButton, Anchor.Center, new Vector2(300, 100), new Vector2(170, 0), GameLook.PanelLight,
             null, "PASTE", 46, GameLook.Text, cornerRadius: 50f).Bind(game.OnButtonClickSound);
 
         var pasteCode = BuildPaste(canvas, menu, menuA, game);
@@ -36,13 +36,13 @@ public static class ShareMenus
     private static PasteCode BuildPaste(SceneObject canvas, SceneObject menu, GameMenuA menuA, GameManage game)
     {
         // The refusal reads over the menu, above the round buttons, for a few seconds.
-        var note = canvas.AddPanel("PasteNote", Anchor.Bottom, new Vector2(1000, 190), new Vector2(0, -840), GameLook.Panel.WithAlpha(0.95f), 40f);
+        var note = canvas.AddPanel("PasteNote", Anchor.Bottom, new Vector2(1000, 190), new Vector2(0, -840), GameLook.Panel.WithAlpha(0.95f), 40f).FitsCard();
         note.RaycastTarget = false;
         var noteText = note.Owner.AddLabel("Text", "", 36, Anchor.Center, new Vector2(980, 180), Vector2.Zero, GameLook.Text);
 
         var offer = canvas.AddFill("PasteOffer").Owner;
         offer.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = offer.AddPanel("Card", Anchor.Center, new Vector2(900, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
+        var card = offer.AddPanel("Card", Anchor.Center, new Vector2(900, 640), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).FitsCard().Owner;
         card.AddLabel("Heading", "A SHARED MAP", 50, Anchor.Top, new Vector2(800, 70), new Vector2(0, 50), GameLook.MutedText);
         var name = card.AddLabel("MapName", "", 72, Anchor.Top, new Vector2(820, 110), new Vector2(0, 130), GameLook.Text);
         var size = card.AddLabel("MapSize", "", 36, Anchor.Top, new Vector2(840, 60), new Vector2(0, 260), GameLook.MutedText);
@@ -70,7 +70,7 @@ public static class ShareMenus
     {
         var panel = canvas.AddFill("DailyCard").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 900), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 900), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).FitsCard().Owner;
         card.AddImage("Star", Icons.Star, Anchor.Top, new Vector2(120, 120), new Vector2(0, 40), GameLook.Accent);
         card.AddLabel("Title", "DAILY MAP", 80, Anchor.Top, new Vector2(800, 110), new Vector2(0, 170), GameLook.Text);
         var date = card.AddLabel("Date", "", 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 285), GameLook.Accent);

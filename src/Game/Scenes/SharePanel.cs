@@ -19,7 +19,7 @@ public static class SharePanel
     {
         var panel = canvas.AddFill(Name).Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, 1040), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, 1040), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 48f).FitsCard().Owner;
         card.AddLabel("Heading", "SHARE THIS MAP", 64, Anchor.Top, new Vector2(820, 90), new Vector2(0, 50), GameLook.Text);
         var title = card.AddLabel("MapName", "", 50, Anchor.Top, new Vector2(880, 70), new Vector2(0, 150), GameLook.Accent);
         var codeBox = card.AddPanel("CodeBox", Anchor.Top, new Vector2(900, 520), new Vector2(0, 240), GameLook.PanelLight, 28f).Owner;

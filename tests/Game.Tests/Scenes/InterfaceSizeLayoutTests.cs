@@ -79,6 +79,10 @@ public class InterfaceSizeLayoutTests
         ),
         ["splash"] = (SplashScene.Name, 3, _ => { }
         ),
+        ["daily card"] = (GameScene.Name, 3, h => h.ComponentsOf<DailyCard>().Single().OnButtonDaily()),
+        ["share panel"] = (GameScene.Name, 3, h => h.ComponentsOf<ShareCard>().Single().Show(Levels.MapLibrary.Get(12))),
+        ["paste offer"] = (GameScene.Name, 3, h => h.ComponentsOf<PasteCode>().Single().Opened(Levels.ShareCode.Open(Levels.ShareCode.Encode(Levels.MapLibrary.GetHandMadeText(12))))),
+        ["paste refused"] = (GameScene.Name, 3, h => h.ComponentsOf<PasteCode>().Single().Opened(Levels.ShareCode.Open("RR1-" + new string('x', 40)))),
     };
 
     /// <summary>A part of each panel that must be among what is drawn on top, so the panel is really up.</summary>
