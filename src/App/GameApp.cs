@@ -7,8 +7,8 @@ using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game;
 using RollRecall.Game.Content;
-using RollRecall.Game.Replays;
 using RollRecall.Game.Levels;
+using RollRecall.Game.Replays;
 using RollRecall.Game.Scenes;
 
 namespace RollRecall.App;
