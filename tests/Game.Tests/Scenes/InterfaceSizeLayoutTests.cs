@@ -96,6 +96,8 @@ public class InterfaceSizeLayoutTests
         ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
         ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
         ["advert card"] = LocalAdvertising.CardName + "/Card",
+        ["daily card"] = "DailyCard/Card/PlayDaily", ["share panel"] = SharePanel.Name + "/Card/Copy",
+        ["paste offer"] = "PasteOffer/Card/PlayShared", ["paste refused"] = "PasteNote",
     };
 
     public static TheoryData<string, int, int> Cases()
