@@ -8,7 +8,7 @@ namespace RollRecall.Game.Scenes;
 /// <summary>
 /// The main menu's ways to maps beyond the levels: DAILY (today's map, with its card) and PASTE (a
 /// friend's code from the clipboard; Ctrl+V does the same), with the line that says why a code was
-/// refused, the offer of a good one, and the share panel the daily card's SHARE opens.
+/// refused, the offer of a good one (to play or to edit), and the share panel the daily card's SHARE opens.
 /// </summary>
 public static class ShareMenus
 {
@@ -28,7 +28,7 @@ public static class ShareMenus
         paste.Bind(pasteCode.OnButtonPaste);
         var card = BuildDailyCard(canvas, game);
         daily.Bind(card.OnButtonDaily);
-        var share = SharePanel.Build(canvas, game.OnButtonClickSound);
+        var share = ShareCardPanel.Build(canvas, game.OnButtonClickSound);
         card.Share = share;
         return (pasteCode, card, share);
     }
@@ -47,9 +47,11 @@ public static class ShareMenus
         var name = card.AddLabel("MapName", "", 72, Anchor.Top, new Vector2(820, 110), new Vector2(0, 130), GameLook.Text);
         var size = card.AddLabel("MapSize", "", 36, Anchor.Top, new Vector2(840, 60), new Vector2(0, 260), GameLook.MutedText);
         card.AddLabel("Proof", "Checked: it can be won", 36, Anchor.Top, new Vector2(840, 60), new Vector2(0, 320), GameLook.Accent);
-        var play = card.AddButton("PlayShared", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -60), GameLook.Accent,
+        var play = card.AddButton("PlayShared", Anchor.Bottom, new Vector2(440, 150), new Vector2(-150, -60), GameLook.Accent,
             null, "PLAY", 70, GameLook.AccentText, cornerRadius: 75f).Bind(game.OnButtonClickSound);
         play.IsDefault = true;
+        var edit = card.AddButton("EditShared", Anchor.Bottom, new Vector2(260, 150), new Vector2(230, -60), GameLook.Secondary,
+            null, "EDIT", 52, GameLook.Text, cornerRadius: 75f).Bind(game.OnButtonClickSound);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-26, 26), GameLook.PanelLight,
             null, icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 50f).Bind(game.OnButtonClickSound);
         offer.AddComponent<ModalPanel>(p => p.Cancel = close);
@@ -60,6 +62,7 @@ public static class ShareMenus
             p.Offer = offer; p.OfferName = name; p.OfferSize = size;
         });
         play.Bind(pasteCode.OnButtonPlayOffered);
+        edit.Bind(pasteCode.OnButtonEditOffered);
         close.Bind(pasteCode.CloseOffer);
         note.Owner.SetActive(false);
         offer.SetActive(false);

@@ -9,7 +9,7 @@ namespace RollRecall.Game;
 /// <summary>
 /// PASTE on the main menu, and Ctrl+V anywhere on it: the clipboard's text is opened as a map code off
 /// the game thread. A code that holds no playable map gets one line under the menu and changes
-/// nothing; a good one is offered to play.
+/// nothing; a good one is offered to play or to edit.
 /// </summary>
 public sealed class PasteCode : Component
 {
@@ -87,6 +87,17 @@ public sealed class PasteCode : Component
         if (Offered is not { } map) return;
         Offer.SetActive(false);
         SharedMaps.Play(Host, map, ReturnScene);
+    }
+
+    /// <summary>Opens the offered map in the editor as a new draft (kept in no slot until it is saved).</summary>
+    public void OnButtonEditOffered()
+    {
+        if (Offered is not { } map || Editor.MapDraft.FromText(map.ToText(), ShareCode.FileName) is not { } draft) return;
+        Offer.SetActive(false);
+        var session = Editor.EditorSession.Of(Host);
+        session.Draft = draft;
+        session.SavedText = null;
+        Host.LoadScene(Editor.MapEditorScreen.ReturnScene);
     }
 
     public void CloseOffer()

@@ -7,7 +7,7 @@ namespace RollRecall.Game;
 
 /// <summary>
 /// The share panel: a map's code shown, and COPY to put it on the clipboard for a chat line or a
-/// friend's PASTE. Any scene with a canvas can have one (built by <c>Scenes/SharePanel.Build</c>);
+/// friend's PASTE. Any scene with a canvas can have one (built by <c>Scenes/ShareCardPanel.Build</c>);
 /// <see cref="Show(string, string)"/> opens it.
 /// </summary>
 public sealed class ShareCard : Component

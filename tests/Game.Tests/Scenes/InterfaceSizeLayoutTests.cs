@@ -96,7 +96,7 @@ public class InterfaceSizeLayoutTests
         ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
         ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
         ["advert card"] = LocalAdvertising.CardName + "/Card",
-        ["daily card"] = "DailyCard/Card/PlayDaily", ["share panel"] = SharePanel.Name + "/Card/Copy",
+        ["daily card"] = "DailyCard/Card/PlayDaily", ["share panel"] = ShareCardPanel.Name + "/Card/Copy",
         ["paste offer"] = "PasteOffer/Card/PlayShared", ["paste refused"] = "PasteNote",
     };
 

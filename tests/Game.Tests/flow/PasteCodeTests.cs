@@ -112,6 +112,22 @@ public class PasteCodeTests
     }
 
     [Fact]
+    public void EDIT_opens_the_offered_map_in_the_editor_as_a_draft_kept_nowhere_yet()
+    {
+        using var m = new Menu();
+        m.Clipboard.SetText(Good);
+        m.Button(ShareMenus.PasteButton).Click();
+        m.AwaitOpened();
+        m.Button("EditShared").Click();
+        m.Host.RunFrames(5);
+        Assert.Equal(Game.Editor.MapEditorScreen.ReturnScene, m.Host.ActiveScene);
+        var session = Game.Editor.EditorSession.Of(m.Host);
+        Assert.Equal(MapLibrary.Get(7).Name, session.Draft.Name);
+        Assert.Null(session.SavedText);
+        Assert.Null(CustomRuns.CurrentOf(m.Host));
+    }
+
+    [Fact]
     public void The_daily_card_tells_the_date_best_time_and_streak_by_the_clock_and_plays_that_days_map()
     {
         var day = new DateOnly(2027, 2, 9);

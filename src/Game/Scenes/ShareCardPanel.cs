@@ -10,7 +10,7 @@ namespace RollRecall.Game.Scenes;
 /// lines, its length, COPY and a close button. Open it with <see cref="ShareCard.Show(LevelMap)"/>
 /// (or with a code in hand); Esc closes it.
 /// </summary>
-public static class SharePanel
+public static class ShareCardPanel
 {
     public const string Name = "SharePanel";
 
