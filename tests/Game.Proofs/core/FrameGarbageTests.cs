@@ -1,9 +1,7 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
-using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
-using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 
@@ -44,6 +42,7 @@ public class FrameGarbageTests
     {
         var (host, physics, sink) = MainScene(map);
         using var _ = physics;
+        int drawn = sink.FramesDrawn; // the scene's first frame
         // The cube spawns and settles; lists and caches grow to their size, and every hazard on the
         // board (a sword's four-second turn, a laser's cycle) has been through its whole cycle once.
         host.RunFrames(600, 1f / 60f);
@@ -53,7 +52,7 @@ public class FrameGarbageTests
         host.RunFrames(300, 1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(900, sink.FramesDrawn);
+        Assert.Equal(drawn + 900, sink.FramesDrawn);
         Assert.True(bytes <= cycleBytes, $"300 frames on map {map} allocated {bytes} bytes ({bytes / 300.0:F1} a frame)");
     }
 
@@ -171,16 +170,10 @@ public class FrameGarbageTests
     /// <summary>The main scene loaded headless on a map, its frames collected into a sink that counts them.</summary>
     private static (Host host, JitterPhysicsWorld physics, HeadlessGraphics sink) MainScene(int map)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, map);
-        var host = new Host(store, seed: 3);
-        var physics = JitterPhysicsWorld.Attach(host);
         // Collected as a window would need it, so the count covers the frame's list too.
         var sink = new HeadlessGraphics { CollectsFrames = true };
-        host.Graphics = sink;
-        GameScenes.RegisterAll(host);
-        host.LoadScene(GameScene.Name);
-        return (host, physics, sink);
+        var f = new GameFixture(s => { s.Shipped(map); s.Graphics = sink; });
+        return (f.Host, f.Physics!, sink);
     }
 
     /// <summary>The bytes the game thread allocates over several rolls along the road, after a few to warm up.</summary>

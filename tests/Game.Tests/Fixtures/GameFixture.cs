@@ -53,6 +53,9 @@ public sealed class GameSetup
     /// <summary>The window the game draws into, in pixels.</summary>
     public Vector2? ScreenSize { get; set; }
 
+    /// <summary>What the frames are drawn into; the host's own headless sink when not set.</summary>
+    public IGraphics? Graphics { get; set; }
+
     /// <summary>
     /// A real physics world: the cube falls, lands and meets triggers by itself. Without it nothing
     /// moves by physics and a test delivers contacts and triggers by hand.
@@ -176,6 +179,7 @@ public sealed class GameFixture : IDisposable
         foreach (var (k, v) in Setup.Stored) Store.SetInt(k, v);
         Host = new Host(Store, Setup.Seed);
         if (Setup.ScreenSize is { } size) Host.Input = new HeadlessInput { ScreenSize = size };
+        if (Setup.Graphics != null) Host.Graphics = Setup.Graphics;
         Ads = ads ?? new RecordingAds();
         Ads.IsSupported = Setup.AdsSupported;
         Ads.Ready = Setup.AdsReady;
