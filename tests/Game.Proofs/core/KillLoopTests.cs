@@ -54,8 +54,9 @@ public class KillLoopTests
                 var changed = after.Keys.Where(k => loaded.GetInt(k) != Start[k]).ToList();
                 bool whole = after.All(p => loaded.GetInt(p.Key) == p.Value);
                 bool none = after.Keys.All(k => loaded.GetInt(k) == Start[k]);
-                Assert.True(whole || none, $"{kind}, killed at step {step}: the store holds part of the event: "
-                    + string.Join(", ", after.Keys.Select(k => $"{k} {Start[k]} -> {loaded.GetInt(k)} (whole: {after[k]})")));
+                if (!whole && !none)
+                    Assert.Fail($"{kind}, killed at step {step}: the store holds part of the event: "
+                        + string.Join(", ", after.Keys.Select(k => $"{k} {Start[k]} -> {loaded.GetInt(k)} (whole: {after[k]})")));
                 // The kill must land where it was aimed: before the replace the old save stands, after it the new.
                 Assert.Equal(step is 0 or 1 or 2 ? "none" : "whole", whole ? "whole" : "none");
                 seen.Add(whole ? "whole" : "none");
