@@ -1,5 +1,6 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Ads;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
@@ -158,6 +159,7 @@ public sealed class GameApp
         };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;
+        host.Bindings = ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), Warn);
         // Every run's replay goes to the data folder, written by a thread of its own.
         var replays = new ReplayFolder(dataDir, Warn);
         host.AddSystem(replays);
@@ -285,7 +287,7 @@ public sealed class GameApp
                 double game = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms)");
             }
-            window.HandleKeys();
+            window.HandleKeys(host.Bindings);
             // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
             // back to it; elsewhere Esc quits, unless a panel took it (then it closed that panel).
             if (host.QuitRequested || (UiSystem.GameKeyPressed(host, Key.Escape) && !GameScenes.AnswersEscape(host.ActiveScene)))

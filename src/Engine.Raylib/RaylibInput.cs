@@ -70,6 +70,7 @@ public sealed class RaylibInput : IInput
     }
 
     public IReadOnlyList<Key> KeyPresses => presses;
+    public IReadOnlyList<Key> PadPresses => padFrame;
 
     private int[] Slots(Key key) => (uint)key < (uint)slotsOf.Length ? slotsOf[(int)key] : Array.Empty<int>();
 
@@ -183,6 +184,8 @@ public sealed class RaylibInput : IInput
 
     private readonly PadMapping pad = new();
     private readonly List<Key> padPresses = new();
+    private readonly List<Key> padSince = new();
+    private readonly List<Key> padFrame = new();
 
     /// <summary>The first game pad, as keys the game knows.</summary>
     private void ReadPad()
@@ -204,6 +207,7 @@ public sealed class RaylibInput : IInput
         foreach (var key in padPresses)
         {
             pressesSince.Add(key);
+            padSince.Add(key);
             foreach (var i in Slots(key)) pressedSince[i] = true;
         }
     }
@@ -231,6 +235,9 @@ public sealed class RaylibInput : IInput
         presses.Clear();
         presses.AddRange(pressesSince);
         pressesSince.Clear();
+        padFrame.Clear();
+        padFrame.AddRange(padSince);
+        padSince.Clear();
 
         pointerPressed = pointerReleased = false;
         // One pointer edge per frame, in the order they happened.

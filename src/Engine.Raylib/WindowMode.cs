@@ -1,3 +1,4 @@
+using RollRecall.Engine.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace RollRecall.Engine.Raylib;
@@ -81,10 +82,13 @@ public sealed class WindowMode
 
     public void Toggle() => SetFullscreen(!IsFullscreen);
 
-    /// <summary>F11, or Enter with Alt held, toggles fullscreen. Call once per frame after the host's frame.</summary>
-    public void HandleKeys()
+    /// <summary>
+    /// The fullscreen keys (F11 unless the player chose others), or Enter with Alt held, toggle
+    /// fullscreen. Call once per frame after the host's frame.
+    /// </summary>
+    public void HandleKeys(KeyBindings keys)
     {
-        if (!platform.IsOpen) return;
+        if (!platform.IsOpen || keys.Listening) return;
         var input = platform.Input;
         // Alt may have been pressed and let go with the Enter between two frames: read the order of presses.
         bool alt = input.KeyDown(Platform.Key.Alt);
@@ -94,7 +98,7 @@ public sealed class WindowMode
         {
             var k = presses[i];
             if (k == Platform.Key.Alt) alt = true;
-            else if (k == Platform.Key.F11 || (k == Platform.Key.Enter && alt)) toggle = !toggle;
+            else if (keys.PressIs(input, i, KeyAction.Fullscreen) || (k == Platform.Key.Enter && alt)) toggle = !toggle;
         }
         if (toggle) Toggle();
     }

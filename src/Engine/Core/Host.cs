@@ -1,6 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine.Ads;
 using RollRecall.Engine.Audio;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
@@ -76,6 +77,8 @@ public sealed class Host
     public IInput UnfilteredInput => installedInput;
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>The player's keys; every reader of the keyboard asks here. The defaults until the app loads the player's.</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Defaults();
     public IGraphics Graphics { get; set; } = new HeadlessGraphics();
     public IAdvertising Ads { get; set; } = new NoAdvertising();
     public RenderCollector Renderer { get; } = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RollRecall.Engine.Platform;
 using RollRecall.Engine.Ui;
 
 namespace RollRecall.Engine.Input;
@@ -22,18 +21,12 @@ public sealed class SwipeDetector : Component
     private bool tracking;
     private Vector2 pressAt;
 
-    // Keys a player finds without reading: the corners of the letter block and of the keypad, plus
-    // arrows and WASD turned by 45 degrees so that "up" rolls up-right on screen.
-    private static readonly (Key key, SwipeDirection dir)[] keyMap =
+    // The keys of each roll are the player's (Host.Bindings); the arrows are turned by 45 degrees by
+    // default, so that "up" rolls up-right on screen.
+    private static readonly (KeyAction action, SwipeDirection dir)[] rolls =
     {
-        (Key.Q, SwipeDirection.UpLeft), (Key.E, SwipeDirection.UpRight),
-        (Key.Z, SwipeDirection.DownLeft), (Key.C, SwipeDirection.DownRight),
-        (Key.Keypad7, SwipeDirection.UpLeft), (Key.Keypad9, SwipeDirection.UpRight),
-        (Key.Keypad1, SwipeDirection.DownLeft), (Key.Keypad3, SwipeDirection.DownRight),
-        (Key.Up, SwipeDirection.UpRight), (Key.Right, SwipeDirection.DownRight),
-        (Key.Down, SwipeDirection.DownLeft), (Key.Left, SwipeDirection.UpLeft),
-        (Key.W, SwipeDirection.UpRight), (Key.D, SwipeDirection.DownRight),
-        (Key.S, SwipeDirection.DownLeft), (Key.A, SwipeDirection.UpLeft),
+        (KeyAction.RollUpLeft, SwipeDirection.UpLeft), (KeyAction.RollUpRight, SwipeDirection.UpRight),
+        (KeyAction.RollDownLeft, SwipeDirection.DownLeft), (KeyAction.RollDownRight, SwipeDirection.DownRight),
     };
 
     /// <summary>Registers the one callback; a later registration replaces it.</summary>
@@ -64,11 +57,12 @@ public sealed class SwipeDetector : Component
         // A key the interface used (a panel is up, or the arrows walk a selection) rolls nothing.
         var presses = input.KeyPresses;
         var ui = Host.GetSystem<UiSystem>();
+        var bindings = Host.Bindings;
         for (int p = 0; p < presses.Count; p++)
         {
             if (ui != null && ui.Took(presses[p])) continue;
-            foreach (var (key, dir) in keyMap)
-                if (key == presses[p]) { Report(dir); break; }
+            foreach (var (action, dir) in rolls)
+                if (bindings.PressIs(input, p, action)) { Report(dir); break; }
         }
     }
 

@@ -6,6 +6,7 @@ namespace RollRecall.Engine.Platform;
 internal sealed class FilteredInput(Host host, List<IInputFilter> filters) : IInput
 {
     private readonly List<Key> presses = new();
+    private readonly List<Key> padPresses = new();
 
     private IInput Source => host.UnfilteredInput;
 
@@ -64,6 +65,21 @@ internal sealed class FilteredInput(Host host, List<IInputFilter> filters) : IIn
             presses.Clear();
             for (int i = 0; i < all.Count; i++) if (i < first || (i > first && !KeyHidden(all[i]))) presses.Add(all[i]);
             return presses;
+        }
+    }
+
+    /// <summary>The pad's presses the filters leave, read as <see cref="KeyPresses"/> is.</summary>
+    public IReadOnlyList<Key> PadPresses
+    {
+        get
+        {
+            var all = Source.PadPresses;
+            int first = 0;
+            while (first < all.Count && !KeyHidden(all[first])) first++;
+            if (first == all.Count) return all;
+            padPresses.Clear();
+            for (int i = 0; i < all.Count; i++) if (i < first || (i > first && !KeyHidden(all[i]))) padPresses.Add(all[i]);
+            return padPresses;
         }
     }
 

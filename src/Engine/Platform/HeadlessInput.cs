@@ -8,6 +8,8 @@ public sealed class HeadlessInput : IInput
     private readonly HashSet<Key> down = new();
     private readonly List<Key> pressedNext = new();
     private readonly List<Key> pressed = new();
+    private readonly List<Key> padNext = new();
+    private readonly List<Key> pad = new();
     private bool pointerDownNext, pointerDown, pointerWasDown;
     private Vector2 pointerNext;
     private string textNext = "", text = "";
@@ -29,18 +31,24 @@ public sealed class HeadlessInput : IInput
 
     /// <summary>A key tap reported as pressed in the next frame only.</summary>
     public void Tap(Key key) => pressedNext.Add(key);
+    /// <summary>A pad's button, as the key it stands for, reported in the next frame only.</summary>
+    public void TapPad(Key key) { pressedNext.Add(key); padNext.Add(key); }
     public void Hold(Key key) { down.Add(key); pressedNext.Add(key); }
     public void Lift(Key key) => down.Remove(key);
 
     public bool KeyDown(Key key) => down.Contains(key) || pressed.Contains(key);
     public bool KeyPressed(Key key) => pressed.Contains(key);
     public IReadOnlyList<Key> KeyPresses => pressed;
+    public IReadOnlyList<Key> PadPresses => pad;
 
     public void BeginFrame()
     {
         pressed.Clear();
         pressed.AddRange(pressedNext);
         pressedNext.Clear();
+        pad.Clear();
+        pad.AddRange(padNext);
+        padNext.Clear();
         pointerWasDown = pointerDown;
         pointerDown = pointerDownNext;
         PointerPosition = pointerNext;

@@ -23,6 +23,11 @@ public interface IInput
     /// between two frames is here, and a key tapped twice is here twice.
     /// </summary>
     IReadOnlyList<Key> KeyPresses { get; }
+    /// <summary>
+    /// The presses of <see cref="KeyPresses"/> that a game pad made (it speaks in keys): the player's
+    /// key bindings leave these alone, so a pad works the same whatever keys are chosen.
+    /// </summary>
+    IReadOnlyList<Key> PadPresses => Array.Empty<Key>();
     /// <summary>Characters typed this frame.</summary>
     string TextTyped { get; }
     /// <summary>Window size in pixels.</summary>

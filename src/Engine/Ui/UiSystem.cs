@@ -1,4 +1,5 @@
 using System.Numerics;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 
@@ -85,6 +86,17 @@ public sealed class UiSystem : IHostSystem
     /// <summary>A press of the key this frame that the interface left to the game.</summary>
     public static bool GameKeyPressed(Host host, Key key) =>
         host.Input.KeyPressed(key) && !(host.GetSystem<UiSystem>()?.Took(key) ?? false);
+
+    /// <summary>A press of one of the action's keys this frame that the interface left to the game.</summary>
+    public static bool GameActionPressed(Host host, KeyAction action)
+    {
+        var input = host.Input;
+        var presses = input.KeyPresses;
+        var ui = host.GetSystem<UiSystem>();
+        for (int i = 0; i < presses.Count; i++)
+            if (host.Bindings.PressIs(input, i, action) && !(ui?.Took(presses[i]) ?? false)) return true;
+        return false;
+    }
 
     private float interfaceScale = 1f;
 
@@ -391,9 +403,17 @@ public sealed class UiSystem : IHostSystem
         }
         if (focusButton != null && !focusable.Contains(focusButton)) SetFocus(null);
 
-        if (input.KeyPressed(Key.Tab) && focusable.Count > 0)
+        // The keys are the player's (Host.Bindings). While the controls page waits for a key to bind,
+        // that key is for the page alone: nothing here acts on it, and the game sees it as taken.
+        var keys = host.Bindings;
+        if (keys.Listening)
         {
-            Take(Key.Tab);
+            panelOwnsKeys = true;
+            return;
+        }
+        if (keys.Pressed(input, KeyAction.SelectNext) && focusable.Count > 0)
+        {
+            Take(KeyAction.SelectNext);
             int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
             SetFocus(focusable[(at + 1) % focusable.Count]);
         }
@@ -402,19 +422,20 @@ public sealed class UiSystem : IHostSystem
         bool owned = panel != null || modalShown;
         // A selected bar takes Left and Right for its value; Up and Down still walk on.
         var bar = focusButton == null ? null : SliderOf(focusButton);
-        if (bar != null && (input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)))
+        bool left = keys.Pressed(input, KeyAction.SelectLeft), right = keys.Pressed(input, KeyAction.SelectRight);
+        if (bar != null && (left || right))
         {
-            Take(Key.Left); Take(Key.Right);
-            bar.Move((input.KeyPressed(Key.Right) ? 1 : 0) - (input.KeyPressed(Key.Left) ? 1 : 0));
+            Take(KeyAction.SelectLeft); Take(KeyAction.SelectRight);
+            bar.Move((right ? 1 : 0) - (left ? 1 : 0));
         }
         if ((focusButton != null || owned) && focusable.Count > 0)
         {
             int step = 0;
-            if (input.KeyPressed(Key.Down) || (bar == null && input.KeyPressed(Key.Right))) step++;
-            if (input.KeyPressed(Key.Up) || (bar == null && input.KeyPressed(Key.Left))) step--;
+            if (keys.Pressed(input, KeyAction.SelectDown) || (bar == null && right)) step++;
+            if (keys.Pressed(input, KeyAction.SelectUp) || (bar == null && left)) step--;
             if (step != 0)
             {
-                Take(Key.Down); Take(Key.Right); Take(Key.Up); Take(Key.Left);
+                Take(KeyAction.SelectDown); Take(KeyAction.SelectRight); Take(KeyAction.SelectUp); Take(KeyAction.SelectLeft);
                 if (focusButton == null) SetFocus(MainButton() ?? focusable[0]);
                 else
                 {
@@ -426,12 +447,12 @@ public sealed class UiSystem : IHostSystem
         // Enter or Space press the selected button; with none, the screen's main button (the topmost
         // one marked so). A panel or modal canvas without one gets its first button selected, to show
         // where Tab starts.
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
+        if (keys.Pressed(input, KeyAction.Press))
         {
             var press = focusButton ?? MainButton();
             if (press != null)
             {
-                Take(Key.Enter); Take(Key.Space);
+                Take(KeyAction.Press);
                 SetFocus(press);
                 selected = press.Owner;
                 press.Click();
@@ -459,6 +480,17 @@ public sealed class UiSystem : IHostSystem
     }
 
     private void Take(Key key) => taken[(int)key] = true;
+
+    // Every key that may have made the action's press: the player's and the pad's.
+    private void Take(KeyAction action)
+    {
+        var keys = host.Bindings;
+        for (int s = 0; s < KeyBindings.SlotsPerAction; s++)
+        {
+            Take(keys.Get(action, s));
+            Take(KeyBindings.DefaultKey(action, s));
+        }
+    }
 
     private void SetFocus(Button? b)
     {

@@ -54,7 +54,7 @@ public static class DemoScene
 
         var canvas = host.CreateCanvas("Hint").FitsRoom().Owner;
         canvas.AddPanel("Card", Anchor.Top, new Vector2(1000, 130), new Vector2(0, 50), GameLook.Panel, 40f).Owner
-            .AddLabel("Keys", GameMenus.KeyHint, 40, Anchor.Center, new Vector2(980, 110), Vector2.Zero, GameLook.Text);
+            .AddLabel("Keys", "", 40, Anchor.Center, new Vector2(980, 110), Vector2.Zero, GameLook.Text).KeysHint(GameMenus.KeyHintTemplate);
 
         var cube = host.CreateObject("PlayerCube");
         cube.Tag = Tags.PlayerHolder;

@@ -21,7 +21,8 @@ public sealed record MenuLinks(
 public static class GameMenus
 {
     public const string SkinRoomScene = "SkinRoom";
-    public const string KeyHint = "Drag diagonally, or press Q E Z C (keypad 7 9 1 3)";
+    /// <summary>The roll reminder; <see cref="KeyHint"/> writes the player's keys into it.</summary>
+    public const string KeyHintTemplate = "Drag diagonally, or press {rolls}";
 
     /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
     public static readonly Vector2 SettingsCardSize = new(900, 1440);
@@ -64,7 +65,7 @@ public static class GameMenus
         RoundButton(row, "FreeCrystals", Icons.Coin, 110, game.OnButtonLoad, game.OnButtonClickSound);
         RoundButton(row, "Extra", Icons.Star, 330, extra.OnButtonLoadExtra, game.OnButtonClickSound);
         menu.AddPanel("KeysPill", Anchor.Bottom, new Vector2(1000, 90), new Vector2(0, -70), GameLook.Panel, 45f).Owner
-            .AddLabel("Keys", KeyHint, 38, Anchor.Center, new Vector2(980, 80), Vector2.Zero, GameLook.Text);
+            .AddLabel("Keys", "", 38, Anchor.Center, new Vector2(980, 80), Vector2.Zero, GameLook.Text).KeysHint(KeyHintTemplate);
         menu.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
         // During play: a restart button and a reminder of the keys.
@@ -109,6 +110,14 @@ public static class GameMenus
         var edit = side.AddButton("EditButton", Anchor.TopLeft, new Vector2(260, 100), new Vector2(0, 240), GameLook.PanelLight,
             game.OnButtonClickSound, "EDIT", 46, GameLook.Text, cornerRadius: 50f);
         edit.Bind(edit.Owner.AddComponent<LoadChLevel>(l => l.LoadThisLevel = EditorScene.Name).LoadLevel);
+    }
+
+    /// <summary>Lets the label name the player's keys where its template says <c>{rolls}</c> or <c>{pause}</c>.</summary>
+    public static TextLabel KeysHint(this TextLabel label, string template)
+    {
+        if (!template.Contains('{', StringComparison.Ordinal)) return label;
+        label.Owner.AddComponent<KeyHint>(h => { h.Label = label; h.Template = template; }).Write(label.Owner.Host.Bindings);
+        return label;
     }
 
     private static void RoundButton(SceneObject row, string name, Sprite icon, float x, params Action[] handlers)
@@ -161,6 +170,7 @@ public static class GameMenus
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
         // Shown (slid in), it owns the keys: Tab and the arrows reach the looks and the sound switch.
         settings.AddComponent<ModalPanel>(p => p.Cancel = close);
+        ControlsScreen.AddTo(card, canvas, game);
         return soundImage;
     }
 
@@ -207,7 +217,7 @@ public static class GameMenus
             new[] { "When you press play, the safe", "road lights up block by block,", "then fades away." },
             Params.OkClick, tutorial.OnButtonOk, game);
         var second = TutorialPanel(canvas, "Tut2panel", "2 / 2", "Roll along it",
-            new[] { "Drag diagonally (or press Q E Z C)", "to roll the cube. Reach the crystal", "before the timer shows 0: then", "every block raises a spike." },
+            new[] { "Drag diagonally (or press {rolls})", "to roll the cube. Reach the crystal", "before the timer shows 0: then", "every block raises a spike." },
             Params.OkClick2, tutorial.OnButtonOk2, game);
         second.SetActive(false);
         first.SetActive(false);
@@ -235,7 +245,7 @@ public static class GameMenus
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
         // Labels draw one line each, so the text comes broken into lines.
         for (int i = 0; i < lines.Length; i++)
-            card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text);
+            card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text).KeysHint(lines[i]);
         card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
             .Bind(game.OnButtonClickSound).IsDefault = true;
         return panel;

@@ -206,7 +206,7 @@ public static class LevelSceneKit
         var card = startCard.AddPanel("Card", Anchor.Bottom, new Vector2(900, 460), new Vector2(0, -150), GameLook.Panel.WithAlpha(0.95f), 56f).FitsCard().Owner;
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 110), new Vector2(0, 28), GameLook.Accent);
         card.AddLabel("Text", text, 46, Anchor.Top, new Vector2(840, 66), new Vector2(0, 140), GameLook.Text);
-        card.AddLabel("Keys", GameMenus.KeyHint, 34, Anchor.Top, new Vector2(840, 50), new Vector2(0, 208), GameLook.MutedText);
+        card.AddLabel("Keys", "", 34, Anchor.Top, new Vector2(840, 50), new Vector2(0, 208), GameLook.MutedText).KeysHint(GameMenus.KeyHintTemplate);
         card.AddButton("Go", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -36), GameLook.Accent,
             menuA.OnButtonPlay, "GO", 76, GameLook.AccentText, cornerRadius: 75f).Bind(game.OnPlayClickSound).Bind(rig.OnButtonStartPlay)
             .IsDefault = true;

@@ -11,7 +11,7 @@ namespace RollRecall.Game;
 /// Holds the level still while the player is away: once play has started, Esc, the pause button, or
 /// the window losing the keyboard or going to the task bar stop all scaled time (the level timer,
 /// rolls, reveals and the reload after a run) and show the pause panel. Esc again, or Resume, carries
-/// on. Quitting in the middle of a run asks once (a handed map's run quits to where it came from). Before play there is nothing to hold: Esc on the
+/// on (the player's pause keys do as Esc does, in a run). Quitting in the middle of a run asks once (a handed map's run quits to where it came from). Before play there is nothing to hold: Esc on the
 /// menu asks whether to quit the game (in fullscreen there is no other way out). Esc over another
 /// panel is that panel's and closes it.
 /// </summary>
@@ -55,6 +55,9 @@ public sealed class PauseMenu : Component
             else if (PlayStarted) Pause();
             else AskQuit();
         }
+        // The player's pause keys beside Esc: they pause, and on the pause card (which takes every key) resume.
+        else if (PlayStarted && !Paused && UiSystem.GameActionPressed(Host, KeyAction.Pause)) Pause();
+        else if (Paused && Card.ActiveSelf && !settingsOpen && !Host.Bindings.Listening && Host.Bindings.Pressed(Host.Input, KeyAction.Pause)) Resume();
         // Back from the settings to the pause card once they slid away.
         if (Paused && settingsOpen && !SettingsShown)
         {
