@@ -47,8 +47,9 @@ public static class HelpText
             lines.Add("Scenes for --scene:");
             foreach (var (scene, meaning) in Scenes) lines.Add("  " + scene.PadRight(width) + meaning);
             lines.Add("");
-            lines.Add("Keys: roll with Q E Z C, keypad 7 9 1 3, arrows or WASD (or drag diagonally);");
-            lines.Add("Esc pauses a run, closes a panel and on the menu asks whether to quit;");
+            lines.Add("Keys (the defaults; Settings > CONTROLS changes them, kept in controls.json):");
+            lines.Add("roll with Q E Z C or the arrows (or drag diagonally); P or Esc pauses a run;");
+            lines.Add("Esc closes a panel and on the menu asks whether to quit (Esc is fixed);");
             lines.Add("Tab and arrows move the selection in menus, Enter or Space presses it;");
             lines.Add("F11 or Alt+Enter toggles fullscreen; F12 takes a screenshot.");
             return string.Join(Environment.NewLine, lines);

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Globalization;
 using System.Numerics;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
@@ -26,7 +27,7 @@ public sealed partial class LocalAdvertising
     {
         var input = host?.UnfilteredInput;
         if (input == null) return;
-        if (input.KeyPressed(Platform.Key.Escape) || input.KeyPressed(Platform.Key.Enter)) Close();
+        if (input.KeyPressed(Platform.Key.Escape) || host!.Bindings.Pressed(input, KeyAction.Press)) Close();
     }
 
     private void ShowCard()

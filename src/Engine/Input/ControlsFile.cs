@@ -52,7 +52,7 @@ public static class ControlsFile
                 for (int s = 0; s < KeyBindings.SlotsPerAction; s++) table[(int)a * KeyBindings.SlotsPerAction + s] = KeyBindings.DefaultKey(a, s);
             foreach (var entry in root.EnumerateObject())
             {
-                if (!TryName(entry.Name, out KeyAction action)) return $"'{Short(entry.Name)}' is no action";
+                if (!TryName(entry.Name, out KeyAction action)) return $"{Short(entry.Name)} is no action";
                 if (seen[(int)action]) return $"{action} is there twice";
                 seen[(int)action] = true;
                 var value = entry.Value;

@@ -268,13 +268,6 @@ public sealed class KeyBindings
         return string.Join(" or ", names);
     }
 
-    /// <summary>The first key of each roll, for a one-line hint: "Q E Z C".</summary>
-    public string RollLetters()
-    {
-        return string.Join(' ', new[] { KeyAction.RollUpLeft, KeyAction.RollUpRight, KeyAction.RollDownLeft, KeyAction.RollDownRight }
-            .Select(r => KeyName(Get(r, 0) != Key.None ? Get(r, 0) : Get(r, 1))));
-    }
-
     public static string Title(KeyAction action) => action switch
     {
         KeyAction.RollUpRight => "Roll up-right",

@@ -81,6 +81,7 @@ public sealed class ControlsPage : Component
         listening = (int)action * KeyBindings.SlotsPerAction + slot;
         listenFrom = Host.Time.FrameCount + 1;
         Host.Bindings.Listening = true;
+        Host.Log.Line($"controls: waiting for the key of {KeyBindings.Title(action)}");
         Say($"Press the key for {KeyBindings.Title(action)} (Esc keeps {KeyBindings.KeyName(Host.Bindings.Get(action, slot))})");
         Refresh();
     }

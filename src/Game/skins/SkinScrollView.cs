@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Ui;
 
@@ -81,8 +82,9 @@ public sealed class SkinScrollView : Component
 
         if (dragging) return;
         // Once Tab has picked a control the arrows walk the controls (the interface takes them); A and D still turn the row.
-        if (UiSystem.GameKeyPressed(Host, Key.Right) || UiSystem.GameKeyPressed(Host, Key.D) || input.Wheel < 0f) Next();
-        if (UiSystem.GameKeyPressed(Host, Key.Left) || UiSystem.GameKeyPressed(Host, Key.A) || input.Wheel > 0f) Previous();
+        // The arrows are the player's select-left and select-right keys.
+        if (UiSystem.GameActionPressed(Host, KeyAction.SelectRight) || UiSystem.GameKeyPressed(Host, Key.D) || input.Wheel < 0f) Next();
+        if (UiSystem.GameActionPressed(Host, KeyAction.SelectLeft) || UiSystem.GameKeyPressed(Host, Key.A) || input.Wheel > 0f) Previous();
     }
 
     /// <summary>The next skin to the middle (the row moves left). Also bound to the right-hand arrow.</summary>
