@@ -9,8 +9,8 @@ namespace RollRecall.Game.Scenes;
 
 /// <summary>
 /// The controls page over the settings: a row for each action with its two key boxes, the line that
-/// says what a change did, the keys that stay fixed, and DEFAULTS. Reached by the CONTROLS button at
-/// the settings card's top left.
+/// says what a change did, the keys that stay fixed, and DEFAULTS. Reached by the CONTROLS button
+/// beside PROGRESS at the foot of the settings card.
 /// </summary>
 public static class ControlsScreen
 {
@@ -29,10 +29,10 @@ public static class ControlsScreen
     /// is built at its first opening: few players open it, and its eighty objects would otherwise sit in
     /// every level scene.
     /// </summary>
-    public static void AddTo(SceneObject settingsCard, SceneObject canvas, GameManage game)
+    public static void AddTo(SceneObject settingsCard, SceneObject canvas, GameManage game, float y)
     {
-        settingsCard.AddButton(OpenButtonName, Anchor.TopLeft, new Vector2(220, 110), new Vector2(30, 30), GameLook.PanelLight,
-            () => Open(canvas, game), "CONTROLS", 38, GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
+        settingsCard.AddButton(OpenButtonName, Anchor.Top, new Vector2(380, 110), new Vector2(210, y), GameLook.Secondary,
+            () => Open(canvas, game), "CONTROLS", 48, GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
     }
 
     /// <summary>Shows the page, building it first if this scene has not yet.</summary>
@@ -49,7 +49,7 @@ public static class ControlsScreen
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
         var rows = KeyBindings.Actions.Length;
         float height = FirstRow + rows * RowPitch + 300f;
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, height), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, height), Vector2.Zero, GameLook.Panel.WithAlpha(1f), 56f).FitsCard().Owner;
         var page = panel.AddComponent<ControlsPage>();
         page.Panel = panel;
         card.AddLabel("Title", "CONTROLS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 40), GameLook.Text);

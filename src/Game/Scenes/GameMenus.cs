@@ -165,12 +165,12 @@ public static class GameMenus
         game.MotionText = motion.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         SettingsRows.BuildInterfaceSize(card, game, 1000);
         SettingsRows.BuildProgressButton(card, game, 1210);
+        ControlsScreen.AddTo(card, canvas, game, 1210);
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
         // Shown (slid in), it owns the keys: Tab and the arrows reach the looks and the sound switch.
         settings.AddComponent<ModalPanel>(p => p.Cancel = close);
-        ControlsScreen.AddTo(card, canvas, game);
         return soundImage;
     }
 

@@ -1,6 +1,7 @@
 using RollRecall.Engine.Input;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;
@@ -21,14 +22,14 @@ public class ControlsWindowTests(ITestOutputHelper output)
         using (var app = new AppDriver("controls", W, H, data))
         {
             Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
-            var card = ui.Place(ui.Window, Anchor.Center, 900, 1100);
+            var card = ui.Place(ui.Window, Anchor.Center, GameMenus.SettingsCardSize.X, GameMenus.SettingsCardSize.Y);
             var gear = ui.Place(ui.MenuRow, Anchor.Center, 170, 170, -330, 0);
             var plain = ui.Place(card, Anchor.Top, 250, 130, -270, 310);
             bool SettingsUp(Picture p) => p.Fraction(Colours.Dark, card.Inset(0.1f)) > 0.5 && p.Fraction(Colours.Accent, plain.Inset(0.2f)) > 0.5;
             Assert.True(app.ClickUntil("settings", gear.Centre, SettingsUp, p => !SettingsUp(p)).found, "the gear slides the settings in");
 
             // The page covers the settings card: the row names' column is dark where Plain was lit.
-            var open = ui.Place(card, Anchor.TopLeft, 220, 110, 30, 30);
+            var open = ui.Place(card, Anchor.Top, 380, 110, 210, 1210);
             var page = ui.Place(ui.Window, Anchor.Center, 960, 170 + KeyBindings.Actions.Length * 100 + 300);
             var names = ui.Place(page, Anchor.TopLeft, 300, 1000, 40, 200);
             bool PageUp(Picture p) => !SettingsUp(p) && p.Fraction(Colours.Dark, names) > 0.6;
