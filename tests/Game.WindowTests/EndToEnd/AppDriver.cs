@@ -334,25 +334,18 @@ internal sealed class AppDriver : IDisposable
     /// moment proves nothing and a click made again could land on what came in. Clicked again, held
     /// longer, only when no such line came in <see cref="LogGrace"/>. The line, or null when the bound passes.
     /// </summary>
-    public string? ClickUntilLog(Vector2 at, Func<string, bool> matches, TimeSpan? within = null) =>
-        UntilLog(a => ClickOnce(at.X, at.Y, a), $"a click at {at}", matches, within);
-
-    /// <summary>Presses a key until the game's log has a line that <paramref name="matches"/>, written after the press, as <see cref="ClickUntilLog"/>.</summary>
-    public string? KeyUntilLog(string key, Func<string, bool> matches, TimeSpan? within = null) =>
-        UntilLog(a => KeyOnce(key, a), key, matches, within);
-
-    private string? UntilLog(Action<int> act, string what, Func<string, bool> matches, TimeSpan? within)
+    public string? ClickUntilLog(Vector2 at, Func<string, bool> matches, TimeSpan? within = null)
     {
         var total = Stopwatch.StartNew();
         var bound = within ?? TimeSpan.FromSeconds(20);
         int skip = LogLines().Length;
         for (int attempt = 0; attempt < Holds.Length && total.Elapsed < bound; attempt++)
         {
-            act(attempt);
+            ClickOnce(at.X, at.Y, attempt);
             var wait = TimeSpan.FromTicks(Math.Min(LogGrace.Ticks, Math.Max(0, (bound - total.Elapsed).Ticks)));
             if (WaitForLog(matches, wait, skip) is { } found) return found.line;
             if (process.HasExited) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}");
-            Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: {what} wrote no line in {LogGrace.TotalSeconds} s; made again, held longer");
+            Retries.Add($"{Started.Elapsed.TotalSeconds:F2} s: a click at {at} wrote no line in {LogGrace.TotalSeconds} s; clicking again, held longer");
         }
         return null;
     }
