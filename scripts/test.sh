@@ -6,7 +6,7 @@
 #   scripts/test.sh          what CI runs: the build with the analysers as errors, the house style
 #                            (.editorconfig), then all three loops, every one run whatever the one before gave
 # Each loop builds first. Extra arguments go to `dotnet test` (e.g. --filter FullyQualifiedName~Bot).
-# The window loop installs what it needs (a virtual X display, Mesa, libXi, xdotool, openbox, wmctrl, zip)
+# The window loop installs what it needs (a virtual X display, Mesa, libXi, xdotool, openbox, wmctrl, zip, xclip)
 # when it is missing. With CI=true a missing tool is an error: a run that skipped the window tests must
 # not pass for green.
 set -euo pipefail
@@ -28,6 +28,8 @@ command -v zip >/dev/null 2>&1 || need+=(zip)
 # The sound test hears the game through a private sound server's null sink.
 command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
 command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
+# The share window tests put a code on the clipboard as another program would.
+command -v xclip >/dev/null 2>&1 || need+=(xclip)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 # The pointer sampler reads the server's raw button events through libXi; without it a tap is missed.
 [ -e /usr/lib/x86_64-linux-gnu/libXi.so.6 ] || [ -e /usr/lib/aarch64-linux-gnu/libXi.so.6 ] || need+=(libxi6)

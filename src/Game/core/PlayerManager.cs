@@ -187,7 +187,7 @@ public sealed class PlayerManager : Component
             RunOver = true;
             StartRoutine(CrystalCollect_I());
             SwipeM.SetActive(false);
-            if (HandedRun() is { } handed)
+            if (CustomRuns.Playing(Host) is { } handed)
             {
                 WinHandedMap(handed);
                 return;
@@ -220,13 +220,10 @@ public sealed class PlayerManager : Component
         }
     }
 
-    /// <summary>The handed map the main scene plays, if any; the bonus round's board is never one.</summary>
-    private CustomRuns? HandedRun() =>
-        Host.ActiveScene == SceneNames.Scenes.Game && Host.GetSystem<CustomRuns>() is { Current: not null } runs ? runs : null;
-
     /// <summary>
     /// A handed map's crystal: the saved map number and its records stay as they were, and only what
-    /// the run's own rule pays is paid. The win, its pay and the run's counts are one save.
+    /// the run's own rule pays is paid (the won panel counts nothing up for it). The win, its pay and
+    /// the run's counts are one save.
     /// </summary>
     private void WinHandedMap(CustomRuns runs)
     {
@@ -243,7 +240,7 @@ public sealed class PlayerManager : Component
                 coin = Counters.Add(Store.GetInt(Keys.CrystalCoin), pay);
                 Store.SetInt(Keys.CrystalCoin, coin);
             }
-            runs.MarkWon();
+            runs.MarkWon(pay);
         }
         Store.Save();
     }

@@ -31,6 +31,7 @@ public sealed class CustomRunStart : Component
         Rig.OnButtonStartPlay();
         // No fade: the menu never showed for this run.
         Menu.GameMenuCanvas.SetActive(false);
+        Host.Log.Line($"playing a handed map: \"{Label}\"");
         Enabled = false;
     }
 

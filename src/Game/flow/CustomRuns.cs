@@ -15,6 +15,13 @@ public sealed class CustomRuns : IHostSystem
     /// <summary>The current run's crystal was reached: the reload after it goes back, not round again.</summary>
     public bool Won { get; private set; }
 
+    /// <summary>What the current run's win paid (its rule's crystals; nothing more is counted up on its panel).</summary>
+    public int Paid { get; private set; }
+
+    /// <summary>The run the main scene is playing now, if any: the bonus round's board, in its own scene, is never one.</summary>
+    public static CustomRuns? Playing(Host host) =>
+        host.ActiveScene == SceneNames.Scenes.Game && host.GetSystem<CustomRuns>() is { Current: not null } runs ? runs : null;
+
     public static CustomRuns Of(Host host) => host.GetOrAddSystem(static _ => new CustomRuns());
 
     /// <summary>The run of a host, or null; adds nothing to a host that never had one.</summary>
@@ -27,6 +34,7 @@ public sealed class CustomRuns : IHostSystem
         var runs = Of(host);
         runs.Current = run;
         runs.Won = false;
+        runs.Paid = 0;
         host.LoadScene(SceneNames.Scenes.Game);
     }
 
@@ -48,11 +56,16 @@ public sealed class CustomRuns : IHostSystem
         return run.ReturnScene;
     }
 
-    internal void MarkWon() => Won = Current != null;
+    internal void MarkWon(int paid)
+    {
+        Won = Current != null;
+        Paid = paid;
+    }
 
     private void Clear()
     {
         Current = null;
         Won = false;
+        Paid = 0;
     }
 }

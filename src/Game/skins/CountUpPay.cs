@@ -24,6 +24,11 @@ public sealed class CountUpPay : Component
 
     protected override void OnLateFrame()
     {
+        if (CustomRuns.Playing(Host) is { } handed)
+        {
+            Text.Text = handed.Paid > 0 ? "+" + handed.Paid.ToString(CultureInfo.InvariantCulture) + " crystals" : "No crystals for this map";
+            return;
+        }
         // A count-up that never started (no burst in the scene) has nothing to add.
         int counted = 0;
         if (Collect.CoinInt != 0 && int.TryParse(Collect.CrystalCoinText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown))

@@ -29,8 +29,9 @@ public sealed class CrystalCollect : Component
         Coin_M = Store.GetInt(Keys.CrystalCoin);
         StartTotal = Coin_M;
         CrystalCoinText.Text = Coin_M.ToString(CultureInfo.InvariantCulture);
-        // A balance at the 32-bit limit stays there: the count has nothing left to add.
-        CoinInt = Counters.Add(Coin_M, 12);
+        // A balance at the 32-bit limit stays there: the count has nothing left to add. A handed
+        // map's run pays by its own rule alone (a code can be made for any map: no way to crystals).
+        CoinInt = CustomRuns.Playing(Host) != null ? Coin_M : Counters.Add(Coin_M, 12);
     }
 
     protected override void OnFrame()

@@ -36,6 +36,8 @@ public class CustomRunTests
         Assert.Equal((0, 0), (bot.Store.GetInt(Records.BestTimeKey(SavedMap)), bot.Store.GetInt(Records.BestTimeKey(HandedMap))));
 
         bot.Host.RunSeconds(3f);
+        // The won panel's count-up pays a level's crystals on top: not for a handed map.
+        Assert.Equal(Crystals, bot.Store.GetInt(Keys.CrystalCoin));
         Assert.Null(CustomRuns.CurrentOf(bot.Host));
         Assert.Equal($"Map {MapLibrary.Get(SavedMap).Name}(Clone)", Board(bot.Host));
         Assert.Equal("LEVEL 3", LevelPill(bot.Host));
@@ -51,6 +53,8 @@ public class CustomRunTests
         using var bot = Bot(run, pay: 12);
         var result = bot.Run();
         Assert.True(result.Outcome == BotOutcome.Completed, result.ToString());
+        bot.Host.RunSeconds(3f);
+        Assert.Equal(Crystals + 12, bot.Store.GetInt(Keys.CrystalCoin));
         var win = Assert.Single(wins);
         Assert.True(win.Hundredths > 0);
         Assert.True(win.Rolls >= MapLibrary.Get(HandedMap).Road.Length - 1, $"{win.Rolls} rolls");
