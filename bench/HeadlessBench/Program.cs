@@ -34,7 +34,10 @@ var boards = new (string name, int map, int extra)[]
     ($"map {largest} ({MapLibrary.Get(largest).Blocks().Count()} blocks)", largest, 0),
     ($"map {largest} + ground to 10,000 blocks", largest, 10_000 - MapLibrary.Get(largest).Blocks().Count()),
 };
-string[] phases = { "main menu", "reveal", "rolling" };
+// The last row rolls as the third does, with every run's replay kept as the game keeps it (the recorder
+// writing into its buffers each frame, a writer thread for the files): beside the row above it, what
+// recording costs a frame.
+string[] phases = { "main menu", "reveal", "rolling", "rolling, replay kept" };
 
 Console.WriteLine($"HeadlessBench: {frames} frames of 1/60 s per row and round, {rounds} rounds, medians; " +
                   $"{Environment.ProcessorCount} cores, load {Load()} at the start");
@@ -80,17 +83,20 @@ if (args.Contains("--trace"))
 for (int b = 0; b < boards.Length; b++)
 {
     using var warm = new Run(boards[b].map, boards[b].extra);
-    for (int p = 0; p < phases.Length; p++) { warm.Enter(p); warm.Measure(Math.Min(frames, 1000)); }
+    for (int p = 0; p < 3; p++) { warm.Enter(p); warm.Measure(Math.Min(frames, 1000)); }
+    using var warmKept = Run.Rolling(boards[b].map, boards[b].extra, keepReplays: true, revealFrames: Math.Min(frames, 1000) + 60);
+    warmKept.Measure(Math.Min(frames, 1000));
 }
 for (int round = 0; round < rounds; round++)
     for (int b = 0; b < boards.Length; b++)
     {
         var (_, mapNumber, extra) = boards[b];
         using var run = new Run(mapNumber, extra);
+        using var kept = Run.Rolling(mapNumber, extra, keepReplays: true, revealFrames: frames + 60);
         for (int p = 0; p < phases.Length; p++)
         {
-            run.Enter(p);
-            var m = run.Measure(frames);
+            if (p < 3) run.Enter(p);
+            var m = (p < 3 ? run : kept).Measure(frames);
             time[b, p].Add(m.MsPerFrame * 1000.0);
             bytes[b, p].Add(m.BytesPerFrame);
             gameBytes[b, p].Add(m.GameThreadBytesPerFrame);
@@ -101,11 +107,11 @@ for (int round = 0; round < rounds; round++)
 Console.WriteLine();
 for (int b = 0; b < boards.Length; b++)
     Console.WriteLine($"{boards[b].name}: rolls over road cells 0 to {Run.SafeStretchEnd(MapLibrary.Get(boards[b].map))} and back");
-Console.WriteLine($"{"board",-38} {"phase",-10} {"µs/frame",9} {"min µs",8} {"bytes/frame",12} {"game thread",12} {"mid-roll",9}");
+Console.WriteLine($"{"board",-38} {"phase",-21} {"µs/frame",9} {"min µs",8} {"bytes/frame",12} {"game thread",12} {"mid-roll",9}");
 for (int b = 0; b < boards.Length; b++)
     for (int p = 0; p < phases.Length; p++)
-        Console.WriteLine($"{boards[b].name,-38} {phases[p],-10} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1} {Median(gameBytes[b, p]),12:F1} " +
-                          (p == 2 ? $"{rolling[b, p].Min(),4:F0}-{rolling[b, p].Max():F0} %" : ""));
+        Console.WriteLine($"{boards[b].name,-38} {phases[p],-21} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1} {Median(gameBytes[b, p]),12:F1} " +
+                          (p >= 2 ? $"{rolling[b, p].Min(),4:F0}-{rolling[b, p].Max():F0} %" : ""));
 Console.WriteLine("bytes/frame counts every thread; mid-roll: the least and most of the rounds' shares of timed frames the cube spent rolling");
 Console.WriteLine($"load at the end: {Load()}");
 return 0;
@@ -163,7 +169,20 @@ internal sealed class Run : IDisposable
         return end;
     }
 
-    public Run(int mapNumber, int extraBlocks)
+    private readonly RollRecall.Game.Replays.ReplayFolder? replays;
+
+    /// <summary>A run walked on to its rolling phase, past the reveal as long as the measured rows spend on it.</summary>
+    public static Run Rolling(int mapNumber, int extraBlocks, bool keepReplays, int revealFrames)
+    {
+        var run = new Run(mapNumber, extraBlocks, keepReplays);
+        run.Enter(0);
+        run.Enter(1);
+        for (int i = 0; i < revealFrames; i++) run.Step();
+        run.Enter(2);
+        return run;
+    }
+
+    public Run(int mapNumber, int extraBlocks, bool keepReplays = false)
     {
         // The game's own store, on a folder of its own: its saves (every roll) are part of the frame's cost.
         folder = Directory.CreateTempSubdirectory("headlessbench-");
@@ -179,6 +198,13 @@ internal sealed class Run : IDisposable
         host.AudioDevice = new SilentAudio();
         world = JitterPhysicsWorld.Attach(host);
         GameScenes.RegisterAll(host);
+        if (keepReplays)
+        {
+            // As the window keeps them: into replays/ of the data folder, by the writer's own thread.
+            var folderOfReplays = new RollRecall.Game.Replays.ReplayFolder(folder.FullName, _ => { });
+            replays = folderOfReplays;
+            RollRecall.Game.Replays.ReplayRecording.Attach(host, r => folderOfReplays.Add(r, store.Snapshot()));
+        }
         host.LoadScene(GameScene.Name);
         map = MapLibrary.Get(mapNumber);
         moves = map.RoadMoves();
@@ -279,6 +305,7 @@ internal sealed class Run : IDisposable
     public int Moves => host.Store.GetInt(Keys.Move);
     public void Dispose()
     {
+        replays?.Dispose();
         world.Dispose();
         store.Dispose();
         folder.Delete(recursive: true);

@@ -34,6 +34,16 @@ public sealed class ReplayWatch : IHostSystem
 
     public static ReplayWatch? Of(Host host) => host.GetSystem<ReplayWatch>();
 
+    /// <summary>
+    /// Plugs the watch and its playback into the host ahead of time: a button that starts watching runs in
+    /// the interface's input phase, while the host walks its systems, which must not grow then.
+    /// </summary>
+    public static void Prepare(Host host)
+    {
+        host.GetOrAddSystem(static _ => new ReplayWatch());
+        host.GetOrAddSystem(static _ => new ReplayPlayback());
+    }
+
     /// <summary>Starts watching a replay from the next frame; the refusal's line when this build cannot play it.</summary>
     public static string? Start(Host host, Replay replay, string returnScene = SceneNames.Scenes.Game)
     {

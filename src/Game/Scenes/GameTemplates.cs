@@ -137,8 +137,26 @@ public static class GameTemplates
         });
         panel.AddComponent<ClipPlayer>(p => p.PlayOnStart = true)
             .AddClip(new AnimClip("Appear", 0.35f).Fade(0f, 1f, ease: Ease.OutQuad).Scale(0.9f, 1f, ease: Ease.OutBack, path: "Card"));
+        // The panel's one button: Enter presses it.
+        WatchButton(panel, anyMap: false, Anchor.Bottom, new Vector2(0, -170)).IsDefault = true;
         c.AddComponent<ReloadLevelAtEnd>(r => r.EndGameCanva = panel);
         return c;
+    }
+
+    /// <summary>
+    /// WATCH: the replay of a personal best, shown only when one is kept. Enter presses it where it is
+    /// the panel's one button; Tab reaches it where there are others.
+    /// </summary>
+    public static Button WatchButton(SceneObject parent, bool anyMap, Anchor anchor, Vector2 offset)
+    {
+        var watch = parent.AddComponent<WatchBest>(w => w.AnyMap = anyMap);
+        var button = parent.AddButton("Watch", anchor, new Vector2(640, 120), offset, GameLook.Accent, watch.OnButtonWatch,
+            "WATCH", 44, GameLook.AccentText, cornerRadius: 60f);
+        watch.Button = button.Owner;
+        watch.Label = button.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
+        // Shown once a replay to watch is found.
+        button.Owner.SetActive(false);
+        return button;
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public static class MenuPanels
         var panel = canvas.AddFill(StatsPanelName).Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
         // Six rows at a pitch of 130: in a landscape window the card still fits with room around it.
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 1010), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).FitsCard().Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(880, 1150), Vector2.Zero, GameLook.Panel.WithAlpha(0.97f), 56f).FitsCard().Owner;
         card.AddLabel("Title", "STATISTICS", 80, Anchor.Top, new Vector2(800, 120), new Vector2(0, 50), GameLook.Text);
         var coins = Row(card, "Crystals", "Crystals", 200, Icons.Crystal, tint: false);
         var deaths = Row(card, "Deaths", "Runs lost", 330, Icons.Restart);
@@ -55,7 +55,8 @@ public static class MenuPanels
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             () => panel.SetActive(false), icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f)
             .Bind(game.OnButtonClickSound);
-        close.IsDefault = true; // nothing else to press: Enter closes, as Esc does
+        close.IsDefault = true; // Enter closes, as Esc does; Tab reaches WATCH
+        GameTemplates.WatchButton(card, anyMap: true, Anchor.Top, new Vector2(0, 990)).Bind(game.OnButtonClickSound);
         panel.AddComponent<ModalPanel>(p => p.Cancel = close);
         panel.SetActive(false);
         return panel;

@@ -12,8 +12,11 @@ public sealed class ReloadLevelAtEnd : Component
 {
     public SceneObject EndGameCanva;
 
+    private WatchBest? watch;
+
     protected override void OnStart()
     {
+        watch = EndGameCanva.GetComponent<WatchBest>();
         EndGameCanva.SetActive(false);
         StartRoutine(ReloadLevel());
     }
@@ -23,6 +26,8 @@ public sealed class ReloadLevelAtEnd : Component
         yield return Wait.Seconds(1.5f);
         EndGameCanva.SetActive(true);
         yield return Wait.Seconds(1f);
+        // A player reaching for WATCH (the pointer on it, or the keys' selection) is not taken away from it.
+        while (watch != null && watch.Reaching) yield return null;
         EndGameReload();
     }
 

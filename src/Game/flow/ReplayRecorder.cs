@@ -34,6 +34,12 @@ public sealed class ReplayRecorder : Component
     /// <summary>Frames of the scene so far, the current one among them once its frame hook ran.</summary>
     internal int Frames => frames;
     internal long Steps => steps;
+    /// <summary>The saved map number's map the scene plays (see <see cref="Handed"/>).</summary>
+    internal int MapNumber => mapNumber;
+    /// <summary>The scene plays a handed map: it has no records, and no best to watch.</summary>
+    internal bool Handed => handed != null;
+    /// <summary>The run set one of its map's records.</summary>
+    internal bool SetRecord => player?.WinRecord is { NewRecord: true };
 
     protected override void OnStart()
     {

@@ -8,6 +8,7 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.Replays;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.TestSupport;
+using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Flow;
 
@@ -105,6 +106,70 @@ public class ReplayTests
 
         Assert.Same(store, host.Store);
         Assert.Equal(before, store.Snapshot().ToDictionary());
+    }
+
+    [Fact]
+    public void WatchOnTheLevelEndPanelAndTheStatisticsPanelPlaysTheMapsBestAndCountsNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-watch-");
+        try
+        {
+            using var folder = new ReplayFolder(dir.FullName, _ => { });
+            BotResult Win(LevelBot bot)
+            {
+                bot.Host.AddSystem(folder);
+                ReplayRecording.Attach(bot.Host, r => folder.Add(r, bot.Store.Snapshot()));
+                return bot.Run();
+            }
+            using var first = new LevelBot(1);
+            Assert.Equal(BotOutcome.Completed, Win(first).Outcome);
+            Assert.True(folder.Flush(TimeSpan.FromSeconds(5)));
+            int best = first.Store.GetInt(Records.BestTimeKey(1));
+
+            // The same map again, slower: the record stays the first run's.
+            var stored = first.Store.Snapshot().Where(p => p.Key != Keys.MapNumber).ToDictionary();
+            using var second = new LevelBot(1, new BotOptions { Stored = stored, ThinkSeconds = 0.4f });
+            var secondRun = Win(second);
+            Assert.True(secondRun.Outcome == BotOutcome.Completed && secondRun.UnexpectedErrors.Count == 0, secondRun.ToString());
+            Assert.Equal(best, second.Store.GetInt(Records.BestTimeKey(1)));
+            var host = second.Host;
+            var watchBest = host.ComponentsOf<WatchBest>().Single(w => !w.AnyMap && !w.IsDestroyed);
+            // The panel shows a moment after the end.
+            for (int i = 0; i < 200 && !watchBest.Button.ActiveInHierarchy; i++) host.Frame(1f / 60f);
+            host.RunSeconds(0.4f, 1f / 60f); // and fades in
+            Assert.True(watchBest.Button.ActiveInHierarchy, string.Join(", ", folder.List().Select(e => e.Name)) + $" best {best} fewest {second.Store.GetInt(Records.FewestRollsKey(1))} map {watchBest.Map} recorders {host.ComponentsOf<ReplayRecorder>().Count}");
+            Assert.Equal("WATCH BEST OF LEVEL 1", watchBest.Label.Text);
+            var before = second.Store.Snapshot().ToDictionary();
+
+            // Enter presses WATCH, the panel's one button.
+            second.Input.Tap(Key.Enter);
+            host.Frame(1f / 60f);
+            var watch = ReplayWatch.Of(host);
+            Assert.True(watch is { Active: true }, "Enter on the level-end panel did not start the best's replay");
+            var hands = new HeadlessInput();
+            for (int i = 0; i < 10_000 && watch.Active; i++) watch.RealFrame(1f / 60f, hands);
+            Assert.False(watch.Active);
+            Assert.True(watch.Result is { AsRecorded: true }, watch.Result?.Line);
+            Assert.Equal(best, watch.Result!.Played!.Time);
+            Assert.Equal(before, second.Store.Snapshot().ToDictionary());
+
+            // Back on the menu: the statistics panel offers the newest best too, and plays it.
+            host.RunFrames(3);
+            var statsButton = host.Find(Names.CanvasM)!.FindPath(MenuPanels.StatsButtonPath["Canvas_M/".Length..])!.GetComponent<Button>()!;
+            Assert.True(statsButton.Click());
+            host.RunFrames(2);
+            var fromStats = host.ComponentsOf<WatchBest>().Single(w => w.AnyMap);
+            Assert.True(fromStats.Button.ActiveInHierarchy);
+            Assert.Equal(1, fromStats.Map);
+            Assert.True(fromStats.Button.GetComponent<Button>()!.Click());
+            Assert.True(watch.Active);
+            for (int i = 0; i < 10_000 && watch.Active; i++) watch.RealFrame(1f / 30f, hands);
+            Assert.True(watch.Result is { AsRecorded: true }, watch.Result?.Line);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     private static void PressPlay(Host host)
