@@ -51,5 +51,13 @@ public sealed class ReplayCommandLineTests : IDisposable
             Assert.Contains(says, Assert.Single(r.error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             Assert.Equal("", r.output);
         }
+
+        // The window will not play them either: it says why before it opens.
+        foreach (var (file, says) in new[] { (older, "recorded by RollRecall 0.1.0"), (cut, "cannot be read as a replay") })
+        {
+            var r = CommandLineTests.Run(null, "--data-dir", Path.Combine(folder, "data"), "--replay", file);
+            Assert.True(r.code == 2, $"{file}: {r.code} {r.output} {r.error}");
+            Assert.Contains(says, r.error);
+        }
     }
 }

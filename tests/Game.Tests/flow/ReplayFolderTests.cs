@@ -1,0 +1,60 @@
+using RollRecall.Game.Replays;
+
+namespace RollRecall.Game.Tests.Flow;
+
+public class ReplayFolderTests
+{
+    private static Replay Run(int i, int time, int rolls) => new()
+    {
+        GameVersion = Replay.ThisVersion,
+        RecordedUtc = new DateTime(2027, 1, 3, 4, 0, 0, DateTimeKind.Utc).AddSeconds(i),
+        MapNumber = 1,
+        Settings = new Dictionary<string, int>(),
+        StartTime = 0,
+        StartPhysicsCarry = 0,
+        StartTimeScale = 1f,
+        FrameTimes = [0.02f],
+        Inputs = [],
+        End = new ReplayEnd(ReplayOutcome.Won, 1, 1, "0000000000000000", time, rolls),
+    };
+
+    [Fact]
+    public void TheFolderKeepsTheLastFiftyRunsAndEveryRecordHolderAndSkipsADamagedFileWithOneLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-replays-");
+        try
+        {
+            var warnings = new List<string>();
+            using var folder = new ReplayFolder(dir.FullName, warnings.Add);
+            var records = new Dictionary<string, int> { [Records.BestTimeKey(1)] = 100, [Records.FewestRollsKey(1)] = 5 };
+            // Run 2 set the best time and run 4 the fewest rolls; 55 runs in all.
+            Directory.CreateDirectory(folder.Folder);
+            File.WriteAllText(Path.Combine(folder.Folder, "cut short" + ReplayFormat.Extension + ".tmp"), "{");
+            for (int i = 0; i < 55; i++)
+                folder.Add(new RecordedRun(Run(i, i == 2 ? 100 : 200 + i, i == 4 ? 5 : 9), i is 2 or 4), records);
+            Assert.True(folder.Flush(TimeSpan.FromSeconds(10)));
+
+            var kept = folder.List();
+            Assert.Equal(52, kept.Count);
+            Assert.Contains(kept, e => e.Time == 100);
+            Assert.Contains(kept, e => e.Rolls == 5);
+            Assert.DoesNotContain(kept, e => e.Time is 200 or 201 or 203);
+            Assert.Empty(Directory.GetFiles(folder.Folder, "*.tmp"));
+            Assert.Empty(warnings);
+
+            var best = folder.Best(1, records);
+            Assert.Equal(100, best?.Replay.End.Time);
+
+            // The best time's file damaged: the fewest rolls' run is offered instead, and the damage said once.
+            File.WriteAllText(best!.Value.Path, "{\"format\": \"RollRecall replay\", \"formatVer");
+            Assert.Equal(5, folder.Best(1, records)?.Replay.End.Rolls);
+            Assert.Equal(5, folder.Best(1, records)?.Replay.End.Rolls);
+            var line = Assert.Single(warnings);
+            Assert.Contains("is skipped: not a replay", line);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
