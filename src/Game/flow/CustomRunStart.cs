@@ -35,13 +35,24 @@ public sealed class CustomRunStart : Component
         Enabled = false;
     }
 
+    /// <summary>A name too long for one line of a readable size goes on two.</summary>
+    public const float MinOneLineFont = 44f;
+
     private void ShowLabel()
     {
         string text = Fit(Label);
-        LevelLabel.Text = text;
         // A glyph is about 0.62 of the font size wide; the pill grows first, then the font shrinks.
         float width = Math.Clamp(text.Length * 0.62f * LevelLabel.FontSize + 40f, 380f, MaxPillWidth);
-        LevelLabel.FontSize = MathF.Min(LevelLabel.FontSize, (width - 40f) / (Math.Max(1, text.Length) * 0.62f));
+        float room = width - 40f;
+        float oneLine = room / (Math.Max(1, text.Length) * 0.62f);
+        if (oneLine < MinOneLineFont && TextWrap.Wrap(text, (text.Length + 1) / 2 + 2, 2) is var two && two.Contains('\n'))
+        {
+            text = two;
+            int longest = two.Split('\n').Max(l => l.Length);
+            LevelLabel.FontSize = MathF.Min(MinOneLineFont, room / (longest * 0.62f));
+        }
+        else LevelLabel.FontSize = MathF.Min(LevelLabel.FontSize, oneLine);
+        LevelLabel.Text = text;
         if (LevelPill != null) LevelPill.SizeDelta = new Vector2(width, LevelPill.SizeDelta.Y);
         if (LevelLabel.Owner.GetComponent<UiRect>() is { } rect) rect.SizeDelta = new Vector2(width - 20f, rect.SizeDelta.Y);
     }

@@ -35,7 +35,9 @@ public class CustomRunTests
         Assert.Equal(1, bot.Store.GetInt(Keys.Wins));
         Assert.Equal((0, 0), (bot.Store.GetInt(Records.BestTimeKey(SavedMap)), bot.Store.GetInt(Records.BestTimeKey(HandedMap))));
 
-        bot.Host.RunSeconds(3f);
+        bot.Host.RunSeconds(2f);
+        Assert.Equal("No crystals for this map", bot.Host.ComponentsOf<CountUpPay>().Single().Text.Text);
+        bot.Host.RunSeconds(1f);
         // The won panel's count-up pays a level's crystals on top: not for a handed map.
         Assert.Equal(Crystals, bot.Store.GetInt(Keys.CrystalCoin));
         Assert.Null(CustomRuns.CurrentOf(bot.Host));

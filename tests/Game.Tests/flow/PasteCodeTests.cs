@@ -107,7 +107,7 @@ public class PasteCodeTests
         m.Input.Tap(Key.Enter);
         m.Host.RunFrames(5);
         Assert.Equal(map.Name, CustomRuns.CurrentOf(m.Host)?.Map.Name);
-        Assert.Equal(map.Name, m.Host.Find(Names.LevelNumber)!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(map.Name, m.Host.Find(Names.LevelNumber)!.GetComponent<TextLabel>()!.Text.Replace('\n', ' '));
         Assert.Equal(3, m.Store.GetInt(Keys.MapNumber));
     }
 
