@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
+using RollRecall.Engine.Platform;
 using RollRecall.Engine.Raylib;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game;
+using RollRecall.Game.Editor;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 
@@ -13,8 +15,10 @@ using RollRecall.Game.Scenes;
 // any, against an empty window, in one run through the real window and drawing path; the last table
 // gives the ratios side by side. Not a test: run it under xvfb-run and read the tables.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/GameBench [-- --frames 600] [--map N]
+// With --editor: the map editor idle and painting beside the main menu, over the same map, in one run.
 int frames = 600, warmup = 60;
 int? forcedMap = null;
+bool editorRows = args.Contains("--editor");
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0) frames = f;
@@ -55,25 +59,46 @@ using (window)
     {
         ("empty window", 0, () => new Host(new MemoryProgressStore(), 1), null, true),
     };
-    foreach (int quality in new[] { 0, 1, 2 })
+    // Each editor frame of the painting rows moves a held pointer on by one cell.
+    var eachFrame = new Dictionary<string, Action<Host, int>>();
+    foreach (int quality in editorRows ? new[] { 0, 1, 2 } : [])
+    {
+        rows.Add(($"Game, map {mapNumber}, main menu", quality, () => GameHost(mapNumber, quality), null, true));
+        rows.Add(($"Editor, map {mapNumber}, idle", quality, () => EditorHost(mapNumber, quality), null, true));
+        rows.Add(($"Editor, map {mapNumber}, painting", quality, () => EditorHost(mapNumber, quality), null, true));
+    }
+    if (editorRows)
+    {
+        // Without the window: what the two scenes' own work costs, drawing left out.
+        rows.Add(($"Game, map {mapNumber}, main menu, not drawn", 0, () => GameHost(mapNumber, 0), null, false));
+        rows.Add(($"Editor, map {mapNumber}, idle, not drawn", 0, () => EditorHost(mapNumber, 0), null, false));
+        rows.Add(($"Editor, map {mapNumber}, painting, not drawn", 0, () => EditorHost(mapNumber, 0), null, false));
+        eachFrame[$"Editor, map {mapNumber}, painting, not drawn"] = Paint;
+    }
+    eachFrame[$"Editor, map {mapNumber}, painting"] = Paint;
+    foreach (int quality in editorRows ? [] : new[] { 0, 1, 2 })
     {
         rows.Add(($"Game, map {mapNumber}, main menu", quality, () => GameHost(mapNumber, quality), null, true));
         rows.Add(($"Game, map {mapNumber}, reveal", quality, () => GameHost(mapNumber, quality), Play, true));
     }
-    rows.Add(($"Game, map 1 (56 blocks), reveal", 0, () => GameHost(1, 0), Play, true));
-    foreach (int quality in new[] { 0, 2 })
+    if (!editorRows) rows.Add(($"Game, map 1 (56 blocks), reveal", 0, () => GameHost(1, 0), Play, true));
+    foreach (int quality in editorRows ? [] : new[] { 0, 2 })
     {
         rows.Add(($"Game, map {hazardMap} (hazards), reveal", quality, () => GameHost(hazardMap, quality), Play, true));
         rows.Add(($"Game, map {plainMap} (no hazards), reveal", quality, () => GameHost(plainMap, quality), Play, true));
     }
     // The same frames without a window: what the scene's own work costs, drawing left out.
-    rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
+    if (!editorRows) rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
 
     var means = new Dictionary<(string, int), double>();
     foreach (var (name, quality, make, afterWarmup, drawn) in rows)
     {
         var host = make();
         if (drawn) window.Attach(host);
+        eachFrame.TryGetValue(name, out var step);
+        // The editor's hands are scripted: the window's own stay out of the measured frames.
+        if (name.StartsWith("Editor", StringComparison.Ordinal) || !drawn)
+            host.Input = new HeadlessInput { ScreenSize = new System.Numerics.Vector2(window.Graphics.Width, window.Graphics.Height) };
         host.SetQualityLevel(quality, true);
         for (int i = 0; i < warmup; i++) host.Frame(1f / 60f);
         if (afterWarmup != null)
@@ -85,6 +110,7 @@ using (window)
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            step?.Invoke(host, i);
             sw.Restart();
             host.Frame(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
@@ -99,6 +125,18 @@ using (window)
         if (unexpected.Count > 0) { Console.Error.WriteLine(string.Join("\n", unexpected)); return 1; }
         foreach (var world in worlds) world.Dispose();
         worlds.Clear();
+    }
+
+    if (editorRows)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"ratio of mean frame times to the menu's",-38} {"quality",7} {"idle",8} {"painting",9}");
+        foreach (int quality in new[] { 0, 1, 2 })
+        {
+            double menu = means[($"Game, map {mapNumber}, main menu", quality)];
+            Console.WriteLine($"{"editor / main menu",-38} {quality,7} {means[($"Editor, map {mapNumber}, idle", quality)] / menu,8:F2} {means[($"Editor, map {mapNumber}, painting", quality)] / menu,9:F2}");
+        }
+        return 0;
     }
 
     // Side by side: what the hazards cost over the plain board, and what each costs over the empty window.
@@ -125,6 +163,39 @@ Host GameHost(int mapNumber, int quality)
     GameScenes.RegisterAll(host);
     host.LoadScene(GameScene.Name);
     return host;
+}
+
+// The editor over the same map as the menu's board, as a player who opened it would see it.
+Host EditorHost(int mapNumber, int quality)
+{
+    var host = GameHost(mapNumber, quality);
+    EditorSession.Of(host).Draft = MapDraft.FromText(MapLibrary.Get(mapNumber).ToText(), "bench.txt")!;
+    host.LoadScene(EditorScene.Name);
+    return host;
+}
+
+// A drag along the board's rows, one cell a frame, painting road one way and ground the other way
+// back, so every frame changes a cell as a player's quick stroke does.
+static void Paint(Host host, int frame)
+{
+    var input = (HeadlessInput)host.Input;
+    var screen = host.ComponentsOf<MapEditorScreen>()[0];
+    var draft = screen.Draft;
+    int width = draft.Width, stroke = width + 2, at = frame % stroke;
+    int row = frame / stroke % draft.Height;
+    if (at == width)
+    {
+        input.Release();
+        return;
+    }
+    if (at == width + 1)
+    {
+        screen.SelectTool(frame / stroke % 2 == 0 ? EditorTool.Ground : EditorTool.Road);
+        return;
+    }
+    var pixel = screen.PixelOf(new Cell(at, row), input.ScreenSize);
+    if (at == 0) input.Press(pixel);
+    else input.MovePointer(pixel);
 }
 
 // PLAY on the main menu, as a tap on the button would do it.

@@ -111,7 +111,7 @@ public sealed class EditorBoard : Component
             {
                 var block = Host.CreateObject($"Cell {column + 1},{row + 1}", Owner);
                 block.Transform.LocalPosition = CellToWorld(new Cell(column, row));
-                var renderer = block.AddComponent<MeshRenderer>(r => r.Mesh = GameMeshes.RoundedCube);
+                var renderer = block.AddComponent<MeshRenderer>(r => r.Mesh = Meshes.Cube);
                 var piece = Host.CreateObject("Piece", block);
                 var pieceRenderer = piece.AddComponent<MeshRenderer>();
                 views.Add(new CellView { Block = block, BlockRenderer = renderer, Piece = piece, PieceRenderer = pieceRenderer, Shown = '\0' });

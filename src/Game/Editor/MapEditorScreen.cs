@@ -200,6 +200,7 @@ public sealed class MapEditorScreen : Component
         {
             stroking = false;
             draft.EndStroke();
+            proof.Request(draft.Version, draft.ToText());
             Host.Log.Line($"editor: {strokeTool} to {string.Join(' ', stroke.Select(c => $"{c.Column + 1},{c.Row + 1}"))}");
             stroke.Clear();
         }
@@ -425,7 +426,8 @@ public sealed class MapEditorScreen : Component
 
     private void KeepIfChanged()
     {
-        if (session.SavedText != draft.ToText() && draft.Name.Length > 0 && SlotStore() != null) SaveDraft();
+        // A draft never touched is nobody's work: it is not worth a slot.
+        if (draft.CanUndo && session.SavedText != draft.ToText() && draft.Name.Length > 0 && SlotStore() != null) SaveDraft();
     }
 
     /// <summary>Opens a slot's draft for editing, the current one kept in its own slot first.</summary>
@@ -474,7 +476,9 @@ public sealed class MapEditorScreen : Component
     {
         Board.Show(draft);
         if (cursorShown) Board.MarkCursor(Clamped(cursor));
-        proof.Request(draft.Version, draft.ToText());
+        // The states a drag passes through are gone before a proof of them could come back: the drag's
+        // end is proved, and the worker is left alone meanwhile.
+        if (!stroking) proof.Request(draft.Version, draft.ToText());
         ShowProof();
         ShowFields();
         ShowTools();
