@@ -31,8 +31,11 @@ public static class GameScenes
         Register(host, EditorScene.Name, EditorScene.Build);
     }
 
-    // Whichever scene a run starts in, and after a load of saved progress, the stored interface size holds.
-    private static void Register(Host host, string name, Action<Host> build) =>
+    /// <summary>
+    /// Registers a scene as the game's own are: whichever scene a run starts in, and after a load of
+    /// saved progress, the stored interface size holds.
+    /// </summary>
+    public static void Register(Host host, string name, Action<Host> build) =>
         host.RegisterScene(name, h => { InterfaceSize.Apply(h); build(h); });
 
     /// <summary>

@@ -53,6 +53,9 @@ public sealed class GameSetup
     /// <summary>The window the game draws into, in pixels.</summary>
     public Vector2? ScreenSize { get; set; }
 
+    /// <summary>The machine's other services the game reads (clipboard, calendar), put in place before it starts.</summary>
+    public Action<Host>? Machine { get; set; }
+
     /// <summary>What the frames are drawn into; the host's own headless sink when not set.</summary>
     public IGraphics? Graphics { get; set; }
 
@@ -177,9 +180,11 @@ public sealed class GameFixture : IDisposable
         board = Setup.Map == null ? null : MapParser.Parse(Setup.Map, "fixture.txt");
         Store = store ?? new MemoryProgressStore();
         foreach (var (k, v) in Setup.Stored) Store.SetInt(k, v);
+        if (Setup.Stored.Count > 0) Store.Save(); // on disk before the game reads it
         Host = new Host(Store, Setup.Seed);
         if (Setup.ScreenSize is { } size) Host.Input = new HeadlessInput { ScreenSize = size };
         if (Setup.Graphics != null) Host.Graphics = Setup.Graphics;
+        Setup.Machine?.Invoke(Host);
         Ads = ads ?? new RecordingAds();
         Ads.IsSupported = Setup.AdsSupported;
         Ads.Ready = Setup.AdsReady;
@@ -188,7 +193,7 @@ public sealed class GameFixture : IDisposable
         if (Setup.Physics) Physics = JitterPhysicsWorld.Attach(Host);
 
         GameScenes.RegisterAll(Host);
-        Host.RegisterScene(GameScene.Name, Build);
+        GameScenes.Register(Host, GameScene.Name, Build);
         Host.LoadScene(Setup.Scene);
         Host.Frame(0f); // builds the scene and runs every start; no time passes
         if (Setup.AwaitCube) AwaitCube();

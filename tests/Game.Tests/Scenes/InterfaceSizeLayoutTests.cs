@@ -1,11 +1,10 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Ads;
-using RollRecall.Engine.Physics;
-using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Scenes;
@@ -19,15 +18,14 @@ public class InterfaceSizeLayoutTests
 {
     private static Host Start(string scene, int width, int height, int percent, int map = 3)
     {
-        var store = new MemoryProgressStore();
-        store.SetInt(Keys.MapNumber, map);
-        store.SetInt(Keys.CrystalCoin, 1234567);
-        store.SetInt(Keys.InterfaceScale, percent);
-        store.Save();
-        var host = new Host(store, seed: 3) { Input = new HeadlessInput { ScreenSize = new Vector2(width, height) } };
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(scene);
+        var host = new GameFixture(s =>
+        {
+            s.Shipped(map);
+            s.Scene = scene;
+            s.ScreenSize = new Vector2(width, height);
+            s.Stored[Keys.CrystalCoin] = 1234567;
+            s.Stored[Keys.InterfaceScale] = percent;
+        }).Host;
         host.RunFrames(20);
         return host;
     }
@@ -211,9 +209,7 @@ public class InterfaceSizeLayoutTests
         host.RunFrames(2);
         Assert.Equal((125, "125 %"), (host.Store.GetInt(Keys.InterfaceScale), row.ValueText.Text));
         Assert.Equal(1.25f, UiSystem.Of(host).InterfaceScale, 3);
-        var again = new Host(host.Store, seed: 3);
-        GameScenes.RegisterAll(again);
-        again.LoadScene(GameScene.Name);
+        var again = new GameFixture(s => { s.Shipped(); s.Physics = false; }, (MemoryProgressStore)host.Store).Host;
         again.RunFrames(5);
         Assert.Equal((1.25f, 125), (UiSystem.Of(again).InterfaceScale, again.ComponentsOf<InterfaceSizeBar>().Single().Bar.Value));
     }

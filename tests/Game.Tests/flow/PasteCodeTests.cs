@@ -5,6 +5,7 @@ using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
@@ -22,13 +23,17 @@ public class PasteCodeTests
 
         public Menu(DateTimeOffset? now = null)
         {
-            Store.SetInt(Keys.MapNumber, 3);
-            Store.SetInt(Keys.CrystalCoin, 40);
-            Host = new Host(Store, seed: 2) { Clipboard = Clipboard };
-            if (now is { } n) Host.Calendar = new FixedClock(n);
-            physics = JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(GameScene.Name);
+            var f = new GameFixture(s =>
+            {
+                s.Shipped(mapNumber: 3, seed: 2);
+                s.Stored[Keys.CrystalCoin] = 40;
+                s.Machine = h =>
+                {
+                    h.Clipboard = Clipboard;
+                    if (now is { } n) h.Calendar = new FixedClock(n);
+                };
+            }, Store);
+            (Host, physics) = (f.Host, f.Physics!);
             // The settings panel has slid away by then: until it has, it owns the keys.
             Host.RunSeconds(1f);
         }
