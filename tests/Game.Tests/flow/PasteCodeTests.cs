@@ -117,6 +117,35 @@ public class PasteCodeTests
     }
 
     [Fact]
+    public void Tab_and_the_pads_d_pad_and_A_reach_DAILY_and_PASTE_and_open_their_panels()
+    {
+        using var m = new Menu();
+        var ui = UiSystem.Of(m.Host);
+        void Tap(Key k) { m.Input.Tap(k); m.Host.Frame(0.02f); }
+        void Pad(Key k) { m.Input.TapPad(k); m.Host.Frame(0.02f); }
+        void ReachBy(Action step, string name)
+        {
+            for (int i = 0; i < 16 && ui.Focused?.Owner.Name != name; i++) step();
+            Assert.Equal(name, ui.Focused?.Owner.Name);
+        }
+
+        // Tab walks the menu's buttons; once one is selected the pad's d-pad walks on and its A presses.
+        ReachBy(() => Tap(Key.Tab), ShareMenus.PasteButton);
+        ReachBy(() => Pad(Key.Down), ShareMenus.DailyButton);
+        Pad(Key.Enter);
+        m.Host.RunFrames(3);
+        Assert.True(m.Shown("DailyCard"));
+        Tap(Key.Escape);
+        m.Host.RunFrames(3);
+        Assert.False(m.Shown("DailyCard"));
+
+        ReachBy(() => Tap(Key.Tab), ShareMenus.PasteButton);
+        Tap(Key.Enter);
+        m.AwaitOpened();
+        Assert.True(m.Shown("PasteNote"));
+    }
+
+    [Fact]
     public void EDIT_opens_the_offered_map_in_the_editor_as_a_draft_kept_nowhere_yet()
     {
         using var m = new Menu();
