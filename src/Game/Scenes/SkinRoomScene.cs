@@ -166,7 +166,7 @@ public static class SkinRoomScene
         buy.IsDefault = true;
         select.IsDefault = true;
         var selectLabel = select.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
-        canvas.AddLabel("Hint", "Drag, or press A D / arrow keys", 40, Anchor.Bottom, new Vector2(1000, 70), new Vector2(0, -70), GameLook.MutedText);
+        canvas.AddLabel("Hint", "", 40, Anchor.Bottom, new Vector2(1000, 70), new Vector2(0, -70), GameLook.MutedText).KeysHint("Drag, or press A D / {sides}");
         buy.Owner.SetActive(false);
         select.Owner.SetActive(false);
         padlock.SetActive(false);

@@ -7,8 +7,9 @@ namespace RollRecall.Game;
 
 /// <summary>
 /// A label that names keys, written from the player's bindings: <c>{rolls}</c> in the template
-/// becomes the roll keys ("Q E Z C / arrows"), <c>{pause}</c> the pause keys. It writes itself again
-/// whenever a binding changes, so a hint never names a key that no longer does what it says.
+/// becomes the roll keys ("Q E Z C / arrows"), <c>{pause}</c> the pause keys, <c>{sides}</c> the
+/// select-left and -right keys. It writes itself again whenever a binding changes, so a hint never
+/// names a key that no longer does what it says.
 /// </summary>
 public sealed class KeyHint : Component
 {
@@ -36,7 +37,23 @@ public sealed class KeyHint : Component
 
     public static string Fill(string template, KeyBindings keys) =>
         template.Replace("{rolls}", Rolls(keys), StringComparison.Ordinal)
-            .Replace("{pause}", keys.Describe(KeyAction.Pause), StringComparison.Ordinal);
+            .Replace("{pause}", keys.Describe(KeyAction.Pause), StringComparison.Ordinal)
+            .Replace("{sides}", Sides(keys), StringComparison.Ordinal);
+
+    /// <summary>The select-left and select-right keys, "arrow keys" while they are the default Left and Right.</summary>
+    public static string Sides(KeyBindings keys)
+    {
+        var names = new List<string>(4);
+        bool arrows = true;
+        foreach (var side in new[] { KeyAction.SelectLeft, KeyAction.SelectRight })
+            for (int s = 0; s < KeyBindings.SlotsPerAction; s++)
+            {
+                var k = keys.Get(side, s);
+                arrows &= k == KeyBindings.DefaultKey(side, s);
+                if (k != Key.None) names.Add(Short(k));
+            }
+        return arrows ? "arrow keys" : string.Join(' ', names);
+    }
 
     private static readonly KeyAction[] RollOrder = { KeyAction.RollUpLeft, KeyAction.RollUpRight, KeyAction.RollDownLeft, KeyAction.RollDownRight };
 
