@@ -157,6 +157,39 @@ public class PanelTests
     }
 
     [Fact]
+    public void Its_keys_are_the_players_bindings_while_a_pads_presses_keep_their_default_meaning()
+    {
+        var s = new Screen();
+        var keys = s.F.Host.Bindings;
+        keys.Bind(KeyAction.SelectNext, 0, Platform.Key.N);
+        keys.Bind(KeyAction.SelectRight, 0, Platform.Key.L);
+        keys.Bind(KeyAction.Press, 0, Platform.Key.K);
+        keys.Clear(KeyAction.Press, 1);
+
+        s.Key(Platform.Key.Tab);
+        s.Key(Platform.Key.Right);
+        Assert.Null(s.Ui.Focused);
+        s.Key(Platform.Key.N);
+        Assert.Same(s.Ok, s.Ui.Focused);
+        s.Key(Platform.Key.L);
+        Assert.Same(s.Other, s.Ui.Focused);
+        s.Key(Platform.Key.Enter);
+        s.Key(Platform.Key.Space);
+        Assert.Equal(0, s.Panel.Ups);
+        s.Key(Platform.Key.K);
+        Assert.Equal(1, s.Panel.Ups);
+
+        // The pad's cross and press button, which speak as the default arrows and Enter.
+        s.F.Input.TapPad(Platform.Key.Left);
+        s.F.Frame();
+        Assert.Same(s.Ok, s.Ui.Focused);
+        s.F.Input.TapPad(Platform.Key.Enter);
+        s.F.Frame();
+        Assert.Equal(1, s.Panel.Clicks);
+        Assert.Empty(s.Rolls);
+    }
+
+    [Fact]
     public void The_focus_ring_is_a_light_ring_round_a_dark_one_behind_the_button()
     {
         var f = new UiFixture(1080, 1920);
