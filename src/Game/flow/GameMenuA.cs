@@ -16,8 +16,15 @@ public sealed class GameMenuA : Component
     public bool startTimer;
     public bool PlayGameActive;
 
+    /// <summary>
+    /// The log's word that play was pressed, and that the menu's fade has ended: while the menu fades
+    /// it still covers the board, so whoever watches the screen (the window tests) awaits the second.
+    /// </summary>
+    public const string PlayLine = "play: pressed", MenuGoneLine = "play: the menu is gone";
+
     public void OnButtonPlay()
     {
+        Log.Line(PlayLine);
         animationHolder.GetComponent<ClipPlayer>().Play(Clips.FadeOutAnim);
         PlayCanvas.SetActive(true);
         startTimer = true;
@@ -28,5 +35,6 @@ public sealed class GameMenuA : Component
     public void animCloseThisMenu()
     {
         GameMenuCanvas.SetActive(false);
+        Log.Line(MenuGoneLine);
     }
 }

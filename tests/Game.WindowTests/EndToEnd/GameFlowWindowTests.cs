@@ -46,8 +46,9 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         // PLAY: the road lights up block by block.
         var map0 = MapLibrary.Get(0);
         float block0 = screen.BlockArea(0);
-        var (reveal0, sawReveal0) = app.ClickUntil("reveal", ui.PlayButton.Centre,
-            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.PaleLight) >= 2 * block0), screen.ShowsMenu);
+        Assert.True(PlayStart.Press(app, screen), "PLAY starts the run and the menu fades away");
+        var (reveal0, sawReveal0) = app.ShotUntil("reveal",
+            screen.Settled((_, b) => b.Count(Colours.PaleLight) >= 2 * block0), TimeSpan.FromSeconds(20));
         Note(reveal0, "reveal 0", screen, app);
         Assert.True(screen.PlayButtonShare(reveal0) < 0.1, "the play button is gone once play has started");
         var board0 = screen.Board(reveal0);
@@ -108,8 +109,9 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         // Map 1: its own board, then a step off the road raises a spike that kills.
         var map1 = MapLibrary.Get(1);
         float block1 = screen.BlockArea(1);
-        var (reveal1, sawReveal1) = app.ClickUntil("reveal-level-1", ui.PlayButton.Centre,
-            screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.PaleLight) >= 2 * block1), screen.ShowsMenu);
+        Assert.True(PlayStart.Press(app, screen), "PLAY starts the run and the menu fades away");
+        var (reveal1, sawReveal1) = app.ShotUntil("reveal-level-1",
+            screen.Settled((_, b) => b.Count(Colours.PaleLight) >= 2 * block1), TimeSpan.FromSeconds(20));
         Note(reveal1, "reveal 1", screen, app);
         int lit1 = screen.Board(reveal1).Count(Colours.PaleLight);
         Assert.True(sawReveal1, $"map 1's road lights up too: {lit1} light board pixels");

@@ -49,7 +49,7 @@ public class HazardWindowTests(ITestOutputHelper output)
     {
         var (_, menu) = app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound);
         Assert.True(menu, "the main menu shows");
-        Assert.True(app.ClickUntil("play", screen.Ui.PlayButton.Centre, p => !screen.ShowsMenu(p), screen.ShowsMenu).found, "PLAY starts the run");
+        Assert.True(PlayStart.Press(app, screen), "PLAY starts the run and the menu fades away");
     }
 
     /// <summary>A roll by key, awaited through the saved move count (steering opens a moment after PLAY).</summary>

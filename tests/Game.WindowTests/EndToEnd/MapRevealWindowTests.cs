@@ -51,14 +51,15 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         }
 
         // PLAY: the road lights up while the camera frames the board. Played slower than the clock on a
-        // busy machine, so the reveal is awaited rather than shot at a time.
+        // busy machine, so the reveal is awaited rather than shot at a time, and the board is measured
+        // only once the menu has faded away.
+        Assert.True(PlayStart.Press(app, screen), "PLAY starts the run and the menu fades away");
         float block = screen.BlockArea(mapNumber);
         int lit = Enumerable.Range(0, 200).Max(t => GameScreen.LitAt(map, t * 0.1f));
         // The first blocks light in a quick burst while the camera is still easing onto the board, so
         // by the time the board stands still fewer may be lit: a whole block's light is the proof.
         double wanted = Math.Min(1, lit) * block;
-        var revealed = screen.Settled((p, b) => screen.PlayButtonShare(p) < 0.1 && b.Count(Colours.Light) >= wanted);
-        var (reveal, sawReveal) = app.ClickUntil("reveal", ui.PlayButton.Centre, revealed, screen.ShowsMenu);
+        var (reveal, sawReveal) = app.ShotUntil("reveal", screen.Settled((_, b) => b.Count(Colours.Light) >= wanted), TimeSpan.FromSeconds(20));
         output.WriteLine($"reveal: {screen.Describe(reveal)}");
         var board = screen.Board(reveal);
         int light = board.Count(Colours.Light);
