@@ -164,11 +164,7 @@ public sealed class UiSystem : IHostSystem
         for (int ci = 0; ci < roots.Count; ci++)
         {
             var canvas = roots[ci];
-            float s = canvas.ScaleFor(screen.X, screen.Y) * interfaceScale;
-            // A canvas whose parts hang on its edges stops growing where the window can no longer hold
-            // the room they were laid out in.
-            if (canvas.FitSize is { X: > 0f, Y: > 0f } room && screen.X > 0f && screen.Y > 0f)
-                s = MathF.Min(s, MathF.Min(screen.X / room.X, screen.Y / room.Y));
+            float s = ScaleOf(canvas, screen);
             canvas.Scale = s;
             if (canvas.BlocksInput) { firstReachable = elements.Count; modalShown = true; }
             var unitRect = new RectF(0f, 0f, screen.X / s, screen.Y / s);
@@ -182,6 +178,17 @@ public sealed class UiSystem : IHostSystem
             firstReachable = topPanel;
             scope = elements[topPanel].Obj.GetComponent<ModalPanel>();
         }
+    }
+
+    /// <summary>Window pixels per canvas unit that the layout gives a canvas: its own fit, times the interface size, within its room.</summary>
+    public float ScaleOf(Canvas canvas, Vector2 screen)
+    {
+        float s = canvas.ScaleFor(screen.X, screen.Y) * interfaceScale;
+        // A canvas whose parts hang on its edges stops growing where the window can no longer hold
+        // the room they were laid out in.
+        if (canvas.FitSize is { X: > 0f, Y: > 0f } room && screen.X > 0f && screen.Y > 0f)
+            s = MathF.Min(s, MathF.Min(screen.X / room.X, screen.Y / room.Y));
+        return s;
     }
 
     // The share of its size an element needing the given room keeps in a parent of this size.

@@ -31,7 +31,7 @@ public sealed class EditorLayout : Component
     /// <summary>Places every panel for a window of this size; returns the board's room in window pixels.</summary>
     public RectF Arrange(Vector2 screen)
     {
-        float s = Canvas.ScaleFor(screen.X, screen.Y);
+        float s = UiSystem.Of(Host).ScaleOf(Canvas, screen);
         if (screen.X <= 0f || screen.Y <= 0f || s <= 0f) return default;
         float w = screen.X / s, h = screen.Y / s;
         Wide = w >= WideFrom;

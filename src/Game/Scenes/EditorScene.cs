@@ -31,7 +31,8 @@ public static class EditorScene
 
         var board = host.CreateObject("Board").AddComponent<EditorBoard>();
 
-        var canvas = host.CreateCanvas(CanvasName, sortOrder: 10);
+        // The column is arranged for the canvas's own fit to the window: a larger interface size stops there.
+        var canvas = host.CreateCanvas(CanvasName, sortOrder: 10).FitsRoom();
         var root = canvas.Owner;
         var screen = root.AddComponent<MapEditorScreen>(s => { s.Board = board; s.Camera = camera; });
         var layout = root.AddComponent<EditorLayout>(l => l.Canvas = canvas);
@@ -136,7 +137,7 @@ public static class EditorScene
         var canvas = host.CreateCanvas("SlotCanvas", sortOrder: 30).Owner;
         var panel = canvas.AddFill("SlotPanel").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(1000, 1160), Vector2.Zero, GameLook.Panel.WithAlpha(0.98f), 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(1000, 1160), Vector2.Zero, GameLook.Panel.WithAlpha(0.98f), 48f).FitsCard().Owner;
         card.AddLabel("Title", "SLOTS", 70, Anchor.Top, new Vector2(800, 100), new Vector2(0, 30), GameLook.Text);
         var list = panel.AddComponent<SlotList>(l => l.Screen = screen);
         list.Status = card.AddLabel("Status", SlotList.ReadingText, 30, Anchor.Top, new Vector2(940, 90), new Vector2(0, 130), GameLook.MutedText);
@@ -174,7 +175,7 @@ public static class EditorScene
         var canvas = host.CreateCanvas("ShareCanvas", sortOrder: 40).Owner;
         var panel = canvas.AddFill("SharePanel").Owner;
         panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, 900), Vector2.Zero, GameLook.Panel.WithAlpha(0.98f), 48f).Owner;
+        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, 900), Vector2.Zero, GameLook.Panel.WithAlpha(0.98f), 48f).FitsCard().Owner;
         var share = panel.AddComponent<SharePanel>();
         share.Title = card.AddLabel("Title", "SHARE", 60, Anchor.Top, new Vector2(800, 90), new Vector2(0, 40), GameLook.Text);
         share.CodeText = card.AddLabel("Code", "", 34, Anchor.Top, new Vector2(900, 520), new Vector2(0, 150), GameLook.Accent);
