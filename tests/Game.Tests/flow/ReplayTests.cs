@@ -139,9 +139,15 @@ public class ReplayTests
             host.RunSeconds(0.4f, 1f / 60f); // and fades in
             Assert.True(watchBest.Button.ActiveInHierarchy, string.Join(", ", folder.List().Select(e => e.Name)) + $" best {best} fewest {second.Store.GetInt(Records.FewestRollsKey(1))} map {watchBest.Map} recorders {host.ComponentsOf<ReplayRecorder>().Count}");
             Assert.Equal("WATCH BEST OF LEVEL 1", watchBest.Label.Text);
-            var before = second.Store.Snapshot().ToDictionary();
+            // A player with the pointer on WATCH is not taken away from it by the reload.
+            var ui = UiSystem.Of(host);
+            ui.LayoutNow();
+            second.Input.MovePointer(watchBest.Button.GetComponent<UiRect>()!.PixelRect.Center);
+            host.RunSeconds(2f, 1f / 60f);
+            Assert.True(host.Find(LevelBot.EndCanvasName) != null && watchBest.Button.ActiveInHierarchy, "the panel reloaded under the pointer on WATCH");
 
             // Enter presses WATCH, the panel's one button.
+            var before = second.Store.Snapshot().ToDictionary();
             second.Input.Tap(Key.Enter);
             host.Frame(1f / 60f);
             var watch = ReplayWatch.Of(host);
