@@ -140,11 +140,12 @@ public class FrameGarbageTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(50)]
-    public void The_frame_a_roll_is_keyed_in_makes_no_garbage(int map)
+    [InlineData(3, false)]
+    [InlineData(50, false)]
+    [InlineData(3, true)] // the run's replay kept, as the game keeps every run's: the swipe is recorded in that frame
+    public void The_frame_a_roll_is_keyed_in_makes_no_garbage(int map, bool recorded)
     {
-        var (host, physics, _) = MainScene(map);
+        var (host, physics, _) = MainScene(map, recorded);
         using var _ = physics;
         var input = (HeadlessInput)host.Input;
         host.RunFrames(200, 1f / 60f);
@@ -164,15 +165,23 @@ public class FrameGarbageTests
             host.RunFrames(30, 1f / 60f);
         }
         Assert.Equal(6, host.Store.GetInt(Keys.Move));
+        if (recorded) Assert.True(host.GetSystem<RollRecall.Game.Replays.ReplayRecording>()!.InputCount >= 7, "the swipes and PLAY were recorded");
         Assert.True(keyed == 0, $"the frames of three keyed rolls on map {map} allocated {keyed} bytes");
     }
 
     /// <summary>The main scene loaded headless on a map, its frames collected into a sink that counts them.</summary>
-    private static (Host host, JitterPhysicsWorld physics, HeadlessGraphics sink) MainScene(int map)
+    private static (Host host, JitterPhysicsWorld physics, HeadlessGraphics sink) MainScene(int map, bool recorded = false)
     {
         // Collected as a window would need it, so the count covers the frame's list too.
         var sink = new HeadlessGraphics { CollectsFrames = true };
         var f = new GameFixture(s => { s.Shipped(map); s.Graphics = sink; });
+        if (recorded)
+        {
+            // The recorder looks for the recording as the scene starts: the scene again, with one.
+            RollRecall.Game.Replays.ReplayRecording.Attach(f.Host, _ => { });
+            f.Host.LoadScene(RollRecall.Game.Scenes.GameScene.Name);
+            f.Host.Frame(0f);
+        }
         return (f.Host, f.Physics!, sink);
     }
 
