@@ -62,6 +62,20 @@ public class ReplayWindowTests(ITestOutputHelper output)
         return n < 2000 ? null : new Vector2((float)(sx / n), (float)(sy / n));
     }
 
+    /// <summary>Pixels that differ clearly between two shots of the same size.</summary>
+    private static int Changed(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
+            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) n++;
+            }
+        return n;
+    }
+
     [WindowFact]
     public void The_best_of_two_wins_is_watched_from_the_statistics_panel()
     {
@@ -92,10 +106,10 @@ public class ReplayWindowTests(ITestOutputHelper output)
             var started = app.ClickUntilLog(watch!.Value, l => l.Contains("watching a replay of map 0", StringComparison.Ordinal));
             Assert.True(started != null, "WATCH starts the best's replay");
 
-            // The replay plays: the board (its blocks' faces, blue over red) moves between two looks.
-            static bool Board(byte r, byte g, byte b) => b > 120 && b > g + 40 && b > r - 10;
+            // The replay plays: the board moves between two looks (its colours and the sky's are drawn at
+            // random, so any clear change of a pixel counts).
             var early = app.Shot("replay-playing-1");
-            var (later, moved) = app.ShotUntil("replay-playing-2", p => p.Differences(early, Board, screen.Ui.Window) > 0.02 * W * H, TimeSpan.FromSeconds(10));
+            var (later, moved) = app.ShotUntil("replay-playing-2", p => Changed(p, early) > 0.02 * W * H, TimeSpan.FromSeconds(10));
             Assert.True(moved, "the watched run moves");
             File.Copy(early.Path, Path.Combine(app.LookDir, "replay-playing-1.png"), overwrite: true);
             File.Copy(later.Path, Path.Combine(app.LookDir, "replay-playing-2.png"), overwrite: true);
