@@ -62,7 +62,6 @@ public class InterfaceSizeLayoutTests
         ),
         ["classic panel"] = (ClassicScene.Name, 3, h => Path(h, Names.EndGameUI).SetActive(true)),
         ["progress page"] = (GameScene.Name, 3, h => h.ComponentsOf<ProgressPage>().Single().Open()),
-        ["controls page"] = (GameScene.Name, 3, h => ControlsScreen.Open(Path(h, Names.CanvasM), h.ComponentsOf<GameManage>().Single())),
         ["reset question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnButtonReset(); }
         ),
         ["reset second question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnResetFirstYes(); }
@@ -97,7 +96,7 @@ public class InterfaceSizeLayoutTests
         ["play bar"] = "Restart", ["pause"] = "PauseCanvas/Card", ["quit question"] = "QuitAsk/QuitGameYes",
         ["end of run"] = "Panel/Card", ["bonus"] = "Card/Go", ["skin room"] = "Canvas/Back", ["generator"] = Names.Generate,
         ["generator result"] = "CoinsGot/Done", ["extra scene"] = "StartCard/Card/Go", ["classic panel"] = Names.EndGameUI + "/Card",
-        ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["controls page"] = ControlsScreen.PanelName + "/Card/" + ControlsScreen.DefaultsButtonName, ["reset question"] = "ResetAsk/Card/Yes",
+        ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
         ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
         ["advert card"] = LocalAdvertising.CardName + "/Card",
         ["controls page"] = ControlsScreen.PanelName + "/Card",
