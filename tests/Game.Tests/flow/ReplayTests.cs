@@ -49,8 +49,11 @@ public class ReplayTests
             host.Frame(i % 3 == 0 ? 0.021f : 1f / 60f);
             if (i == 250 || (runs.Count == 2 && i % 200 == 0)) PressPlay(host);
             if (i > 250 && i % 25 == 0) bot.Input.Tap(i % 50 == 0 ? Key.E : Key.Q);
+            // A pause in the second run, held for a while: no step is taken meanwhile.
+            if (runs.Count == 1 && (i == 400 || i == 470)) bot.Input.Tap(Key.Escape);
         }
         Assert.Equal(3, runs.Count);
+        Assert.Equal(new[] { 0f, 1f }, runs[1].Replay.Inputs.Where(x => x.Kind == ReplayInputKind.TimeScale).Select(x => x.Value));
         Assert.True(runs[1].Replay.StartTime > 0 && runs[1].Replay.StartPhysicsCarry > 0);
         foreach (var run in runs)
         {
