@@ -33,7 +33,7 @@ public sealed class MapEditorScreen : Component
     public Button[] Toggles;
     public TextLabel[] ToggleTexts;
     public SlotList Slots;
-    public SharePanel Share;
+    public ShareCard Share;
 
     private EditorSession session;
     private MapDraft draft;
@@ -51,7 +51,7 @@ public sealed class MapEditorScreen : Component
     private bool framedTopDown;
     private int framedWidth, framedHeight;
     private bool reframe = true;
-    private Task<ShareCodeResult>? pasted;
+    private CodeOpening? pasted;
 
     public MapDraft Draft => draft;
 
@@ -73,13 +73,13 @@ public sealed class MapEditorScreen : Component
             proved = result;
             ShowProof();
         }
-        if (pasted is { IsCompleted: true } done)
+        if (pasted?.Result is { } opened)
         {
             pasted = null;
-            OpenPasted(done.Result);
+            OpenPasted(opened);
         }
 
-        if (Slots.IsOpen || Share.IsOpen)
+        if (Slots.IsOpen || Share.Code != null)
         {
             // The open panel owns the keys; Ctrl+V still opens a pasted code from the slot list.
             if (Slots.IsOpen && Ctrl() && Host.Input.KeyPressed(Key.V)) Paste();
@@ -345,6 +345,7 @@ public sealed class MapEditorScreen : Component
     {
         FinishTyping();
         KeepIfChanged();
+        Host.Log.Line("editor: back to the menu");
         Host.LoadScene(SceneNames.Scenes.Game);
     }
 
@@ -380,7 +381,16 @@ public sealed class MapEditorScreen : Component
     {
         FinishTyping();
         if (ProvenMap() is null) return;
-        Share.Show(draft.Name, draft.ToText());
+        ShowCode(draft.Name, draft.ToText());
+    }
+
+    /// <summary>SHARE: the map's code on the share panel, and on the clipboard at once.</summary>
+    public void ShowCode(string name, string mapText)
+    {
+        string code = ShareCode.Encode(mapText);
+        Share.Show(code, name.Length > 0 ? name : "My map");
+        Share.OnButtonCopy();
+        Host.Log.Line($"editor: share code {code}");
     }
 
     /// <summary>The draft as a level, when the validator has passed it as it stands; otherwise says why not.</summary>
@@ -453,7 +463,7 @@ public sealed class MapEditorScreen : Component
             if (Slots.IsOpen) Slots.Say(NoticeText.Text);
             return;
         }
-        pasted = Task.Run(() => ShareCode.Open(code));
+        pasted = CodeOpening.Start(code);
     }
 
     private void OpenPasted(ShareCodeResult opened)

@@ -115,7 +115,7 @@ public sealed class SlotList : Component
     {
         if (At(row) is not { Valid: true } e) return;
         Close();
-        Screen.Share.Show(e.Slot.Draft!.Name, e.Slot.Text!);
+        Screen.ShowCode(e.Slot.Draft!.Name, e.Slot.Text!);
     }
 
     private void Show()

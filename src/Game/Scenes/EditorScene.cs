@@ -170,22 +170,12 @@ public static class EditorScene
         return list;
     }
 
-    private static SharePanel BuildShare(Host host)
+    private static ShareCard BuildShare(Host host)
     {
         var canvas = host.CreateCanvas("ShareCanvas", sortOrder: 40).Owner;
-        var panel = canvas.AddFill("SharePanel").Owner;
-        panel.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var card = panel.AddPanel("Card", Anchor.Center, new Vector2(960, 900), Vector2.Zero, GameLook.Panel.WithAlpha(0.98f), 48f).FitsCard().Owner;
-        var share = panel.AddComponent<SharePanel>();
-        share.Title = card.AddLabel("Title", "SHARE", 60, Anchor.Top, new Vector2(800, 90), new Vector2(0, 40), GameLook.Text);
-        share.CodeText = card.AddLabel("Code", "", 34, Anchor.Top, new Vector2(900, 520), new Vector2(0, 150), GameLook.Accent);
-        share.Status = card.AddLabel("Status", SharePanel.CopiedText, 32, Anchor.Bottom, new Vector2(900, 60), new Vector2(0, -170), GameLook.MutedText);
-        var close = card.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-26, 26), GameLook.PanelLight,
-            share.Close, icon: Icons.Close, iconSize: 60, textColor: GameLook.Text, cornerRadius: 50f);
-        var ok = card.AddButton("Ok", Anchor.Bottom, new Vector2(360, 110), new Vector2(0, -40), GameLook.Accent, share.Close, "OK", 52, GameLook.AccentText, cornerRadius: 55f);
-        ok.IsDefault = true;
-        panel.AddComponent<ModalPanel>(p => p.Cancel = close);
-        panel.SetActive(false);
+        var share = ShareCardPanel.Build(canvas);
+        // Said in the log, so whoever drives the editor from outside knows the board is theirs again.
+        share.Owner.GetComponent<ModalPanel>()!.Bind(() => host.Log.Line("editor: share card closed"));
         return share;
     }
 }

@@ -57,6 +57,7 @@ public partial class EditorWindowTests(ITestOutputHelper output)
     private static readonly Vector2 PlayTest = Wide(0, 1920 - 20 - 110, 514, 110);
     private static readonly Vector2 Share = Wide(526, 1920 - 20 - 110, 514, 110);
     private static readonly Vector2 Slots = Wide(844, 142, 196, 100);
+    private static readonly Vector2 Back = Wide(0, 20, 170, 110);
     /// <summary>The second toggle of the values panel: a laser's LEFT.</summary>
     private static readonly Vector2 LaserLeft = Wide(20 + 255, 1920 - 244 - 250 + 165, 235, 70);
 
@@ -115,7 +116,7 @@ public partial class EditorWindowTests(ITestOutputHelper output)
             Assert.NotNull(app.WaitForLog(l => l.Contains("editor: board", StringComparison.Ordinal), TimeSpan.FromSeconds(30), beforePlay));
             Say(app, "won the play test and came back");
 
-            // SHARE: the card with the code, which is on the clipboard.
+            // SHARE: the share panel with the code, which is on the clipboard.
             var shared = app.ClickUntilLog(Share, l => l.Contains("editor: share code RR1-", StringComparison.Ordinal));
             Assert.NotNull(shared);
             string code = shared![(shared.IndexOf("RR1-", StringComparison.Ordinal))..];
@@ -126,7 +127,17 @@ public partial class EditorWindowTests(ITestOutputHelper output)
             Assert.NotNull(app.KeyUntilLog("Escape", l => l.EndsWith("share card closed", StringComparison.Ordinal)));
             Assert.NotNull(app.ClickUntilLog(Slots, l => l.EndsWith("editor: slot list", StringComparison.Ordinal)));
             Assert.NotNull(app.KeyUntilLog("ctrl+v", l => l.Contains("editor: opened the shared map", StringComparison.Ordinal)));
-            Say(app, "opened the shared code");
+            Say(app, "opened the shared code in the editor");
+
+            // And from the menu: BACK, Ctrl+V there offers the map, Enter plays it to the crystal.
+            Assert.NotNull(app.ClickUntilLog(Back, l => l.EndsWith("editor: back to the menu", StringComparison.Ordinal)));
+            Assert.NotNull(app.KeyUntilLog("ctrl+v", l => l.Contains("a pasted code opened to the map", StringComparison.Ordinal), AppDriver.StartBound));
+            app.Shot("menu-paste-offer");
+            Assert.NotNull(app.KeyUntilLog("Return", l => l.Contains("playing a handed map", StringComparison.Ordinal)));
+            moves = app.Stored(Keys.Move);
+            for (int i = 1; i <= 4; i++) Assert.Equal(moves + i, app.KeyUntilStored(up, Keys.Move, moves + i));
+            Assert.Equal(2, app.WaitForStored(Keys.Wins, 2, TimeSpan.FromSeconds(20)));
+            Say(app, "played the pasted code from the menu to the crystal");
         }
         finally
         {
