@@ -60,6 +60,8 @@ public sealed class MapEditorScreen : Component
 
     protected override void OnStart()
     {
+        // The saved look, also when the game was started straight in the editor.
+        Host.SetQualityLevel(Store.GetInt(Game.Keys.Quality), true);
         session = EditorSession.Of(Host);
         draft = session.Draft;
         cursor = new Cell(draft.Width / 2, draft.Height / 2);

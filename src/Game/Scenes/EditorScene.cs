@@ -23,7 +23,8 @@ public static class EditorScene
         var sky = GameLook.Skies[2];
         var cameraObject = host.CreateObject(Names.MainCamera);
         var camera = cameraObject.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 8f; c.Background = sky.top; });
-        cameraObject.AddComponent<ColorGrade>(g => g.Enabled = false);
+        // The colour grade belongs to the best look, as in the level scenes.
+        cameraObject.AddComponent<ColorGrade>(g => g.Enabled = host.Store.GetInt(Keys.Quality) == 2);
         host.CreateObject("Sky").AddComponent<GradientSky>(g => { g.Top = sky.top; g.Bottom = sky.bottom; });
         var sun = host.CreateObject("Sun");
         sun.Transform.Rotation = Easing.Euler(58f, 20f, 0f);

@@ -191,4 +191,23 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(list.EditButtons[row].Owner.ActiveSelf);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void Without_a_mouse_the_arrows_walk_a_cursor_over_the_board_space_paints_delete_clears_and_esc_leaves()
+    {
+        // The cursor starts in the middle of the 7 x 7 board.
+        Key(Engine.Platform.Key.R);
+        Key(Engine.Platform.Key.Left);
+        Key(Engine.Platform.Key.Up);
+        Key(Engine.Platform.Key.Space);
+        Assert.Equal(MapSymbols.Road, Draft.SymbolAt(new Cell(2, 2)));
+        Key(Engine.Platform.Key.Delete);
+        Assert.Equal(MapSymbols.Ground, Draft.SymbolAt(new Cell(2, 2)));
+        Click("GrowLeft");
+        Assert.Equal(8, Draft.Width);
+        Key(Engine.Platform.Key.Escape);
+        Frames(2);
+        Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
+        Assert.Empty(errors);
+    }
 }
