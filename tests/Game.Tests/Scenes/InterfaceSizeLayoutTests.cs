@@ -66,6 +66,7 @@ public class InterfaceSizeLayoutTests
         ),
         ["reset second question"] = (GameScene.Name, 3, h => { var p = h.ComponentsOf<ProgressPage>().Single(); p.Open(); p.OnResetFirstYes(); }
         ),
+        ["controls page"] = (GameScene.Name, 3, h => ControlsScreen.Open(Path(h, Names.CanvasM), h.ComponentsOf<GameManage>().Single())),
         ["editor"] = (EditorScene.Name, 3, _ => { }
         ),
         ["editor slots"] = (EditorScene.Name, 3, h => Path(h, "SlotCanvas/SlotPanel").SetActive(true)),
@@ -98,6 +99,7 @@ public class InterfaceSizeLayoutTests
         ["progress page"] = ProgressPanel.PageName + "/Card/Reset", ["reset question"] = "ResetAsk/Card/Yes",
         ["reset second question"] = "ResetSure/Card/Yes", ["splash"] = "Logo/Crystal",
         ["advert card"] = LocalAdvertising.CardName + "/Card",
+        ["controls page"] = ControlsScreen.PanelName + "/Card",
         ["editor"] = EditorScene.CanvasName + "/Bar/Back",
         ["editor slots"] = "SlotPanel/Card", ["editor share"] = "SharePanel/Card",
         ["daily card"] = "DailyCard/Card/PlayDaily", ["share panel"] = ShareCardPanel.Name + "/Card/Copy",
