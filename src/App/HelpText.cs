@@ -34,6 +34,7 @@ public static class HelpText
         (ClassicScene.Name, "the saved map on the classic, square blocks"),
         (SkinRoomScene.Name, "the skin room"),
         (SkinGeneratorScene.Name, "the free-crystal generator"),
+        (EditorScene.Name, "the map editor"),
     };
 
     public static string Full

@@ -151,6 +151,8 @@ public sealed class MapEditorScreen : Component
             if (Pressed(EditorTools.KeyOf(tool))) SelectTool(tool);
         }
         if (Pressed(Key.V)) OnView();
+        // Q walks the palette: a pad's left face button gives Q, so a pad reaches every tool.
+        if (Pressed(Key.Q)) SelectTool(EditorTools.All[((int)draft.Tool + 1) % EditorTools.All.Length]);
 
         int dx = (Pressed(Key.Right) ? 1 : 0) - (Pressed(Key.Left) ? 1 : 0);
         int dy = (Pressed(Key.Down) ? 1 : 0) - (Pressed(Key.Up) ? 1 : 0);

@@ -203,8 +203,25 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(MapSymbols.Road, Draft.SymbolAt(new Cell(2, 2)));
         Key(Engine.Platform.Key.Delete);
         Assert.Equal(MapSymbols.Ground, Draft.SymbolAt(new Cell(2, 2)));
+        Key(Engine.Platform.Key.Q); // the next tool, for a pad
+        Assert.Equal(EditorTool.Hole, Draft.Tool);
         Click("GrowLeft");
         Assert.Equal(8, Draft.Width);
+
+        // The name and pace fields take typing; Enter keeps it, and a pace the format cannot read is refused.
+        Click("Name");
+        for (int i = 0; i < 6; i++) Key(Engine.Platform.Key.Backspace);
+        input.Type("Ann's road");
+        Key(Engine.Platform.Key.Enter);
+        Assert.Equal("Ann's road", Draft.Name);
+        Click("Pace");
+        input.Type("x");
+        Key(Engine.Platform.Key.Enter);
+        Assert.Null(Draft.Pace);
+        Click("Pace");
+        input.Type("4.5");
+        Key(Engine.Platform.Key.Enter);
+        Assert.Equal(4.5f, Draft.Pace);
         Key(Engine.Platform.Key.Escape);
         Frames(2);
         Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
