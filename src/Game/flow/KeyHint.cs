@@ -18,6 +18,8 @@ public sealed class KeyHint : Component
 
     private KeyBindings? seen;
     private int seenVersion = -1;
+    private float fullFont;
+    private int fitsChars;
 
     protected override void OnFrame() => Refresh();
 
@@ -26,7 +28,16 @@ public sealed class KeyHint : Component
     {
         seen = keys;
         seenVersion = keys.Version;
-        if (Label != null) Label.Text = Fill(Template, keys);
+        if (Label == null) return;
+        // The label was laid out for the default keys: longer key names shrink the text to the same width.
+        if (fitsChars == 0)
+        {
+            fullFont = Label.FontSize;
+            fitsChars = Math.Max(1, Fill(Template, KeyBindings.Defaults()).Length);
+        }
+        var text = Fill(Template, keys);
+        Label.Text = text;
+        Label.FontSize = fullFont * Math.Min(1f, fitsChars / (float)Math.Max(1, text.Length));
     }
 
     private void Refresh()

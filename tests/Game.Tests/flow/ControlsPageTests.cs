@@ -42,7 +42,8 @@ public sealed class ControlsPageTests : IDisposable
     private SceneObject? Page => page ??= host.Find(ControlsScreen.PanelName);
     private ControlsPage PageOf => Page!.GetComponent<ControlsPage>()!;
     private string Status => PageOf.Status.Text;
-    private string MenuHint => host.Find("KeysPill")!.FindChild("Keys")!.GetComponent<TextLabel>()!.Text;
+    private TextLabel MenuHintLabel => host.Find("KeysPill")!.FindChild("Keys")!.GetComponent<TextLabel>()!;
+    private string MenuHint => MenuHintLabel.Text;
     private string SlotText(KeyAction a, int s) => Page!.FindChild("Card")!.FindChild(ControlsScreen.SlotName(a, s))!.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!.Text;
     private void Tap(Key k) { input.Tap(k); host.Frame(0.02f); }
     private void TapPad(Key k) { input.TapPad(k); host.Frame(0.02f); }
@@ -78,6 +79,13 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Equal(Key.K, ControlsFile.Load(FilePath, warnings.Add).Get(KeyAction.RollUpRight, 0));
         host.Frame(0.02f);
         Assert.Equal("Drag diagonally, or press Q K Z C / arrows", MenuHint);
+        float fullSize = MenuHintLabel.FontSize;
+        host.Bindings.Bind(KeyAction.RollDownLeft, 0, Key.Keypad1);
+        host.Frame(0.02f);
+        // Longer key names: the hint shrinks to the width it was laid out for.
+        Assert.Equal("Drag diagonally, or press Q K KP1 C / arrows", MenuHint);
+        Assert.True(MenuHintLabel.FontSize < fullSize);
+        host.Bindings.Bind(KeyAction.RollDownLeft, 0, Key.Z);
 
         // A key of another action moves, and the page says from where.
         Tap(Key.Enter);
