@@ -43,7 +43,9 @@ public sealed class PasteCode : Component
         if (opening?.Result is { } result)
         {
             opening = null;
-            Opened(result);
+            // PLAY pressed while the code was being opened: the run the player chose goes on undisturbed.
+            if (GMenu.PlayGameActive) NotePill.SetActive(false);
+            else Opened(result);
         }
         if (noteLeft > 0f)
         {

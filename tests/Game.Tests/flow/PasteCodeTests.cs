@@ -146,6 +146,18 @@ public class PasteCodeTests
     }
 
     [Fact]
+    public void A_code_that_opens_after_PLAY_was_pressed_offers_nothing_over_the_run()
+    {
+        using var m = new Menu();
+        m.Clipboard.SetText(Good);
+        m.Button(ShareMenus.PasteButton).Click();
+        m.Host.ComponentsOf<GameMenuA>().Single().OnButtonPlay();
+        m.AwaitOpened();
+        Assert.False(m.Shown("PasteOffer"));
+        Assert.False(m.Shown("PasteNote"));
+    }
+
+    [Fact]
     public void EDIT_opens_the_offered_map_in_the_editor_as_a_draft_kept_nowhere_yet()
     {
         using var m = new Menu();
