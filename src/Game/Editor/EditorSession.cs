@@ -17,5 +17,18 @@ public sealed class EditorSession : IHostSystem
     /// <summary>The text of the draft when it was last kept in its slot (null: never).</summary>
     public string? SavedText { get; set; }
 
+    private MapDraft? slotDraft;
+    private string? slotPath;
+
+    /// <summary>The file the draft in hand was opened from or last kept in; null for a draft never kept.</summary>
+    public string? SlotPath => ReferenceEquals(slotDraft, Draft) ? slotPath : null;
+
+    /// <summary>Notes where a draft is kept (null: nowhere yet), so keeping it again replaces that file and no other.</summary>
+    public void KeptIn(MapDraft draft, string? path)
+    {
+        slotDraft = draft;
+        slotPath = path;
+    }
+
     public static EditorSession Of(Host host) => host.GetOrAddSystem(static _ => new EditorSession());
 }

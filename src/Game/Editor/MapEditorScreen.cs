@@ -427,7 +427,8 @@ public sealed class MapEditorScreen : Component
         }
         try
         {
-            string path = slots.Save(draft);
+            string path = slots.Save(draft, session.SlotPath);
+            session.KeptIn(draft, path);
             session.SavedText = draft.ToText();
             NoticeText.Text = $"Kept in {MapSlots.FolderName}/{Path.GetFileName(path)}";
             Host.Log.Line($"editor: saved {path}");
@@ -444,11 +445,12 @@ public sealed class MapEditorScreen : Component
         if (draft.CanUndo && session.SavedText != draft.ToText() && draft.Name.Length > 0 && SlotStore() != null) SaveDraft();
     }
 
-    /// <summary>Opens a slot's draft for editing, the current one kept in its own slot first.</summary>
-    public void Edit(MapDraft next, string notice)
+    /// <summary>Opens a draft for editing (<paramref name="slotPath"/>: the file it comes from), the current one kept in its own slot first.</summary>
+    public void Edit(MapDraft next, string notice, string? slotPath = null)
     {
         KeepIfChanged();
         session.Draft = draft = next;
+        session.KeptIn(next, slotPath);
         session.SavedText = next.ToText();
         cursor = new Cell(draft.Width / 2, draft.Height / 2);
         proved = null;

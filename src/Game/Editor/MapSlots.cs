@@ -2,6 +2,7 @@ using System.Text;
 using RollRecall.Engine;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
+using Path = System.IO.Path;
 
 namespace RollRecall.Game.Editor;
 
@@ -55,13 +56,30 @@ public sealed class MapSlots
         return path;
     }
 
-    /// <summary>Keeps the draft in its slot, in whatever state it is; returns the file.</summary>
-    public string Save(MapDraft draft)
+    /// <summary>
+    /// Keeps the draft, in whatever state it is, in its own slot (<paramref name="ownPath"/>, the file it
+    /// was opened from or last kept in) when that is the file of its name; otherwise in the file of its
+    /// name if that is free, or beside it ("NAME 2.txt"...), never over another map. Returns the file.
+    /// </summary>
+    public string Save(MapDraft draft, string? ownPath = null)
     {
         ArgumentNullException.ThrowIfNull(draft);
-        string path = PathOf(draft.Name);
+        string path = PathFor(draft.Name, ownPath);
         DurableFile.Write(path, StrictUtf8.GetBytes(draft.ToText()));
         return path;
+    }
+
+    private string PathFor(string name, string? ownPath)
+    {
+        string path = PathOf(name);
+        if (string.Equals(path, ownPath, StringComparison.Ordinal) || !Path.Exists(path)) return path;
+        string stem = StemOf(name);
+        stem = stem[..Math.Min(stem.Length, MaxStemLength - 5)];
+        for (int n = 2; ; n++)
+        {
+            string next = PathOf($"{stem} {n}");
+            if (string.Equals(next, ownPath, StringComparison.Ordinal) || !Path.Exists(next) || n == 9999) return next;
+        }
     }
 
     /// <summary>

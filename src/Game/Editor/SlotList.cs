@@ -101,7 +101,7 @@ public sealed class SlotList : Component
     {
         if (At(row) is not { Slot.Draft: { } draft } e) return;
         Close();
-        Screen.Edit(MapDraft.FromText(e.Slot.Text, Path.GetFileName(e.Slot.Path)) ?? draft, $"Editing \"{draft.Name}\".");
+        Screen.Edit(MapDraft.FromText(e.Slot.Text, Path.GetFileName(e.Slot.Path)) ?? draft, $"Editing \"{draft.Name}\".", e.Slot.Path);
     }
 
     public void PlayRow(int row)
@@ -127,7 +127,9 @@ public sealed class SlotList : Component
             var e = At(row);
             Rows[row].SetActive(e != null);
             if (e == null) continue;
-            Names[row].Text = e.Slot.Draft?.Name ?? e.Slot.Name;
+            // Two maps of one name are kept apart by their files: the list names the file where it differs.
+            string stem = Path.GetFileNameWithoutExtension(e.Slot.Path);
+            Names[row].Text = e.Slot.Draft is { } d && MapSlots.StemOf(d.Name) != stem ? $"{d.Name} ({stem})" : e.Slot.Draft?.Name ?? e.Slot.Name;
             States[row].Text = e.Slot.Damage ?? (e.Valid ? "valid: ready to play and share" : $"draft: {e.Problems!.Count} problem{(e.Problems.Count == 1 ? "" : "s")} to mend");
             EditButtons[row].Owner.SetActive(e.Slot.Draft != null);
             PlayButtons[row].Owner.SetActive(e.Valid);

@@ -36,13 +36,33 @@ public sealed class MapSlotsTests : IDisposable
         string path = slots.Save(draft);
         Assert.Equal(Path.Combine(data, "maps", "Half done.txt"), path);
         draft.Apply(new Cell(3, 1), EditorTool.Crystal);
-        slots.Save(draft); // replaced, no temporary file left beside it
+        slots.Save(draft, path); // its own slot replaced, no temporary file left beside it
         Assert.Equal(["Half done.txt"], Directory.GetFiles(slots.Folder).Select(Path.GetFileName));
 
         var slot = Assert.Single(slots.List());
         Assert.Null(slot.Damage);
         Assert.Equal(draft.ToText(), slot.Draft!.ToText());
         Assert.Equal(draft.ToText(), File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_new_map_of_a_name_already_kept_goes_beside_it_never_over_it()
+    {
+        var slots = new MapSlots(data);
+        var first = new MapDraft(4, 4, "Ann");
+        string kept = slots.Save(first);
+        string text = File.ReadAllText(kept);
+
+        var other = new MapDraft(5, 5, "Ann");
+        string beside = slots.Save(other);
+        Assert.Equal(Path.Combine(slots.Folder, "Ann 2.txt"), beside);
+        Assert.Equal(text, File.ReadAllText(kept));
+
+        // Its own slot is kept again in place.
+        first.Apply(new Cell(1, 1), EditorTool.Start);
+        Assert.Equal(kept, slots.Save(first, kept));
+        Assert.Equal(first.ToText(), File.ReadAllText(kept));
+        Assert.Equal(2, slots.List().Count);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class CommandLineTests
         GameScenes.RegisterAll(host);
         Assert.All(scenes, s => Assert.True(host.HasScene(s), $"--help names '{s}', which is no scene"));
         Assert.Equal(new[] { SplashScene.Name, GameScene.Name, DemoScene.Name, ExtraScene.Name,
-            ClassicScene.Name, SkinRoomScene.Name, SkinGeneratorScene.Name }.Order(), scenes.Order());
+            ClassicScene.Name, SkinRoomScene.Name, SkinGeneratorScene.Name, EditorScene.Name }.Order(), scenes.Order());
 
         var bad = Run(null, "--frobnicate");
         Assert.Equal(2, bad.code);
