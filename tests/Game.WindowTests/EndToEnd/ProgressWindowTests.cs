@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace RollRecall.Game.Tests.EndToEnd;
 
-/// <summary>The Progress page played: an export, a reset asked twice, and the import that brings the crystals back.</summary>
+/// <summary>The Progress page played: an export, a reset asked twice, a damaged copy refused, and the import that brings the crystals back.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public class ProgressWindowTests(ITestOutputHelper output)
@@ -13,7 +13,7 @@ public class ProgressWindowTests(ITestOutputHelper output)
     private const int W = 720, H = 1000;
 
     [WindowFact]
-    public void Export_then_reset_asked_twice_then_import_brings_the_crystals_back()
+    public void Export_then_reset_asked_twice_then_a_damaged_copy_refused_and_the_good_one_brings_the_crystals_back()
     {
         var data = AppDriver.SeededData("progress", (Keys.MapNumber, 3), (Keys.CrystalCoin, 240), (Keys.SoundVolume, 40));
         var screen = new GameScreen(W, H);
@@ -58,6 +58,19 @@ public class ProgressWindowTests(ITestOutputHelper output)
 
         // The main scene again, with the page back over it saying what became of the old progress.
         Assert.True(app.ShotUntil("page-again", PageUp, TimeSpan.FromSeconds(20)).found, "the page comes back after the reset");
+
+        // A copy edited by hand (more crystals, the old checksum) is refused, says why, and changes nothing.
+        var good = File.ReadAllBytes(file);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"CrystalCoin\":240", "\"CrystalCoin\":999", StringComparison.Ordinal));
+        var save = Path.Combine(data, FileProgressStore.FileName);
+        var before = File.ReadAllBytes(save);
+        var refused = app.ClickUntilLog(import.Centre, l => l.Contains("Progress: Nothing imported", StringComparison.Ordinal));
+        Assert.NotNull(refused);
+        Assert.Contains("checksum", refused);
+        Assert.Equal(0, app.Stored(Keys.CrystalCoin));
+        Assert.Equal(0, app.Stored(Keys.MapNumber));
+        Assert.Equal(before, File.ReadAllBytes(save));
+        File.WriteAllBytes(file, good);
         var imported = app.ClickUntilLog(import.Centre, l => l.Contains("Progress: Imported from", StringComparison.Ordinal));
         Assert.NotNull(imported);
         Assert.Contains("240 crystals", imported);
