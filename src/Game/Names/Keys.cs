@@ -16,6 +16,8 @@ public static class Keys
     public const string ReducedMotion = "ReducedMotion";
     /// <summary>Interface size in percent, 75 to 200 (nothing stored: 100, the size that fits the window).</summary>
     public const string InterfaceScale = "InterfaceScale";
+    /// <summary>The view of where a run went wrong after a death: -1 off, anything else (nothing stored: 0) on.</summary>
+    public const string WhereItWentWrong = "WhereItWentWrong";
     public const string SkinNum = "SkinNum";
     public const string UnlockedSkinNum = "UnlockedSkinNum";
     /// <summary>Won runs, all maps together.</summary>
@@ -43,7 +45,7 @@ public static class Keys
     /// <summary>Skin names share the key space with these; a skin may not be named like one.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[]
     {
-        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, InterfaceScale, SkinNum, UnlockedSkinNum,
+        CrystalCoin, MapNumber, Move, Death, deadad, Quality, SoundOnOff, SoundVolume, ReducedMotion, InterfaceScale, WhereItWentWrong, SkinNum, UnlockedSkinNum,
         Wins, Streak, BestStreak, PlayTime, DailyDay, DailyBestTime, DailyStreak, DailyBestStreak,
     };
 }

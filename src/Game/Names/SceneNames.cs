@@ -40,6 +40,7 @@ public static class SceneNames
         public const string PlayerPref = "PlayerPref";
         public const string SwipeController = "SwipeController";
         public const string Framing = "Framing";
+        public const string WhereItWentWrong = "WhereItWentWrong";
         /// <summary>The in-play overlay under "Canvas_M" that the pause screen hides and shows.</summary>
         public const string PlayCanvas = "PlayCanvas";
         public const string Manager = "Manager";

@@ -57,6 +57,9 @@ public static class GameScene
         mapManager.GameMenu = menus.MainMenu;
         mapManager.tutCanva = menus.TutorialCanvas;
         CustomRunScene.Attach(host, menus.CanvasM, stage.Rotate);
+        // The tutorial's maps show a death's road whatever the setting: a newcomer learns there what a death means.
+        bool tutorial = mapNumber < ChaseRule.FirstRememberedMap && CustomRuns.CurrentOf(host) == null;
+        host.CreateObject(SceneNames.Names.WhereItWentWrong).AddComponent<WhereItWentWrong>(v => { v.Map = map; v.Always = tutorial; });
         host.CreateObject("ReplayRecorder").AddComponent<ReplayRecorder>(r => r.Menu = menus.CanvasM.GetComponent<GameMenuA>()!);
     }
 

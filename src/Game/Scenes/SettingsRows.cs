@@ -1,5 +1,6 @@
 using System.Numerics;
 using RollRecall.Engine;
+using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Ui;
 
 namespace RollRecall.Game.Scenes;
@@ -37,5 +38,19 @@ public static class SettingsRows
         var page = ProgressPanel.Build(card.Host, game);
         card.AddButton("Progress", Anchor.Top, new Vector2(380, 110), new Vector2(-210, y), GameLook.Secondary,
             page.Open, "PROGRESS", 48, GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
+    }
+
+    /// <summary>The switch for the view of where a run went wrong, laid out like the reduced-motion row.</summary>
+    public static void BuildWhereItWentWrong(SceneObject card, GameManage game, float y)
+    {
+        card.AddLabel("WentWrongLabel", "Show where it went wrong", 44, Anchor.Top, new Vector2(560, 70), new Vector2(-130, y + 20), GameLook.MutedText, TextAlign.Left);
+        var toggle = card.AddButton("WentWrongView", Anchor.Top, new Vector2(220, 110), new Vector2(270, y), GameLook.Secondary,
+            cornerRadius: 55f, text: "ON", fontSize: 52, textColor: GameLook.Text);
+        var setting = card.AddComponent<WhereItWentWrongSetting>(w =>
+        {
+            w.Toggle = toggle;
+            w.Text = toggle.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
+        });
+        toggle.Bind(setting.OnButton).Bind(game.OnButtonClickSound);
     }
 }

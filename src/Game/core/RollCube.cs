@@ -28,6 +28,8 @@ public sealed class RollCube : Component
     /// and it is one of the run's rolls all the same.
     /// </summary>
     public int RunRolls;
+    /// <summary>Where the roll under way (or the last one) ends: its start one cell over.</summary>
+    public Vector3 Destination;
 
     internal bool IsRolling => isRotate;
 
@@ -52,6 +54,7 @@ public sealed class RollCube : Component
         isRotate = true;
         rotationTime = 0f;
         RunRolls = Counters.Add(RunRolls, 1);
+        Destination = startPos + new Vector3(-directionX * sideLength, 0f, directionZ * sideLength);
     }
 
     protected override void OnPhysicsStep()

@@ -20,7 +20,7 @@ public sealed class ProgressTransfer
 
     /// <summary>The settings a player chose: an import or a reset keeps them.</summary>
     public static readonly IReadOnlyList<string> SettingKeys =
-        new[] { Keys.Quality, Keys.SoundOnOff, Keys.SoundVolume, Keys.ReducedMotion, Keys.InterfaceScale };
+        new[] { Keys.Quality, Keys.SoundOnOff, Keys.SoundVolume, Keys.ReducedMotion, Keys.InterfaceScale, Keys.WhereItWentWrong };
 
     private readonly IProgressStore store;
     private readonly FileProgressStore? file;

@@ -23,7 +23,11 @@ public sealed class ReloadLevelAtEnd : Component
 
     private IEnumerator ReloadLevel()
     {
-        yield return Wait.Seconds(1.5f);
+        // After a death the view of where it went wrong takes the moment the outcome is given to sink in.
+        if (WhereItWentWrong.Of(Host) is { } view && view.Begin())
+            while (view.Showing) yield return null;
+        else
+            yield return Wait.Seconds(1.5f);
         EndGameCanva.SetActive(true);
         yield return Wait.Seconds(1f);
         // A player reaching for WATCH (the pointer on it, or the keys' selection) is not taken away from it.
