@@ -212,8 +212,9 @@ public sealed class WhereItWentWrong : Component
         }
         // A cross reads without its colour, and it sits above the path so the end of the line shows under it.
         var wrong = World(WrongCell!.Value, y + 0.02f);
-        Piece("Wrong A", wrong, new Vector3(0.22f, 0.03f, 0.95f), 45f, wrongMaterial);
-        Piece("Wrong B", wrong, new Vector3(0.22f, 0.03f, 0.95f), -45f, wrongMaterial);
+        // Along the board's axes, which the camera sees across its diagonal: an X in the window.
+        Piece("Wrong A", wrong, new Vector3(0.22f, 0.03f, 0.95f), 0f, wrongMaterial);
+        Piece("Wrong B", wrong, new Vector3(0.22f, 0.03f, 0.95f), 90f, wrongMaterial);
     }
 
     private void Piece(string name, Vector3 at, Vector3 size, float yawDegrees, Material material)

@@ -78,14 +78,16 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         bool Ringed(Picture p, PixelRect r) => MenuKeysWindowTests.Ringed(p, ui, r);
         Assert.True(app.KeyUntil("ring-plain", "Tab", p => Ringed(p, plain), p => !Ringed(p, plain)).found, "Tab reaches Plain");
         Assert.True(app.KeyUntil("ring-close", "Up", p => Ringed(p, close), p => Ringed(p, plain)).found, "Up wraps round to the close button");
-        // Between them, from the bottom up: CONTROLS, PROGRESS, the interface size's +, its bar and its -.
+        // Between them, from the bottom up: the switch for where a run went wrong, CONTROLS, PROGRESS,
+        // the interface size's +, its bar and its -.
+        var wentWrong = ui.Place(card, Anchor.Top, 220, 110, 270, 1350);
         var controls = ui.Place(card, Anchor.Top, 380, 110, 210, 1210);
         var progress = ui.Place(card, Anchor.Top, 380, 110, -210, 1210);
         var sizeUp = ui.Place(card, Anchor.Top, 100, 100, 340, 1080);
         var sizeBar = ui.Place(card, Anchor.Top, 360, 80, 90, 1090);
         var sizeDown = ui.Place(card, Anchor.Top, 100, 100, -160, 1080);
         var above = close;
-        foreach (var (next, what) in new[] { (controls, "CONTROLS"), (progress, "PROGRESS"), (sizeUp, "the size's +"), (sizeBar, "the size bar"), (sizeDown, "the size's -"), (toggle, "the toggle") })
+        foreach (var (next, what) in new[] { (wentWrong, "the where-it-went-wrong switch"), (controls, "CONTROLS"), (progress, "PROGRESS"), (sizeUp, "the size's +"), (sizeBar, "the size bar"), (sizeDown, "the size's -"), (toggle, "the toggle") })
         {
             var from = above;
             Assert.True(app.KeyUntil("ring-up", "Up", p => Ringed(p, next), p => Ringed(p, from)).found, $"Up walks back to {what}");
