@@ -25,7 +25,7 @@ public static class GameMenus
     public const string KeyHintTemplate = "Drag diagonally, or press {rolls}";
 
     /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
-    public static readonly Vector2 SettingsCardSize = new(900, 1570);
+    public static readonly Vector2 SettingsCardSize = new(900, 1440);
 
     public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
@@ -166,8 +166,9 @@ public static class GameMenus
         SettingsRows.BuildInterfaceSize(card, game, 1000);
         SettingsRows.BuildProgressButton(card, game, 1210);
         ControlsScreen.AddTo(card, canvas, game, 1210);
-        SettingsRows.BuildWhereItWentWrong(card, game, 1350);
-        card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 30, Anchor.Bottom, new Vector2(800, 50), new Vector2(0, -36), GameLook.MutedText);
+        SettingsRows.BuildWhereItWentWrong(card, game, 1330);
+        // Under the title, so the foot of the card has room for a last row.
+        card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 28, Anchor.Top, new Vector2(800, 44), new Vector2(0, 162), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,
             game.CloseSettings, icon: Icons.Close, iconSize: 64, textColor: GameLook.Text, cornerRadius: 55f).Bind(game.OnButtonClickSound);
         // Shown (slid in), it owns the keys: Tab and the arrows reach the looks and the sound switch.

@@ -43,8 +43,8 @@ public static class SettingsRows
     /// <summary>The switch for the view of where a run went wrong, laid out like the reduced-motion row.</summary>
     public static void BuildWhereItWentWrong(SceneObject card, GameManage game, float y)
     {
-        card.AddLabel("WentWrongLabel", "Show where it went wrong", 44, Anchor.Top, new Vector2(560, 70), new Vector2(-130, y + 20), GameLook.MutedText, TextAlign.Left);
-        var toggle = card.AddButton("WentWrongView", Anchor.Top, new Vector2(220, 110), new Vector2(270, y), GameLook.Secondary,
+        card.AddLabel("WentWrongLabel", "Show where it went wrong", 44, Anchor.Top, new Vector2(560, 70), new Vector2(-130, y + 10), GameLook.MutedText, TextAlign.Left);
+        var toggle = card.AddButton("WentWrongView", Anchor.Top, new Vector2(220, 90), new Vector2(270, y), GameLook.Secondary,
             cornerRadius: 55f, text: "ON", fontSize: 52, textColor: GameLook.Text);
         var setting = card.AddComponent<WhereItWentWrongSetting>(w =>
         {
