@@ -245,9 +245,10 @@ public static class GameMenus
         var card = panel.AddPanel("Card", Anchor.Center, new Vector2(900, 820), new Vector2(0, 60), GameLook.Panel.WithAlpha(0.97f), 56f).FitsCard().Owner;
         card.AddLabel("Step", step, 40, Anchor.Top, new Vector2(800, 60), new Vector2(0, 50), GameLook.MutedText);
         card.AddLabel("Title", title, 86, Anchor.Top, new Vector2(820, 120), new Vector2(0, 130), GameLook.Accent);
-        // Labels draw one line each, so the text comes broken into lines.
+        // Labels draw one line each, so the text comes broken into lines; at 50 the line naming the
+        // keys ran to the card's very edges.
         for (int i = 0; i < lines.Length; i++)
-            card.AddLabel($"Line{i}", lines[i], 50, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text).KeysHint(lines[i]);
+            card.AddLabel($"Line{i}", lines[i], 44, Anchor.Top, new Vector2(840, 70), new Vector2(0, 300 + 72 * i), GameLook.Text).KeysHint(lines[i]);
         card.AddButton("Ok", Anchor.Bottom, new Vector2(420, 140), new Vector2(0, -60), GameLook.Accent, ok, "OK", 64, GameLook.AccentText)
             .Bind(game.OnButtonClickSound).IsDefault = true;
         return panel;

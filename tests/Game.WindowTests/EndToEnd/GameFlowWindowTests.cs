@@ -1,3 +1,4 @@
+using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using Xunit.Abstractions;
 
@@ -41,6 +42,15 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         Note(tutorial2, "tutorial 2", screen, app);
         Note(menu0, "menu 0", screen, app);
         Assert.True(tutorial2.Differences(tutorial1, Colours.Accent, ui.TutorialTitle) > 0.05 * ui.TutorialTitle.W * ui.TutorialTitle.H, "the second card's title differs from the first's");
+        // The card's text keeps off its edges: its longest line (the one naming the keys) once ran edge to edge.
+        var text = ui.Place(ui.TutorialCard, Anchor.Top, 900, 290, 0, 300);
+        float margin = 30 * ui.Scale;
+        foreach (var card in new[] { tutorial1, tutorial2 })
+        {
+            int nearLeft = card.Count(Colours.WhiteText, text with { W = margin });
+            int nearRight = card.Count(Colours.WhiteText, text with { X = text.Right - margin, W = margin });
+            Assert.True(nearLeft == 0 && nearRight == 0, $"no text within 30 units of the card's sides: {nearLeft} px at the left, {nearRight} px at the right");
+        }
         Assert.True(menu0.Count(Colours.WhiteText, ui.LevelPill) > 0.012 * ui.LevelPill.W * ui.LevelPill.H, "the level label is on the menu");
 
         // PLAY: the road lights up block by block.
