@@ -1,3 +1,5 @@
+using RollRecall.Engine;
+using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using RollRecall.Game.Levels;
@@ -22,7 +24,7 @@ public class WhereItWentWrongTests
 
     private static readonly LevelMap Map = MapParser.Parse(Board, "wrong-turns.txt");
 
-    public enum End { Spike, Fall, Timeout }
+    public enum End { Spike, Fall, Timeout, Laser }
 
     private static GameFixture Scene(int mapNumber = 3, params (string key, int value)[] stored) => new(s =>
     {
@@ -77,12 +79,24 @@ public class WhereItWentWrongTests
             case End.Spike: Go(new Cell(1, 0)); Go(new Cell(1, 1)); break;
             case End.Fall: Go(new Cell(1, 0)); Go(new Cell(0, 0)); Go(new Cell(0, 1)); break;
             case End.Timeout: Go(new Cell(1, 0)); f.Manage.TimerTime = LevelRules.TimeoutSeconds - 0.05f; break;
+            case End.Laser: Go(new Cell(1, 0)); Go(new Cell(2, 0)); f.Enter(Beam(f)); break;
         }
         Watch(f, 4f, () => View(f).Showing || View(f).Over);
         return cells;
     }
 
+    /// <summary>A hazard's deadly part as the hazards make theirs: a trigger that names its cause.</summary>
+    private static SceneObject Beam(GameFixture f)
+    {
+        var beam = f.Host.CreateObject("Beam");
+        beam.Tag = SceneNames.Tags.Spike;
+        beam.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        beam.AddComponent<Hazard>(h => h.Cause = DeathCause.Laser);
+        return beam;
+    }
+
     [Theory]
+    [InlineData(End.Laser, false)]
     [InlineData(End.Spike, false)]
     [InlineData(End.Fall, false)]
     [InlineData(End.Timeout, false)]
