@@ -200,20 +200,17 @@ public sealed class LevelBot : IDisposable
         if (this.options.Stored != null)
             foreach (var (key, value) in this.options.Stored) Store.SetInt(key, value);
         Store.SetInt(Keys.MapNumber, MapNumber);
-        Host = new Host(Store, this.options.Seed);
-        Input = new HeadlessInput { ScreenSize = this.options.ScreenSize };
-        Host.Input = Input;
-        Physics = JitterPhysicsWorld.Attach(Host);
-        Host.Errors.Sink = OnError;
-        GameScenes.RegisterAll(Host);
+        game = new HeadlessGame(Store, this.options.Seed, screenSize: this.options.ScreenSize, errors: OnError);
     }
+
+    private readonly HeadlessGame game;
 
     public int MapNumber { get; }
     public LevelMap Map { get; }
-    public Host Host { get; }
+    public Host Host => game.Host;
     public MemoryProgressStore Store { get; }
-    public HeadlessInput Input { get; }
-    public JitterPhysicsWorld Physics { get; }
+    public HeadlessInput Input => game.Input;
+    public JitterPhysicsWorld Physics => game.Physics!;
 
     /// <summary>Plays a map once and tells how it went.</summary>
     public static BotResult Play(int mapNumber, BotOptions? options = null)
@@ -448,11 +445,7 @@ public sealed class LevelBot : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        Host.Errors.Sink = null;
-        Physics.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     // ------------------------------------------------------------------ watching the run
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
-using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
@@ -50,27 +48,19 @@ public sealed class SceneBot : IDisposable
     private readonly List<string> errors = new();
     private readonly MemoryProgressStore store = new();
     public const int ScreenWidth = 720, ScreenHeight = 1280;
-    private readonly HeadlessInput input = new() { ScreenSize = new Vector2(ScreenWidth, ScreenHeight) };
-    private readonly JitterPhysicsWorld physics;
+    private readonly HeadlessGame game;
 
     public SceneBot(int mapNumber, int crystals, int seed = 1)
     {
         store.SetInt(Keys.MapNumber, mapNumber);
         store.SetInt(Keys.CrystalCoin, crystals);
-        Host = new Host(store, seed) { Input = input };
-        physics = JitterPhysicsWorld.Attach(Host);
-        Host.Errors.Sink = OnError;
-        GameScenes.RegisterAll(Host);
+        game = new HeadlessGame(store, seed, screenSize: new Vector2(ScreenWidth, ScreenHeight), errors: OnError);
     }
 
-    public Host Host { get; }
+    public Host Host => game.Host;
     public IProgressStore Store => store;
 
-    public void Dispose()
-    {
-        Host.Errors.Sink = null;
-        physics.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>Plays extra map <paramref name="index"/>: every coin along the road, then the prize.</summary>
     public static SceneBotResult PlayExtra(int index, int mapNumber = 3, int crystals = 40)
@@ -179,7 +169,7 @@ public sealed class SceneBot : IDisposable
 
     private bool Roll(RollCube roll, Func<bool> arrived, Vector3 step, out string why)
     {
-        input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(step)));
+        game.Input.Tap(LevelBot.KeyFor(LevelBot.SwipeFor(step)));
         Host.Frame(Dt);
         bool started = false;
         bool done = WaitUntil(2f, () =>
@@ -213,9 +203,9 @@ public sealed class SceneBot : IDisposable
         });
         why = shown ? "" : $"'{path}' is not shown or is covered";
         if (!shown) return false;
-        input.Press(at);
+        game.Input.Press(at);
         Host.Frame(Dt);
-        input.Release(at);
+        game.Input.Release(at);
         Host.Frame(Dt);
         return true;
     }

@@ -11,6 +11,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Content;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Fixtures;
@@ -41,6 +42,12 @@ public sealed class GameSetup
 
     /// <summary>The progress the game finds on disk.</summary>
     public Dictionary<string, int> Stored { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The save as the game keeps it in a file, in place of the fixture's memory store; the values of
+    /// <see cref="Stored"/> are written to it first. The test owns it and disposes of it.
+    /// </summary>
+    public IProgressStore? SaveFile { get; set; }
 
     /// <summary>The board, in the map format, played at the stored map number; null plays that number's own map.</summary>
     public string? Map { get; set; } = SmallMap;
@@ -109,12 +116,15 @@ public sealed class GameFixture : IDisposable
     public static readonly Action<GameSetup> PastTheTutorial = s => s.Stored[Keys.MapNumber] = 1;
 
     private readonly LevelMap? board;
+    private readonly MemoryProgressStore? memory;
+    private readonly HeadlessGame game;
 
     public GameSetup Setup { get; }
-    public Host Host { get; }
-    public MemoryProgressStore Store { get; }
+    public Host Host => game.Host;
+    /// <summary>The save in memory the game reads and writes (not there when the setup gives a save file).</summary>
+    public MemoryProgressStore Store => memory ?? throw new InvalidOperationException("this fixture plays over the setup's save file: read Host.Store");
     public RecordingAds Ads { get; }
-    public JitterPhysicsWorld? Physics { get; }
+    public JitterPhysicsWorld? Physics => game.Physics;
     public HeadlessAudio Audio => (HeadlessAudio)Host.AudioDevice;
     public HeadlessInput Input => (HeadlessInput)Host.Input;
 
@@ -137,7 +147,7 @@ public sealed class GameFixture : IDisposable
     public GameManage Manage { get; private set; } = null!;
     public MapManager Maps { get; private set; } = null!;
     public List<SceneObject> MapTemplates => Maps.LevelMap;
-    public SceneObject MapTemplate => MapTemplates[MapManager.MapIndex(Store.GetInt(Keys.MapNumber), MapTemplates.Count)];
+    public SceneObject MapTemplate => MapTemplates[MapManager.MapIndex(Host.Store.GetInt(Keys.MapNumber), MapTemplates.Count)];
     public SceneObject PlayerTemplate => MapTemplate.FindChild("PlayerSpawn")!.GetComponent<InstantiatePlayer>()!.Player;
     public SceneObject DeathTemplate => PlayerTemplate.GetComponent<PlayerManager>()!.DeathPrefab;
     public SceneObject EndCanvasTemplate => PlayerTemplate.GetComponent<PlayerManager>()!.EndLevelCanva;
@@ -178,24 +188,20 @@ public sealed class GameFixture : IDisposable
         Setup = new GameSetup();
         configure?.Invoke(Setup);
         board = Setup.Map == null ? null : MapParser.Parse(Setup.Map, "fixture.txt");
-        Store = store ?? new MemoryProgressStore();
-        foreach (var (k, v) in Setup.Stored) Store.SetInt(k, v);
-        if (Setup.Stored.Count > 0) Store.Save(); // on disk before the game reads it
-        Host = new Host(Store, Setup.Seed);
-        if (Setup.ScreenSize is { } size) Host.Input = new HeadlessInput { ScreenSize = size };
-        if (Setup.Graphics != null) Host.Graphics = Setup.Graphics;
-        Setup.Machine?.Invoke(Host);
+        if (Setup.SaveFile == null) memory = store ?? new MemoryProgressStore();
+        IProgressStore save = Setup.SaveFile ?? memory!;
+        foreach (var (k, v) in Setup.Stored) save.SetInt(k, v);
+        if (Setup.Stored.Count > 0) save.Save(); // on disk before the game reads it
         Ads = ads ?? new RecordingAds();
         Ads.IsSupported = Setup.AdsSupported;
         Ads.Ready = Setup.AdsReady;
-        Host.Ads = Ads;
-        if (Setup.AdGameId != null) Host.Settings[BuildSettings.AdvertisingGameId] = Setup.AdGameId;
-        if (Setup.Physics) Physics = JitterPhysicsWorld.Attach(Host);
-
-        GameScenes.RegisterAll(Host);
-        GameScenes.Register(Host, GameScene.Name, Build);
-        Host.LoadScene(Setup.Scene);
-        Host.Frame(0f); // builds the scene and runs every start; no time passes
+        game = new HeadlessGame(save, Setup.Seed, Setup.Physics, Setup.ScreenSize, Setup.Graphics, machine: h =>
+        {
+            Setup.Machine?.Invoke(h);
+            h.Ads = Ads;
+            if (Setup.AdGameId != null) h.Settings[BuildSettings.AdvertisingGameId] = Setup.AdGameId;
+        }, mainScene: Build);
+        game.Start(Setup.Scene); // builds the scene and runs every start; no time passes
         if (Setup.AwaitCube) AwaitCube();
     }
 
@@ -208,7 +214,7 @@ public sealed class GameFixture : IDisposable
         Host.Frame(Dt);
     }
 
-    public void Dispose() => Physics?.Dispose();
+    public void Dispose() => game.Dispose();
 
     // ------------------------------------------------------------------ driving
 

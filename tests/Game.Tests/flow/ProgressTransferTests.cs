@@ -1,10 +1,10 @@
 using System.Text;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.Tests.Fixtures;
 
 namespace RollRecall.Game.Tests.Flow;
 
@@ -13,9 +13,11 @@ public sealed class ProgressTransferTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-transfer-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly List<FileProgressStore> stores = new();
+    private readonly List<GameFixture> fixtures = new();
 
     public void Dispose()
     {
+        foreach (var f in fixtures) f.Dispose();
         foreach (var s in stores) s.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
@@ -218,10 +220,9 @@ public sealed class ProgressTransferTests : IDisposable
     /// <summary>The page in the real main scene, over the store on disk.</summary>
     private (Host host, ProgressPage page) Page(FileProgressStore store)
     {
-        var host = new Host(store, seed: 3);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        var f = new GameFixture(s => { s.Shipped(seed: 3); s.SaveFile = store; });
+        fixtures.Add(f);
+        var host = f.Host;
         host.RunFrames(20);
         var page = host.ComponentsOf<ProgressPage>().Single();
         page.Open();

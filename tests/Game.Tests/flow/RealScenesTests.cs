@@ -1,23 +1,29 @@
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Flow;
 
 /// <summary>The extra scene, the classic boards and the statistics panel as the game builds them.</summary>
-public class RealScenesTests
+public sealed class RealScenesTests : IDisposable
 {
-    private static Host Load(MemoryProgressStore store, string scene)
+    private readonly List<HeadlessGame> games = new();
+
+    public void Dispose()
     {
-        var host = new Host(store, seed: 5);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(scene);
+        foreach (var g in games) g.Dispose();
+    }
+
+    private Host Load(MemoryProgressStore store, string scene)
+    {
+        var game = new HeadlessGame(store, seed: 5);
+        games.Add(game);
+        var host = game.Start(scene);
         host.RunFrames(30);
         return host;
     }

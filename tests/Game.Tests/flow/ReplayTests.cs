@@ -1,6 +1,5 @@
 using System.Text;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
@@ -66,9 +65,8 @@ public class ReplayTests
     public void AHandedMapsRunIsRecordedWithItsCodeAndEndsAsRecorded()
     {
         var map = MapLibrary.Get(1);
-        var host = new Host(new MemoryProgressStore(), seed: 3) { Input = new HeadlessInput { ScreenSize = new(720, 1000) } };
-        using var physics = JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
+        using var game = new HeadlessGame(new MemoryProgressStore(), seed: 3, screenSize: new(720, 1000));
+        var host = game.Host;
         var runs = new List<RecordedRun>();
         ReplayRecording.Attach(host, runs.Add);
         CustomRuns.Play(host, new CustomRun(map, "FRIEND'S MAP"));
@@ -97,9 +95,8 @@ public class ReplayTests
         var store = new MemoryProgressStore();
         store.SetInt(Keys.MapNumber, 7);
         store.SetInt(Keys.CrystalCoin, 40);
-        var host = new Host(store, seed: 1) { Input = new HeadlessInput { ScreenSize = new(720, 1000) } };
-        using var physics = JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
+        using var game = new HeadlessGame(store, seed: 1, screenSize: new(720, 1000));
+        var host = game.Host;
         var before = store.Snapshot().ToDictionary();
 
         var playback = ReplayPlayback.Begin(host, replay);
