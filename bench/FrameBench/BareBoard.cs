@@ -32,6 +32,7 @@ internal sealed class BareBoard : IDisposable
     private readonly double near, far;
     private readonly bool offscreen, smoothEdges;
     private RenderTexture2D target;
+    private readonly (Vector3 Centre, Vector3 Size, RlColor Color)[] boxes;
 
     public BareBoard(RenderFrame source, int width, int height)
     {
@@ -112,6 +113,14 @@ internal sealed class BareBoard : IDisposable
             SetVec3(post, "tint", Rgb(g.Tint));
             RL.SetShaderValue(post, RL.GetShaderLocation(post, "texel"), new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }
+        // The floor: every solid item as one box of its bounds, in its colour, by raylib's own cube call
+        // and default shader (no light, no bevels, no grade, no interface).
+        boxes = frame.Items.Where(i => i.Mesh != null && i.Mesh.Indices.Length > 0 && i.Color.a >= 0.999f).Select(i =>
+        {
+            var lo = Vector3.Transform(i.Mesh.BoundsMin, i.World);
+            var hi = Vector3.Transform(i.Mesh.BoundsMax, i.World);
+            return (Mirror((lo + hi) / 2), Vector3.Abs(hi - lo), ToRl(i.Color));
+        }).ToArray();
         glyphs = LayOutWorldTexts();
         foreach (var d in frame.Ui)
             if (d.Kind == UiDrawKind.Image && d.Sprite is Sprite s && !textures.ContainsKey(s)) textures[s] = Texture(s);
@@ -170,6 +179,22 @@ internal sealed class BareBoard : IDisposable
             Rlgl.EnableColorBlend();
         }
         foreach (var d in frame.Ui) DrawUi(d);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Boxes drawn by raylib's cube call: the cheapest way raylib offers to draw this board.</summary>
+    public int Boxes => boxes.Length;
+
+    /// <summary>The same board, each solid item a box of its bounds by raylib's cube call: the floor under any look.</summary>
+    public void DrawCheapFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(frame.Camera.Background));
+        Rlgl.SetClipPlanes(near, far);
+        RL.BeginMode3D(camera);
+        foreach (var (centre, size, color) in boxes) RL.DrawCube(centre, size.X, size.Y, size.Z, color);
+        RL.EndMode3D();
+        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
         RL.EndDrawing();
     }
 

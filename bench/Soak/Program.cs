@@ -83,7 +83,8 @@ void Sample()
     // /proc gives VmRSS in kB that are KiB (1024 bytes): one more 1024 makes MiB.
     samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id) / 1024.0));
     var s = samples[^1];
-    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count(IsError)} errors");
+    // Anonymous memory is the GC heap and the native heaps (raylib's, the GL driver's); file-backed is the mapped code.
+    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB (anon {Status(app.Id, "RssAnon:") / 1024.0,6:F1}, file {Status(app.Id, "RssFile:") / 1024.0,5:F1})  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count(IsError)} errors");
     nextSample += SampleSeconds / 60;
 }
 
@@ -204,11 +205,13 @@ static (double Slope, double Intercept) LeastSquares(IReadOnlyList<(double Minut
     return (slope, my - slope * mx);
 }
 
-static long Rss(int pid)
+static long Rss(int pid) => Status(pid, "VmRSS:");
+
+static long Status(int pid, string field)
 {
     try
     {
-        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
         return line == null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
     }
     catch (IOException) { return 0; }

@@ -97,6 +97,7 @@ public sealed class GameApp
             handed = fromCode.Map;
         }
         _ = GameScenes.WarmUp();
+        StartClock.Mark("warm-up started");
         // Only asked for once the arguments and folders are found good, but it can start now.
         var displayCheck = machine.ProbeDisplay();
 
@@ -119,6 +120,7 @@ public sealed class GameApp
         var (claim, inUse) = machine.ClaimDataFolder(dataDir);
         if (claim == null) return (null, new StartFailure(2, inUse!));
 
+        StartClock.Mark("data folder claimed");
         var opened = OpenClaimed(options, started, machine, dataDir, claim, displayCheck, handed);
         if (opened.App == null) claim.Dispose();
         return opened;
@@ -130,8 +132,16 @@ public sealed class GameApp
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
             return (null, new StartFailure(2, $"cannot use the screenshot folder: {shotProblem}"));
 
+        // The first read of a settings file sets up the JSON reader, a good part of the start before the
+        // window: it is done on a worker while the scenes, the log and the store are made. Its warnings
+        // wait for the log.
+        var playerSettings = Path.Combine(dataDir, "window.json");
+        var settingsWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var settingsReady = Task.Run(() => Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, settingsWarnings.Enqueue));
+
         var host = new Host();
         GameScenes.RegisterAll(host);
+        StartClock.Mark("scenes registered");
         var first = options.Scene ?? GameScenes.FirstScene;
         if (!host.HasScene(first)) return (null, new StartFailure(2, $"there is no scene '{first}'"));
         Replay? replay = null;
@@ -165,8 +175,9 @@ public sealed class GameApp
         host.AddSystem(replays);
         ReplayRecording.Attach(host, run => replays.Add(run, store.Snapshot()));
 
-        var playerSettings = Path.Combine(dataDir, "window.json");
-        var settings = Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, Warn);
+        StartClock.Mark("log+store+controls+replays");
+        var settings = settingsReady.Result;
+        foreach (var line in settingsWarnings) Warn(line);
         host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
         host.Settings[SceneNames.BuildSettings.DataFolder] = dataDir;
 
@@ -178,17 +189,21 @@ public sealed class GameApp
             errorLog.Close();
             return failure;
         }
+        StartClock.Mark("settings joined");
         if (machine.WindowLibraryProblem() is { } noLibrary)
         {
             host.Log.Line(noLibrary);
             return (null, Fail(new StartFailure(3, noLibrary)));
         }
+        StartClock.Mark("window library");
         var display = displayCheck.Result;
         if (display.Problem != null) return (null, Fail(new StartFailure(3, display.Problem)));
+        StartClock.Mark("display");
 
         NativeLogs.RouteTo(host.Log.Line);
         NativeLogs.QuietSoundLibrary();
         KeepLibraryScreenshotsIn(dataDir);
+        StartClock.Mark("native logs");
         var (width, height) = StartupChecks.WindowSize(options, settings, display.ScreenWidth, display.ScreenHeight, Warn);
         // The physics world and the sound device need no window, so they are made on workers while the
         // window opens; the warm-up has compiled the physics code by then.
@@ -201,6 +216,7 @@ public sealed class GameApp
             physicsReady.Result.Dispose();
             return (null, Fail(new StartFailure(3, why)));
         }
+        StartClock.Mark("window open");
         var physics = physicsReady.Result;
         host.Physics = physics;
 
@@ -209,15 +225,17 @@ public sealed class GameApp
         window.SetFullscreen(StartupChecks.StartsFullscreen(options, settings));
 
         var audio = audioReady.Result;
+        StartClock.Mark("physics+fullscreen+sound");
         var app = new GameApp(options, started, claim, host, errorLog, store, playerSettings, platform, window, physics, audio);
         try
         {
             platform.Attach(host);
             host.AudioDevice = audio;
+            StartClock.Mark("attached");
             var ads = new LocalAdvertising(Warn, new LocalAdvertisingOptions
             {
                 Supported = settings.AdvertisingSupported,
-                Title = HouseAdvert.Title, Tagline = HouseAdvert.Tagline, Picture = HouseAdvert.Picture,
+                Title = HouseAdvert.Title, Tagline = HouseAdvert.Tagline, PaintPicture = () => HouseAdvert.Picture,
             });
             ads.Attach(host);
             SaveNotice.Attach(host, () => store.SaveProblem);
@@ -225,6 +243,7 @@ public sealed class GameApp
             // A code's map opens at once, with the menu behind it; --scene says otherwise.
             else if (handed != null && options.Scene == null) SharedMaps.Play(host, handed);
             else host.LoadScene(first);
+            StartClock.Mark("adverts+first scene");
         }
         catch
         {
@@ -273,6 +292,7 @@ public sealed class GameApp
     {
         int shot = 0;
         bool drawnOnce = false;
+        int mainThread = Environment.CurrentManagedThreadId;
         while (!platform.ShouldClose)
         {
             host.WindowFocused = platform.Focused;
@@ -281,11 +301,13 @@ public sealed class GameApp
             else host.Frame(MathF.Min(platform.FrameTime, 0.1f));
             if (!drawnOnce)
             {
+                StartClock.Mark("first frame");
                 // How long a start takes on the player's machine, from the process's start (the runtime's own part included).
                 drawnOnce = true;
                 double total = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 double game = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms)");
+                host.Log.Line($"start steps (ms): {StartClock.Breakdown(started, mainThread)}");
             }
             window.HandleKeys(host.Bindings);
             // The level scene pauses on Esc and quits through its pause panel, the skin rooms step

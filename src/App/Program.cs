@@ -16,6 +16,7 @@ public static class Program
         long mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachToParent();
         var (options, error) = Options.Parse(args);
+        StartClock.Mark("command line");
         if (options == null) return Refuse(new StartFailure(2, error!, WithUsage: true));
         if (Command(options) is { } command) return command();
         var (app, failure) = GameApp.Open(options, mainStarted);

@@ -40,13 +40,56 @@ public sealed class Settings
         {
             // Any byte-order mark an editor left, UTF-16 included, decides the encoding.
             using var text = new StreamReader(new MemoryStream(file.Bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return JsonSerializer.Deserialize(text.ReadToEnd(), SettingsJson.Default.Settings) ?? fallback;
+            return Parse(System.Text.Encoding.UTF8.GetBytes(text.ReadToEnd())) ?? fallback;
         }
         catch (JsonException ex)
         {
             warn($"settings: {path} could not be read ({ex.Message}); using defaults");
             return fallback;
         }
+    }
+
+    /// <summary>
+    /// Reads the settings by the JSON reader alone: the serializer's first use costs the start some 20 ms
+    /// before the window can open, for five values. Unknown names are passed over; a value of the wrong
+    /// kind makes the file unreadable, as the serializer would have it. Null for a file that holds null.
+    /// </summary>
+    internal static Settings? Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file does not hold an object");
+        var s = new Settings();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case nameof(AdvertisingSupported): s.AdvertisingSupported = Bool(ref reader, name); break;
+                case nameof(AdvertisingGameId):
+                    s.AdvertisingGameId = reader.TokenType is JsonTokenType.String or JsonTokenType.Null ? reader.GetString()! : throw Wrong(name);
+                    break;
+                case nameof(WindowWidth): s.WindowWidth = Int(ref reader, name); break;
+                case nameof(WindowHeight): s.WindowHeight = Int(ref reader, name); break;
+                case nameof(Fullscreen): s.Fullscreen = Bool(ref reader, name); break;
+                default: reader.Skip(); break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object does not end");
+        // Whatever follows the object, beyond comments and space, is an error in the file.
+        if (reader.Read()) throw new JsonException("the file goes on after its object");
+        return s;
+
+        static bool Bool(ref Utf8JsonReader r, string name) => r.TokenType switch
+        {
+            JsonTokenType.True => true,
+            JsonTokenType.False => false,
+            _ => throw Wrong(name),
+        };
+        static int Int(ref Utf8JsonReader r, string name) => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int v) ? v : throw Wrong(name);
+        static JsonException Wrong(string name) => new($"{name} is not a value of its kind");
     }
 
     /// <summary>Keeps the player's window size and fullscreen choice for the next start; written atomically.</summary>

@@ -87,7 +87,9 @@ public sealed class RaylibPlatform : IDisposable
         // The fonts' glyphs are drawn and the drawing code is compiled while the window opens.
         _ = Task.Run(CompileDrawingCode);
         using var pendingFonts = Fonts.Prepare();
+        StartClock.Mark("fonts started");
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        StartClock.Mark("InitWindow");
         if (!RL.IsWindowReady())
         {
             error = "the window could not be opened: the display refused an OpenGL 3.3 window";
@@ -100,6 +102,7 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
         if (Options.Resizable) RL.SetWindowMinSize(Math.Max(1, Options.MinWidth), Math.Max(1, Options.MinHeight));
+        StartClock.Mark("icon+shown");
         if (!Graphics.Load(pendingFonts, out error))
         {
             Graphics.Unload();
@@ -113,6 +116,7 @@ public sealed class RaylibPlatform : IDisposable
             try { signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }
         }
+        StartClock.Mark("fonts and shaders");
         watch = WindowWatch.TryStart();
         Input.Sample();
         return true;
@@ -142,6 +146,7 @@ public sealed class RaylibPlatform : IDisposable
 #pragma warning restore CA1031
             }
         }
+        StartClock.Mark("drawing code compiled");
     }
 
     /// <summary>Gives the window its icon; a picture that does not decode is left out.</summary>

@@ -83,7 +83,7 @@ public sealed partial class LocalAdvertising
         kindLabel = c.AddLabel("Kind", "", 20f, Anchor.TopLeft, new Vector2(200f, 20f), new Vector2(Pad, Pad), Soft, TextAlign.Left);
         WideLabel(c, "Title", options.Title, 64f, Ink, TextAlign.Center, Anchor.Top, 70f);
         WideLabel(c, "Tagline", options.Tagline, 26f, Ink, TextAlign.Center, Anchor.Top, 150f);
-        if (options.Picture is { } picture)
+        if ((options.Picture ?? options.PaintPicture?.Invoke()) is { } picture)
         {
             var o = c.CreateChild("Picture");
             o.AddComponent<UiRect>(r => r.Place(Anchor.Top, PictureSize, new Vector2(0f, 205f)));

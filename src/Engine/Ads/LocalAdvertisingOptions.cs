@@ -13,6 +13,11 @@ public sealed record LocalAdvertisingOptions
     public string Tagline { get; init; } = "";
     /// <summary>Shown under the tagline, fitted into <see cref="LocalAdvertising.PictureSize"/> keeping its proportions.</summary>
     public Sprite? Picture { get; init; }
+    /// <summary>
+    /// Paints the picture when a card is first built, where no <see cref="Picture"/> is given: a picture
+    /// painted in code is then not paid for in the game's start, before any card is due.
+    /// </summary>
+    public Func<Sprite>? PaintPicture { get; init; }
     /// <summary>The build setting that turns adverts on; when off the service reports unsupported.</summary>
     public bool Supported { get; init; } = true;
     /// <summary>From initialisation, or from the end of the last card, until the next advert is ready.</summary>

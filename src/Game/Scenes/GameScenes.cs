@@ -53,6 +53,7 @@ public static class GameScenes
             host.LoadScene(FirstScene);
             host.Frame(0f);
             host.Frame(1f / 60f);
+            StartClock.Mark("warm-up");
         }
 #pragma warning disable CA1031 // only a head start: the real start meets any fault itself and reports it
         catch (Exception) { }

@@ -324,6 +324,26 @@ public class AdvertCardOnHostTests
     }
 
     [Fact]
+    public void A_picture_painted_on_demand_is_painted_with_the_first_card_and_shown_on_it()
+    {
+        int painted = 0;
+        var ads = new LocalAdvertising(options: new LocalAdvertisingOptions
+        {
+            Title = "Marble Run", PaintPicture = () => { painted++; return new Sprite("Wide", 2, 1, new byte[8]); },
+        });
+        var host = new Host(seed: 1) { Graphics = new HeadlessGraphics { Width = 1280, Height = 720, CollectsFrames = true } };
+        ads.Attach(host);
+        ads.Initialize("1234567", testMode: false);
+        host.RunSeconds(1.6f);
+        Assert.Equal(0, painted);
+
+        ads.Show("video");
+        host.RunFrames(1);
+        Assert.Equal(1, painted);
+        Assert.Equal("Wide", ads.Card!.Owner.FindPath("Card/Picture")?.GetComponent<Image>()?.Sprite?.Name);
+    }
+
+    [Fact]
     public void The_card_shows_one_countdown_at_a_time()
     {
         var f = new Fixture();
