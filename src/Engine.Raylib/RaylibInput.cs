@@ -202,6 +202,8 @@ public sealed class RaylibInput : IInput
         if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) b |= PadButtons.DpadDown;
         if (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) b |= PadButtons.DpadLeft;
         if (RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) b |= PadButtons.Start;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.MiddleLeft)) b |= PadButtons.Select;
+        if (RL.IsGamepadButtonDown(0, GamepadButton.RightTrigger1)) b |= PadButtons.RightShoulder;
         padPresses.Clear();
         pad.Read(stick, b, padPresses);
         foreach (var key in padPresses)

@@ -8,7 +8,9 @@ namespace RollRecall.Engine.Input;
 /// in. The left stick pushed into a diagonal rolls that way once per push; the face buttons roll as
 /// the arrows do, turned by 45 degrees (up rolls up-right); the pad's cross is the arrows, so it
 /// rolls the same way and also walks a panel's controls (and moves a selected bar); the bottom face
-/// button (A) also presses the selected control, and Start pauses (and resumes) as Esc does.
+/// button (A) also presses the selected control, and Start pauses (and resumes) as Esc does. Back
+/// (Select) and the right shoulder are Tab: without them a pad could not reach a screen's buttons
+/// before one was selected, since the cross only walks on from a selection.
 /// </summary>
 public sealed class PadMapping
 {
@@ -26,6 +28,7 @@ public sealed class PadMapping
         (PadButtons.FaceUp, Key.E), (PadButtons.FaceRight, Key.C), (PadButtons.FaceDown, Key.Z), (PadButtons.FaceLeft, Key.Q),
         (PadButtons.DpadUp, Key.Up), (PadButtons.DpadRight, Key.Right), (PadButtons.DpadDown, Key.Down), (PadButtons.DpadLeft, Key.Left),
         (PadButtons.FaceDown, Key.Enter), (PadButtons.Start, Key.Escape),
+        (PadButtons.Select, Key.Tab), (PadButtons.RightShoulder, Key.Tab),
     };
 
     /// <summary>

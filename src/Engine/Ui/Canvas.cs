@@ -30,6 +30,13 @@ public sealed class Canvas : Component
     /// </summary>
     public bool BlocksInput { get; set; }
 
+    /// <summary>
+    /// Tab after the last button selects nothing rather than the first again, so the arrows (a pad's
+    /// cross) go back to the scene beneath: a screen whose arrows move something of its own (the
+    /// editor's cursor) is otherwise left with them walking the buttons for good.
+    /// </summary>
+    public bool TabRestsOnScene { get; set; }
+
     /// <summary>Alpha of the whole canvas, multiplied into everything it draws.</summary>
     public float Alpha
     {

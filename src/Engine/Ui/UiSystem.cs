@@ -422,7 +422,8 @@ public sealed class UiSystem : IHostSystem
         {
             Take(KeyAction.SelectNext);
             int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
-            SetFocus(focusable[(at + 1) % focusable.Count]);
+            bool rest = at == focusable.Count - 1 && panel == null && !modalShown && TabRestsOnScene();
+            SetFocus(rest ? null : focusable[(at + 1) % focusable.Count]);
         }
         // With a selection, or on a panel or a modal canvas, the arrows move the selection; otherwise
         // they are the game's (they roll the cube). There the first arrow picks the main button.
@@ -475,6 +476,13 @@ public sealed class UiSystem : IHostSystem
             }
             Raise(panel.OnCancel, panel, "cancel");
         }
+    }
+
+    private bool TabRestsOnScene()
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].TabRestsOnScene) return true;
+        return false;
     }
 
     private static Slider? SliderOf(Button b) => b.Owner.GetComponent<Slider>() is { Enabled: true, IsDestroyed: false } s ? s : null;

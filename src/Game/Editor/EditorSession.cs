@@ -30,5 +30,25 @@ public sealed class EditorSession : IHostSystem
         slotPath = path;
     }
 
+    /// <summary>
+    /// Keeps the draft in hand in its slot when it holds work not kept yet (it was changed since it was
+    /// opened or last kept), so nothing that replaces it loses a player's changes. Returns the file
+    /// written, or null when there was nothing to keep. Throws what the file system throws.
+    /// </summary>
+    public string? KeepUnsaved(MapSlots slots)
+    {
+        ArgumentNullException.ThrowIfNull(slots);
+        string text = Draft.ToText();
+        if (!Draft.CanUndo || SavedText == text) return null;
+        string path = slots.Save(Draft, SlotPath);
+        KeptIn(Draft, path);
+        SavedText = text;
+        return path;
+    }
+
+    /// <summary>The slots of the data folder the game was started with, or null when it has none.</summary>
+    public static MapSlots? SlotsOf(Host host) =>
+        host.Settings.TryGetValue(SceneNames.BuildSettings.DataFolder, out var folder) && folder.Length > 0 ? new MapSlots(folder) : null;
+
     public static EditorSession Of(Host host) => host.GetOrAddSystem(static _ => new EditorSession());
 }

@@ -415,8 +415,7 @@ public sealed class MapEditorScreen : Component
 
     // ------------------------------------------------------------------ slots and codes
 
-    private MapSlots? SlotStore() =>
-        Host.Settings.TryGetValue(SceneNames.BuildSettings.DataFolder, out var folder) && folder.Length > 0 ? new MapSlots(folder) : null;
+    private MapSlots? SlotStore() => EditorSession.SlotsOf(Host);
 
     private void SaveDraft()
     {
@@ -441,8 +440,15 @@ public sealed class MapEditorScreen : Component
 
     private void KeepIfChanged()
     {
-        // A draft never touched is nobody's work: it is not worth a slot.
-        if (draft.CanUndo && session.SavedText != draft.ToText() && draft.Name.Length > 0 && SlotStore() != null) SaveDraft();
+        if (SlotStore() is not { } slots) return;
+        try
+        {
+            if (session.KeepUnsaved(slots) is { } path) Host.Log.Line($"editor: kept {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoticeText.Text = $"Could not keep the map: {e.Message}";
+        }
     }
 
     /// <summary>Opens a draft for editing (<paramref name="slotPath"/>: the file it comes from), the current one kept in its own slot first.</summary>

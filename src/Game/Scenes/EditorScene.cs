@@ -34,6 +34,8 @@ public static class EditorScene
 
         // The column is arranged for the canvas's own fit to the window: a larger interface size stops there.
         var canvas = host.CreateCanvas(CanvasName, sortOrder: 10).FitsRoom();
+        // Tab (a pad's Back) walks the buttons and then hands the cross back to the cursor.
+        canvas.TabRestsOnScene = true;
         var root = canvas.Owner;
         var screen = root.AddComponent<MapEditorScreen>(s => { s.Board = board; s.Camera = camera; });
         var layout = root.AddComponent<EditorLayout>(l => l.Canvas = canvas);

@@ -95,8 +95,23 @@ public sealed class PasteCode : Component
     public void OnButtonEditOffered()
     {
         if (Offered is not { } map || Editor.MapDraft.FromText(map.ToText(), ShareCode.FileName) is not { } draft) return;
-        Offer.SetActive(false);
         var session = Editor.EditorSession.Of(Host);
+        // The draft the editor holds may carry changes never saved: they go to its slot before the
+        // shared map takes its place, as leaving the editor keeps them.
+        if (Editor.EditorSession.SlotsOf(Host) is { } slots)
+        {
+            try
+            {
+                if (session.KeepUnsaved(slots) is { } kept) Host.Log.Line($"the editor's draft was kept in {kept}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloseOffer();
+                ShowNote("Your map in the editor could not be kept: " + e.Message, NoteSeconds);
+                return;
+            }
+        }
+        Offer.SetActive(false);
         session.Draft = draft;
         session.SavedText = null;
         Host.LoadScene(Editor.MapEditorScreen.ReturnScene);

@@ -53,6 +53,9 @@ public class PadMappingTests
         Assert.Equal(new[] { Key.Left }, Read(pad, default, PadButtons.DpadLeft));
         Assert.Equal(new[] { Key.Up }, Read(pad, default, PadButtons.DpadUp));
         Assert.Equal(new[] { Key.Escape }, Read(pad, default, PadButtons.Start));
+        // Back and the right shoulder are Tab, so a screen's buttons are reached with none selected.
+        Assert.Equal(new[] { Key.Tab }, Read(pad, default, PadButtons.Select));
+        Assert.Equal(new[] { Key.Tab }, Read(pad, default, PadButtons.RightShoulder));
         pad.Reset();
         Assert.Equal(new[] { Key.Escape }, Read(pad, default, PadButtons.Start)); // a pad plugged in again starts afresh
     }

@@ -227,4 +227,33 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void A_pads_Back_walks_the_editors_buttons_A_presses_them_and_past_the_last_the_cross_moves_the_cursor_again()
+    {
+        var ui = UiSystem.Of(host);
+        void Pad(Key k) { input.TapPad(k); Frames(2); }
+
+        // The cross moves the cursor (from the middle) and A paints, as the arrows and Space do.
+        Pad(Engine.Platform.Key.C);
+        Assert.Equal(EditorTool.Crystal, Draft.Tool);
+        Pad(Engine.Platform.Key.Left);
+        Pad(Engine.Platform.Key.Enter);
+        Assert.Equal(MapSymbols.Crystal, Draft.SymbolAt(new Cell(2, 3)));
+        Assert.Null(ui.Focused);
+
+        // Back is Tab: it reaches UNDO, which A presses.
+        for (int i = 0; i < 40 && ui.Focused?.Owner.Name != "Undo"; i++) Pad(Engine.Platform.Key.Tab);
+        Assert.Equal("Undo", ui.Focused?.Owner.Name);
+        Pad(Engine.Platform.Key.Enter);
+        Assert.Equal(MapSymbols.Ground, Draft.SymbolAt(new Cell(2, 3)));
+
+        // Walked past the last button, the selection rests and the cross is the cursor's again.
+        for (int i = 0; i < 60 && ui.Focused != null; i++) Pad(Engine.Platform.Key.Tab);
+        Assert.Null(ui.Focused);
+        Pad(Engine.Platform.Key.Up);
+        Pad(Engine.Platform.Key.Enter);
+        Assert.Equal(MapSymbols.Crystal, Draft.SymbolAt(new Cell(2, 2)));
+        Assert.Empty(errors);
+    }
 }

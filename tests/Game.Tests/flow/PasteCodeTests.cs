@@ -174,6 +174,36 @@ public class PasteCodeTests
     }
 
     [Fact]
+    public void EDIT_keeps_the_editors_unsaved_draft_in_its_slot_before_the_shared_map_takes_its_place()
+    {
+        using var m = new Menu();
+        string data = Directory.CreateTempSubdirectory("rr-paste-edit-").FullName;
+        try
+        {
+            m.Host.Settings[BuildSettings.DataFolder] = data;
+            var session = Game.Editor.EditorSession.Of(m.Host);
+            var work = new Game.Editor.MapDraft(5, 5, "Half done");
+            work.Apply(new Cell(1, 1), Game.Editor.EditorTool.Road);
+            session.Draft = work;
+            string made = work.ToText();
+
+            m.Clipboard.SetText(Good);
+            m.Button(ShareMenus.PasteButton).Click();
+            m.AwaitOpened();
+            m.Button("EditShared").Click();
+            m.Host.RunFrames(5);
+
+            Assert.Equal(MapLibrary.Get(7).Name, session.Draft.Name);
+            var kept = Assert.Single(new Game.Editor.MapSlots(data).List());
+            Assert.Equal(made, kept.Text);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_daily_card_tells_the_date_best_time_and_streak_by_the_clock_and_plays_that_days_map()
     {
         var day = new DateOnly(2027, 2, 9);
