@@ -60,10 +60,26 @@ bool frozen = false;
 var x = Desktop.Start();
 if (x == null) { Console.Error.WriteLine("soak: Xvfb did not start"); return 1; }
 using var desk = x;
-var game = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
+// The executable beside the assembly, as a player starts it, where the build made one.
+var appExe = Path.ChangeExtension(appDll, null);
+var game = new ProcessStartInfo(File.Exists(appExe) ? appExe : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
 game.Environment["DISPLAY"] = desk.Display;
-foreach (var a in new[] { appDll, "--data-dir", data, "--windowed", $"{W}x{H}" }) game.ArgumentList.Add(a);
+foreach (var a in (File.Exists(appExe) ? [] : new[] { appDll }).Concat(["--data-dir", data, "--windowed", $"{W}x{H}", "--debug-log"])) game.ArgumentList.Add(a);
 var app = Process.Start(game)!;
+// An empty Raylib-cs window of the same size, on a display of its own, for the whole soak: the game's
+// memory is held against it, sampled at the same moments.
+var emptyDesk = Desktop.Start();
+Process? empty = null;
+var emptyExe = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow");
+if (emptyDesk != null && File.Exists(emptyExe))
+{
+    var e = new ProcessStartInfo(emptyExe) { RedirectStandardOutput = true, RedirectStandardError = true };
+    e.Environment["DISPLAY"] = emptyDesk.Display;
+    foreach (var a in new[] { $"{W}", $"{H}", "--stay", $"{(int)(minutes * 60 + 120)}" }) e.ArgumentList.Add(a);
+    empty = Process.Start(e);
+    _ = empty?.StandardOutput.ReadToEndAsync();
+    _ = empty?.StandardError.ReadToEndAsync();
+}
 var appErr = app.StandardError.ReadToEndAsync();
 _ = app.StandardOutput.ReadToEndAsync();
 if (!desk.FindWindow(app)) { Console.Error.WriteLine("soak: the game's window did not appear"); Close(); return 1; }
@@ -72,6 +88,7 @@ if (desk.Shot() == null) { Console.Error.WriteLine("soak: cannot take a picture 
 var clock = Stopwatch.StartNew();
 var watch = new Watch(data, clock);
 var samples = new List<(double Minute, double RssMiB)>();
+var emptySamples = new List<double>();
 double nextSample = 0;
 var notes = new List<string>();
 int planned = 0, offPlan = 0, adverts = 0;
@@ -83,8 +100,10 @@ void Sample()
     // /proc gives VmRSS in kB that are KiB (1024 bytes): one more 1024 makes MiB.
     samples.Add((clock.Elapsed.TotalMinutes, Rss(app.Id) / 1024.0));
     var s = samples[^1];
+    double emptyRss = empty is { HasExited: false } ? Rss(empty.Id) / 1024.0 : double.NaN;
+    emptySamples.Add(emptyRss);
     // Anonymous memory is the GC heap and the native heaps (raylib's, the GL driver's); file-backed is the mapped code.
-    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB (anon {Status(app.Id, "RssAnon:") / 1024.0,6:F1}, file {Status(app.Id, "RssFile:") / 1024.0,5:F1})  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count(IsError)} errors");
+    Console.WriteLine($"{s.Minute,6:F1} min  RSS {s.RssMiB,7:F1} MiB (anon {Status(app.Id, "RssAnon:") / 1024.0,6:F1}, file {Status(app.Id, "RssFile:") / 1024.0,5:F1}; empty window {emptyRss,6:F1}, {s.RssMiB / emptyRss:F2}x)  {ManagedHeap()}  wins {watch.Wins,4}  deaths {watch.Deaths,4}  map {watch.Now.MapNumber,3}  adverts closed {adverts,3}  errors.log {ErrorLines().Count(IsError)} errors");
     nextSample += SampleSeconds / 60;
 }
 
@@ -185,6 +204,9 @@ if (steady.Count >= 5)
     double per10 = slope * 10;
     string verdict = stall != null ? "no verdict: play stopped" : per10 < FlatMiBPer10Minutes ? "flat" : "NOT FLAT";
     Console.WriteLine($"RSS after the first minute ({steady.Count} samples, {steady[0].Minute:F1} to {steady[^1].Minute:F1} min): min {steady.Min(s => s.RssMiB):F1} MiB, max {steady.Max(s => s.RssMiB):F1} MiB");
+    var ratios = samples.Select((p, i) => (p.Minute, Ratio: p.RssMiB / emptySamples[i])).Where(p => p.Minute >= 1 && double.IsFinite(p.Ratio)).Select(p => p.Ratio).Order().ToList();
+    if (ratios.Count > 0)
+        Console.WriteLine($"RSS to the empty window's, sampled together after the first minute: median {ratios[ratios.Count / 2]:F2}x, max {ratios[^1]:F2}x (empty window median {emptySamples.Where(double.IsFinite).Order().ElementAt(emptySamples.Count(double.IsFinite) / 2):F1} MiB)");
     Console.WriteLine($"least-squares line: {intercept + slope * steady[0].Minute:F1} MiB at {steady[0].Minute:F1} min, {per10:+0.00;-0.00} MiB per 10 minutes: {verdict} (flat is under {FlatMiBPer10Minutes:+0.0} MiB per 10 minutes)");
 }
 else Console.WriteLine($"RSS: {steady.Count} samples after the first minute, too few to fit a line");
@@ -217,6 +239,20 @@ static long Status(int pid, string field)
     catch (IOException) { return 0; }
 }
 
+// The managed heap from the game's last memory line in its debug log (every half minute).
+string ManagedHeap()
+{
+    try
+    {
+        using var f = new FileStream(Path.Combine(data, "rollrecall.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        f.Seek(Math.Max(0, f.Length - 65536), SeekOrigin.Begin);
+        var last = new StreamReader(f).ReadToEnd().Split('\n').LastOrDefault(l => l.StartsWith("memory: ", StringComparison.Ordinal));
+        int at = last?.IndexOf("managed heap ", StringComparison.Ordinal) ?? -1;
+        return at < 0 ? "heap ?" : "heap " + last![(at + "managed heap ".Length)..].Split(' ')[0] + " MiB";
+    }
+    catch (IOException) { return "heap ?"; }
+}
+
 // The game heads each of its logs with its name and version; every other line of errors.log is an error.
 static bool IsError(string line) => !line.StartsWith("RollRecall ", StringComparison.Ordinal);
 
@@ -237,6 +273,8 @@ bool Signal(string name)
 
 void Close()
 {
+    if (empty is { HasExited: false }) { empty.Kill(); empty.WaitForExit(5000); }
+    emptyDesk?.Dispose();
     if (frozen) Signal("CONT");
     if (!app.HasExited) { Signal("TERM"); app.WaitForExit(15000); }
     if (!app.HasExited) app.Kill();

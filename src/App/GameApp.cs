@@ -309,6 +309,7 @@ public sealed class GameApp
                 host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms)");
                 host.Log.Line($"start steps (ms): {StartClock.Breakdown(started, mainThread)}");
             }
+            if (options.DebugLog) LogMemory();
             window.HandleKeys(host.Bindings);
             // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
             // back to it; elsewhere Esc quits, unless a panel took it (then it closed that panel).
@@ -319,6 +320,23 @@ public sealed class GameApp
         }
         loopEnded = true;
         return 0;
+    }
+
+    private long nextMemoryLine;
+
+    /// <summary>
+    /// Every half minute in the debug log: the managed heap beside the process's resident memory, so a
+    /// long session shows which of the two grows.
+    /// </summary>
+    private void LogMemory()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < nextMemoryLine) return;
+        nextMemoryLine = now + 30 * System.Diagnostics.Stopwatch.Frequency;
+        var gc = GC.GetGCMemoryInfo();
+        const double MiB = 1024 * 1024;
+        host.Log.Debug($"memory: resident {Environment.WorkingSet / MiB:F1} MiB, managed heap {gc.HeapSizeBytes / MiB:F1} MiB ({GC.GetTotalMemory(false) / MiB:F1} in use, " +
+                       $"{gc.TotalCommittedBytes / MiB:F1} committed), {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, {GC.GetTotalAllocatedBytes() / MiB:F1} MiB allocated so far");
     }
 
     private void Screenshot(int number)
