@@ -1,6 +1,5 @@
 using System.Numerics;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
@@ -8,6 +7,7 @@ using RollRecall.Engine.Ui;
 using RollRecall.Game.Editor;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Editor;
@@ -17,25 +17,24 @@ public sealed class EditorSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private readonly string data = Directory.CreateTempSubdirectory("rr-editor-").FullName;
-    private readonly HeadlessInput input = new() { ScreenSize = new Vector2(1280, 720) };
     private readonly List<string> errors = new();
-    private readonly JitterPhysicsWorld physics;
+    private readonly HeadlessGame game;
     private readonly Host host;
+    private readonly HeadlessInput input;
 
     public EditorSceneTests()
     {
-        host = new Host(new MemoryProgressStore(), 3) { Input = input };
-        physics = JitterPhysicsWorld.Attach(host);
-        host.Errors.Sink = f => errors.Add(f.Message);
-        host.Settings[BuildSettings.DataFolder] = data;
-        GameScenes.RegisterAll(host);
+        game = new HeadlessGame(new MemoryProgressStore(), 3, screenSize: new Vector2(1280, 720),
+            machine: h => h.Settings[BuildSettings.DataFolder] = data, errors: f => errors.Add(f.Message));
+        host = game.Host;
+        input = game.Input;
         host.LoadScene(EditorScene.Name);
         Frames(3);
     }
 
     public void Dispose()
     {
-        physics.Dispose();
+        game.Dispose();
         Directory.Delete(data, recursive: true);
     }
 

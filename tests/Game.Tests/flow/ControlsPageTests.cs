@@ -1,6 +1,5 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Input;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
@@ -16,6 +15,7 @@ public sealed class ControlsPageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rollrecall-keys-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> warnings = [];
+    private readonly HeadlessGame game;
     private readonly Host host;
     private readonly HeadlessInput input;
     private readonly UiSystem ui;
@@ -25,17 +25,18 @@ public sealed class ControlsPageTests : IDisposable
         Directory.CreateDirectory(folder);
         var store = new MemoryProgressStore();
         store.SetInt(Keys.MapNumber, 3);
-        host = new Host(store, seed: 3);
-        host.Bindings = ControlsFile.Load(FilePath, warnings.Add);
-        JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
-        host.LoadScene(SceneNames.Scenes.Game);
+        game = new HeadlessGame(store, seed: 3, machine: h => h.Bindings = ControlsFile.Load(FilePath, warnings.Add));
+        host = game.Start(SceneNames.Scenes.Game);
         input = (HeadlessInput)host.Input;
         ui = UiSystem.Of(host);
         host.RunFrames(20);
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        game.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     private string FilePath => Path.Combine(folder, ControlsFile.FileName);
     private SceneObject? page;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game.Tests.Skins;
@@ -17,15 +17,12 @@ public class SkinGeneratorSceneTests
     {
         public readonly MemoryProgressStore Store = new();
         public readonly Host Host;
-        public readonly HeadlessInput Input = new() { ScreenSize = new Vector2(1280, 720) };
+        public HeadlessInput Input => (HeadlessInput)Host.UnfilteredInput;
 
         public Visit(int balance, int seed = 5)
         {
             Store.SetInt(Keys.CrystalCoin, balance);
-            Host = new Host(Store, seed) { Input = Input };
-            JitterPhysicsWorld.Attach(Host);
-            GameScenes.RegisterAll(Host);
-            Host.LoadScene(SkinGeneratorScene.Name);
+            Host = new HeadlessGame(Store, seed, screenSize: new Vector2(1280, 720)).Start(SkinGeneratorScene.Name);
             Host.RunFrames(10);
         }
 
