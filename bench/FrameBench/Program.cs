@@ -359,9 +359,9 @@ internal sealed class GameRun : IDisposable
         var store = new MemoryProgressStore();
         store.SetInt(Keys.MapNumber, map);
         store.SetInt(Keys.Quality, quality);
-        Host = new Host(store, 1);
-        world = JitterPhysicsWorld.Attach(Host);
-        GameScenes.RegisterAll(Host);
+        var game = new HeadlessGame(store, 1);
+        Host = game.Host;
+        world = game.Physics!;
         Host.LoadScene(GameScene.Name);
     }
 

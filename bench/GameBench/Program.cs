@@ -9,6 +9,7 @@ using RollRecall.Game;
 using RollRecall.Game.Editor;
 using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
+using RollRecall.Game.TestSupport;
 
 // Frames per second of the real main scene ("Game": board, menus, physics, the road's reveal) with the
 // biggest map the game has, and with the map with the most hazards against the largest map without
@@ -158,11 +159,10 @@ Host GameHost(int mapNumber, int quality)
     var store = new MemoryProgressStore();
     store.SetInt(Keys.MapNumber, mapNumber);
     store.SetInt(Keys.Quality, quality);
-    var host = new Host(store, 1);
-    worlds.Add(JitterPhysicsWorld.Attach(host));
-    GameScenes.RegisterAll(host);
-    host.LoadScene(GameScene.Name);
-    return host;
+    var game = new HeadlessGame(store, 1);
+    worlds.Add(game.Physics!);
+    game.Host.LoadScene(GameScene.Name);
+    return game.Host;
 }
 
 // The editor over the same map as the menu's board, as a player who opened it would see it.

@@ -189,15 +189,14 @@ internal sealed class Run : IDisposable
         store = new FileProgressStore(folder.FullName, _ => { });
         store.SetInt(Keys.MapNumber, mapNumber);
         store.SetInt(Keys.Quality, 0);
-        host = new Host(store, 1);
-        input = (HeadlessInput)host.Input;
         // The frame is still collected for drawing, as in the window; only the drawing is left out. The
         // sounds go to a device that plays nothing, as the window's plays them without keeping them: the
         // headless default records every sound for the tests, and its growing record was garbage here.
-        host.Graphics = new HeadlessGraphics { CollectsFrames = true };
-        host.AudioDevice = new SilentAudio();
-        world = JitterPhysicsWorld.Attach(host);
-        GameScenes.RegisterAll(host);
+        var game = new HeadlessGame(store, 1, graphics: new HeadlessGraphics { CollectsFrames = true },
+            machine: h => h.AudioDevice = new SilentAudio());
+        host = game.Host;
+        input = game.Input;
+        world = game.Physics!;
         if (keepReplays)
         {
             // As the window keeps them: into replays/ of the data folder, by the writer's own thread.
