@@ -13,6 +13,8 @@ public sealed class EditorLayout : Component
 {
     public const float ColumnWidth = 1040f;
     public const float ProofWidth = ColumnWidth;
+    /// <summary>The height the proof panel's text may take.</summary>
+    public const float ProofTextHeight = 160f;
     public const float Gap = 12f;
     /// <summary>A canvas this many units wide or wider (a window about 5:4 or wider) takes the wide layout.</summary>
     public const float WideFrom = 2400f;

@@ -509,6 +509,7 @@ public sealed class MapEditorScreen : Component
 
     private void ShowProof()
     {
+        ProofText.FontSize = ProofFontSize;
         if (Proved is not { } p)
         {
             ProofText.Text = CheckingText;
@@ -523,9 +524,30 @@ public sealed class MapEditorScreen : Component
         }
         string first = draft.Describe(p.Problems[0]);
         string more = p.Problems.Count > 1 ? $"\n(and {p.Problems.Count - 1} more: mend this one first)" : "";
-        ProofText.Text = TextWrap.Wrap(first, TextWrap.CharsPerLine(EditorLayout.ProofWidth - 40f, ProofText.FontSize), 3) + more;
+        (ProofText.Text, ProofText.FontSize) = FitProof(first, more);
         Board.MarkProblem(draft.CellOf(p.Problems[0]));
         Host.Log.Line($"editor: {p.Problems[0]}");
+    }
+
+    public const float ProofFontSize = 34f;
+    private static readonly float[] ProofSizes = [ProofFontSize, 30f, 27f, 24f];
+
+    /// <summary>
+    /// The validator's message broken into lines for the proof panel at the largest size that holds all
+    /// of it: its end says what is wrong ("never leaves a careful player time to pass"), so it is the
+    /// last part a player may lose; only past the smallest size is it cut.
+    /// </summary>
+    public static (string Text, float FontSize) FitProof(string message, string more)
+    {
+        int extra = more.Length == 0 ? 0 : 1;
+        string text = "";
+        foreach (float size in ProofSizes)
+        {
+            int lines = Math.Max(1, (int)(EditorLayout.ProofTextHeight / (size * 1.15f)) - extra);
+            text = TextWrap.Wrap(message, TextWrap.CharsPerLine(EditorLayout.ProofWidth - 40f, size), lines);
+            if (!text.EndsWith('\u2026')) return (text + more, size);
+        }
+        return (text + more, ProofSizes[^1]);
     }
 
     private void ShowFields()

@@ -57,8 +57,8 @@ public static class EditorScene
         Button(actions.Owner, "Slots", 844, 196, "SLOTS", screen.OnSlots, 40, 100);
 
         var proofPanel = root.AddPanel("Proof", Anchor.TopLeft, new Vector2(EditorLayout.ColumnWidth, 170), Vector2.Zero, GameLook.Panel, 30f);
-        screen.ProofText = proofPanel.Owner.AddLabel("ProofText", MapEditorScreen.CheckingText, 34, Anchor.Center,
-            new Vector2(EditorLayout.ColumnWidth - 40, 160), Vector2.Zero, GameLook.Text);
+        screen.ProofText = proofPanel.Owner.AddLabel("ProofText", MapEditorScreen.CheckingText, MapEditorScreen.ProofFontSize, Anchor.Center,
+            new Vector2(EditorLayout.ColumnWidth - 40, EditorLayout.ProofTextHeight), Vector2.Zero, GameLook.Text);
         var notice = root.AddGroup("Notice", Anchor.TopLeft, new Vector2(EditorLayout.ColumnWidth, 50));
         screen.NoticeText = notice.Owner.AddLabel("NoticeText", "Paint with the mouse: left paints, right clears", 30, Anchor.Center,
             new Vector2(EditorLayout.ColumnWidth, 50), Vector2.Zero, GameLook.Text);

@@ -168,6 +168,21 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_long_problem_is_said_whole_down_to_the_words_that_say_what_is_wrong()
+    {
+        const string LaserOverTheRoad = "name: Always on\nlaser: 3,2 right,left,up,down off=1 on=4\n.......\n..L....\n.......\nS###C..\n.......\n";
+        Screen.Edit(MapDraft.FromText(LaserOverTheRoad, "laser.txt")!, "");
+        var p = AwaitProof();
+        Assert.False(p.Valid);
+        var label = host.Find("ProofText")!.GetComponent<TextLabel>()!;
+        string said = label.Text.Replace("\n", " ");
+        Assert.DoesNotContain("\u2026", said);
+        Assert.EndsWith("never leaves a careful player time to pass", said);
+        // It still fits the panel it is drawn in.
+        Assert.True(label.Text.Split('\n').Length * label.FontSize * 1.15f <= EditorLayout.ProofTextHeight, label.Text);
+    }
+
+    [Fact]
     public void Save_keeps_a_broken_draft_and_the_slot_list_offers_play_only_for_a_valid_map()
     {
         Key(Engine.Platform.Key.S);
