@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace RollRecall.Engine.Raylib;
 
 /// <summary>
-/// Counts presses of the left mouse button on a thread and a display connection of its own. raylib keeps
+/// Counts presses of the left (and the right) mouse button on a thread and a display connection of its own. raylib keeps
 /// only the button's state at each poll, so a click pressed and let go between two polls leaves no trace
 /// there; this count is how <see cref="RaylibInput"/> learns of such a click. Where there is no X display
 /// it stays silent.
@@ -18,13 +18,14 @@ internal sealed class PointerSampler : IDisposable
 {
     private const int IntervalMs = 4;
     private const uint Button1Mask = 1u << 8;
+    private const uint Button3Mask = 1u << 10;
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;
     private const int XIAllDevices = 0;
 
     private readonly Thread? thread;
     private volatile bool stop;
-    private int presses;
+    private int presses, secondaryPresses;
     private volatile bool down;
 
     private PointerSampler(IntPtr display)
@@ -48,6 +49,9 @@ internal sealed class PointerSampler : IDisposable
     /// <summary>Presses seen so far.</summary>
     public int Presses => Volatile.Read(ref presses);
 
+    /// <summary>Presses of the right button seen so far.</summary>
+    public int SecondaryPresses => Volatile.Read(ref secondaryPresses);
+
     /// <summary>The button is down as last seen.</summary>
     public bool Down => down;
 
@@ -61,7 +65,7 @@ internal sealed class PointerSampler : IDisposable
             var root = XDefaultRootWindow(display);
             int opcode = SelectRawPresses(display, root);
             Queued = opcode >= 0;
-            bool was = false;
+            bool was = false, secondaryWas = false;
             var ev = new long[24]; // an XEvent
             while (!stop)
             {
@@ -71,6 +75,9 @@ internal sealed class PointerSampler : IDisposable
                     if (now && !was && !Queued) Interlocked.Increment(ref presses);
                     was = now;
                     down = now;
+                    bool secondary = (mask & Button3Mask) != 0;
+                    if (secondary && !secondaryWas && !Queued) Interlocked.Increment(ref secondaryPresses);
+                    secondaryWas = secondary;
                 }
                 if (Queued) ReadRawPresses(display, opcode, ev);
                 Thread.Sleep(IntervalMs);
@@ -115,8 +122,10 @@ internal sealed class PointerSampler : IDisposable
                 if (cookie.Head.EvType != XIRawButtonPress || cookie.Data == IntPtr.Zero) continue;
                 var raw = Marshal.PtrToStructure<XIRawEventHead>(cookie.Data);
                 // Each physical press comes once from its own device (the master pointer's copies are not
-                // sent to a client that asked for version 2.0); only the left button counts.
-                if (raw.Detail == 1 && raw.DeviceId == raw.SourceId) Interlocked.Increment(ref presses);
+                // sent to a client that asked for version 2.0); the left and the right buttons count.
+                if (raw.DeviceId != raw.SourceId) continue;
+                if (raw.Detail == 1) Interlocked.Increment(ref presses);
+                else if (raw.Detail == 3) Interlocked.Increment(ref secondaryPresses);
             }
             finally { XFreeEventData(display, ref cookie); }
         }

@@ -129,6 +129,7 @@ public sealed class RaylibInput : IInput
             missedPolls = 0;
         }
         else CatchMissedClick(nowDown);
+        CatchMissedRightClick();
         wheelSince += RL.GetMouseWheelMove();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c))) typedSince.Append(new Rune(c).ToString());
@@ -165,6 +166,27 @@ public sealed class RaylibInput : IInput
             pointerEdges.Enqueue(true);
             pointerEdges.Enqueue(false);
         }
+    }
+
+    private int reportedSecondaryPresses = -1, missedSecondaryPolls;
+    private bool secondaryTap;
+
+    /// <summary>The same for the right button: a quick right click (a touchpad's two-finger tap) counts.</summary>
+    private void CatchMissedRightClick()
+    {
+        if (sampler == null) return;
+        int seen = sampler.SecondaryPresses;
+        if (reportedSecondaryPresses < 0 || deviceSecondaryDown || !RL.IsWindowFocused() || !RL.IsCursorOnScreen())
+        {
+            reportedSecondaryPresses = seen;
+            missedSecondaryPolls = 0;
+            return;
+        }
+        if (seen <= reportedSecondaryPresses) { missedSecondaryPolls = 0; return; }
+        if (++missedSecondaryPolls < 2) return;
+        missedSecondaryPolls = 0;
+        reportedSecondaryPresses = seen;
+        secondaryTap = true;
     }
 
     /// <summary>Stops reading the devices (the window is closing).</summary>
@@ -263,7 +285,9 @@ public sealed class RaylibInput : IInput
             }
         }
         PointerPosition = devicePointer;
-        SecondaryPointerDown = deviceSecondaryDown;
+        // A right click missed between polls is down for this one frame, so it still erases.
+        SecondaryPointerDown = deviceSecondaryDown || secondaryTap;
+        secondaryTap = false;
         Wheel = wheelSince;
         wheelSince = 0f;
         TextTyped = typedSince.ToString();

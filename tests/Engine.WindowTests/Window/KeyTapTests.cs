@@ -79,4 +79,30 @@ public class KeyTapTests(WindowFixture window)
         for (int i = 0; i < 4; i++) { Thread.Sleep(50); OneFrame(); }
         Assert.Equal(new[] { "pressed", "released", "pressed", "released", "pressed", "released" }, edges); // each once, none twice
     }
+
+    [WindowFact(Needs = "xdotool")]
+    public void A_right_click_between_two_polls_is_seen_down_for_a_frame_then_up()
+    {
+        var p = window.Platform;
+        var host = new Host(seed: 1);
+        window.Run(() => { host.Graphics = p.Graphics; host.Input = p.Input; host.Frame(0.02f); });
+        Tools.Xdotool("search", "--name", "RollRecall tests", "windowfocus", "--sync");
+        Tools.Xdotool("search", "--name", "RollRecall tests", "mousemove", "--window", "%1", "200", "150");
+
+        int downFrames = 0;
+        void OneFrame() => window.Run(() =>
+        {
+            host.Frame(0.02f);
+            if (p.Input.SecondaryPointerDown) downFrames++;
+        });
+        for (int i = 0; i < 3; i++) { Thread.Sleep(50); OneFrame(); }
+        downFrames = 0;
+        // Press and release reach the server at once, as a touchpad's two-finger tap sends them.
+        Tools.Xdotool("click", "3");
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        do { Thread.Sleep(100); OneFrame(); } while (downFrames == 0 && DateTime.UtcNow < deadline);
+        for (int i = 0; i < 4; i++) { Thread.Sleep(50); OneFrame(); }
+        Assert.Equal(1, downFrames);
+        Assert.False(p.Input.SecondaryPointerDown);
+    }
 }
