@@ -123,7 +123,9 @@ static double Median(List<double> v)
 static IEnumerable<string> RunChild(string[] job, int frames, string width, string height)
 {
     var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", Environment.ProcessPath! }) psi.ArgumentList.Add(a);
+    // This benchmark's own executable, also when it was started through dotnet.
+    var self = Environment.ProcessPath!.EndsWith("FrameBench", StringComparison.Ordinal) ? Environment.ProcessPath : Path.Combine(AppContext.BaseDirectory, "FrameBench");
+    foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", self }) psi.ArgumentList.Add(a);
     foreach (var a in job) psi.ArgumentList.Add(a);
     psi.ArgumentList.Add("--frames");
     psi.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));

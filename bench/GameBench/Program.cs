@@ -17,9 +17,13 @@ using RollRecall.Game.TestSupport;
 // gives the ratios side by side. Not a test: run it under xvfb-run and read the tables.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/GameBench [-- --frames 600] [--map N]
 // With --editor: the map editor idle and painting beside the main menu, over the same map, in one run.
+// Smooth is drawn as the game draws it, in a window with 4x multisampling: a window's multisampling is
+// chosen when it opens, so those rows run in a second process of this benchmark (--multisampled) under a
+// virtual display of its own, and its rows join the table.
 int frames = 600, warmup = 60;
 int? forcedMap = null;
 bool editorRows = args.Contains("--editor");
+bool multisampled = args.Contains("--multisampled");
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0) frames = f;
@@ -39,26 +43,30 @@ int plainMap = candidates.Where(n => Hazards(MapLibrary.Get(n)) == 0).MaxBy(n =>
 var worlds = new List<JitterPhysicsWorld>();
 
 // One window per run: Xvfb resets when its last client leaves and then refuses a second window.
-var options = new WindowOptions { Title = "GameBench", Width = 1280, Height = 720, VSync = false, TargetFps = 0, Resizable = false, Quality = 0 };
+var options = new WindowOptions { Title = "GameBench", Width = 1280, Height = 720, VSync = false, TargetFps = 0, Resizable = false, Quality = multisampled ? 1 : 0 };
 if (!RaylibPlatform.TryOpen(options, out var window, out var error)) { Console.Error.WriteLine(error); return 1; }
 using (window)
 {
-    Console.WriteLine($"GameBench: {window!.Graphics.Width}x{window.Graphics.Height}, no vsync, no frame cap, window without multisampling; " +
+    ArgumentNullException.ThrowIfNull(window);
+    if (!multisampled) Console.WriteLine($"GameBench: {window!.Graphics.Width}x{window.Graphics.Height}, no vsync, no frame cap, Plain and Best in a window without multisampling, Smooth in one with 4x; " +
                       $"{frames} timed frames per row after {warmup} unmeasured ones, each frame advancing the game by 1/60 s");
-    Console.WriteLine($"map {mapNumber} \"{map.Name}\": {map.Width}x{map.Height}, {map.Blocks().Count()} blocks, road {map.Road.Length} " +
+    if (!multisampled) Console.WriteLine($"map {mapNumber} \"{map.Name}\": {map.Width}x{map.Height}, {map.Blocks().Count()} blocks, road {map.Road.Length} " +
                       $"(largest hand-made: map {handMadeBest} with {MapLibrary.Get(handMadeBest).Blocks().Count()} blocks)");
-    foreach (var (what, n) in new[] { ("most hazards", hazardMap), ("largest without hazards", plainMap) })
+    foreach (var (what, n) in multisampled ? [] : new[] { ("most hazards", hazardMap), ("largest without hazards", plainMap) })
     {
         var m = MapLibrary.Get(n);
         Console.WriteLine($"{what}: map {n}, {m.Width}x{m.Height}, {m.Blocks().Count()} blocks, {Hazards(m)} hazards " +
                           $"({string.Join(", ", m.Features.GroupBy(f => f.Kind).Select(g => $"{g.Count()} {g.Key}"))})");
     }
-    Console.WriteLine();
-    Console.WriteLine($"{"scene",-38} {"quality",7} {"mean ms",8} {"p95 ms",8} {"fps",7} {"draws",6} {"objects",8}");
+    if (!multisampled)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"scene",-38} {"quality",7} {"mean ms",8} {"p95 ms",8} {"fps",7} {"draws",6} {"objects",8}");
+    }
 
     var rows = new List<(string name, int quality, Func<Host> make, Action<Host>? afterWarmup, bool drawn)>
     {
-        ("empty window", 0, () => new Host(new MemoryProgressStore(), 1), null, true),
+        (multisampled ? "empty window, 4x multisampling" : "empty window", multisampled ? 1 : 0, () => new Host(new MemoryProgressStore(), 1), null, true),
     };
     // Each editor frame of the painting rows moves a held pointer on by one cell.
     var eachFrame = new Dictionary<string, Action<Host, int>>();
@@ -92,6 +100,8 @@ using (window)
     if (!editorRows) rows.Add(($"Game, map {mapNumber}, reveal, not drawn", 0, () => GameHost(mapNumber, 0), Play, false));
 
     var means = new Dictionary<(string, int), double>();
+    // Each window runs the rows drawn as the game would draw them in it; Smooth's not drawn rows stay here.
+    rows = rows.Where(r => r.name.StartsWith("empty", StringComparison.Ordinal) || (r.quality == 1 && r.drawn) == multisampled).ToList();
     foreach (var (name, quality, make, afterWarmup, drawn) in rows)
     {
         var host = make();
@@ -128,6 +138,14 @@ using (window)
         worlds.Clear();
     }
 
+    if (multisampled) return 0;
+    foreach (var line in SmoothRows(args))
+    {
+        Console.WriteLine(line);
+        var cells = line[38..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        means[(line[..38].Trim(), int.Parse(cells[0], System.Globalization.CultureInfo.InvariantCulture))] = double.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     if (editorRows)
     {
         Console.WriteLine();
@@ -152,6 +170,19 @@ using (window)
     }
 }
 return 0;
+
+// The Smooth rows from a second run of this benchmark in a window with multisampling.
+static List<string> SmoothRows(string[] args)
+{
+    var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, UseShellExecute = false };
+    foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }) psi.ArgumentList.Add(a);
+    if (!Environment.ProcessPath!.EndsWith("GameBench", StringComparison.Ordinal)) psi.ArgumentList.Add(AppContext.BaseDirectory + "GameBench.dll");
+    foreach (var a in args.Append("--multisampled")) psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    if (!p.WaitForExit(1_800_000) || p.ExitCode != 0) throw new InvalidOperationException("the multisampled window's rows failed:\n" + string.Join('\n', lines));
+    return lines;
+}
 
 // The main scene as the game builds it, for a player on the given map at the given quality level.
 Host GameHost(int mapNumber, int quality)

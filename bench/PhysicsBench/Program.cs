@@ -16,12 +16,18 @@ Console.WriteLine($"Jitter2 physics step, {measured} measured steps after {warmu
 Console.WriteLine();
 Console.WriteLine("| static blocks | first step (ms) | mean (µs) | median (µs) | p95 (µs) | max (µs) | landings |");
 Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+double big = 0, bigMean = 0;
 foreach (int blocks in new[] { 100, 1_000, 10_000 })
 {
     var r = Run(blocks, warmup, measured);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"| {blocks:N0} | {r.FirstMs:F1} | {r.Mean:F1} | {r.Median:F1} | {r.P95:F1} | {r.Max:F1} | {r.Landings} |"));
+    if (blocks == 10_000) (big, bigMean) = (r.Median, r.Mean);
 }
+// The figure the design notes quote for the physics library.
+Console.WriteLine();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"A step with one rolling cube and 10,000 static blocks took {big:F0} µs (median; mean {bigMean:F0} µs); load {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}"));
 
 static (double FirstMs, double Mean, double Median, double P95, double Max, int Landings) Run(int blocks, int warmup, int measured)
 {

@@ -132,12 +132,13 @@ public sealed class GameApp
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
             return (null, new StartFailure(2, $"cannot use the screenshot folder: {shotProblem}"));
 
-        // The first read of a settings file sets up the JSON reader, a good part of the start before the
-        // window: it is done on a worker while the scenes, the log and the store are made. Its warnings
-        // wait for the log.
+        // The settings and the player's keys are read on a worker while the scenes, the log and the store
+        // are made: the first read of such a file sets up the JSON reader, a good part of the start before
+        // the window. Their warnings wait for the log.
         var playerSettings = Path.Combine(dataDir, "window.json");
         var settingsWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var settingsReady = Task.Run(() => Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, settingsWarnings.Enqueue));
+        var settingsReady = Task.Run(() => (Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, settingsWarnings.Enqueue),
+            ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), settingsWarnings.Enqueue)));
 
         var host = new Host();
         GameScenes.RegisterAll(host);
@@ -169,14 +170,14 @@ public sealed class GameApp
         };
         var store = new FileProgressStore(dataDir, Warn);
         host.Store = store;
-        host.Bindings = ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), Warn);
         // Every run's replay goes to the data folder, written by a thread of its own.
         var replays = new ReplayFolder(dataDir, Warn);
         host.AddSystem(replays);
         ReplayRecording.Attach(host, run => replays.Add(run, store.Snapshot()));
 
-        StartClock.Mark("log+store+controls+replays");
-        var settings = settingsReady.Result;
+        StartClock.Mark("log+store+replays");
+        var (settings, bindings) = settingsReady.Result;
+        host.Bindings = bindings;
         foreach (var line in settingsWarnings) Warn(line);
         host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
         host.Settings[SceneNames.BuildSettings.DataFolder] = dataDir;
