@@ -33,6 +33,12 @@ public sealed class UiSystem : IHostSystem
     private int topPanel;
     private readonly bool[] taken = new bool[Enum.GetValues<Key>().Length];
     private bool panelOwnsKeys, modalOwnsKeys;
+    // The panel the keys went to last frame, and the selection each panel (or the screen, null) had
+    // when another opened over it: closing the one on top gives the selection back, so a player on
+    // the keyboard is not left without a ring after a question or a sub-page.
+    private ModalPanel? keyPanel;
+    private readonly List<(ModalPanel? under, Button button)> selectionBeneath = new();
+    private readonly List<ModalPanel> shownPanels = new();
 
     private UiSystem(Host host)
     {
@@ -161,6 +167,7 @@ public sealed class UiSystem : IHostSystem
         firstReachable = 0;
         modalShown = false;
         topPanel = -1;
+        shownPanels.Clear();
         for (int ci = 0; ci < roots.Count; ci++)
         {
             var canvas = roots[ci];
@@ -245,7 +252,11 @@ public sealed class UiSystem : IHostSystem
         if (ui != null) alpha *= ui.Alpha;
         var pixels = RectF.FromMinMax(space.ToPixels(rect.Min), space.ToPixels(rect.Max));
         if (ui != null) ui.PixelRect = pixels;
-        if (alpha > 0.001f && obj.GetComponent<ModalPanel>() is { Enabled: true, IsDestroyed: false }) topPanel = elements.Count;
+        if (alpha > 0.001f && obj.GetComponent<ModalPanel>() is { Enabled: true, IsDestroyed: false } shown)
+        {
+            topPanel = elements.Count;
+            shownPanels.Add(shown);
+        }
         elements.Add(new Element { Obj = obj, Rect = pixels, Scale = MathF.Abs(space.Sy), Alpha = alpha, Canvas = canvas, Root = root });
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -408,6 +419,7 @@ public sealed class UiSystem : IHostSystem
             for (int k = 0; k < components.Count; k++)
                 if (components[k] is Button { Interactable: true, Enabled: true, IsDestroyed: false } b) { focusable.Add(b); break; }
         }
+        if (panel != keyPanel) GiveSelectionBack(panel);
         if (focusButton != null && !focusable.Contains(focusButton)) SetFocus(null);
 
         // The keys are the player's (Host.Bindings). While the controls page waits for a key to bind,
@@ -483,6 +495,22 @@ public sealed class UiSystem : IHostSystem
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].TabRestsOnScene) return true;
         return false;
+    }
+
+    private void GiveSelectionBack(ModalPanel? panel)
+    {
+        selectionBeneath.RemoveAll(g => g.button.IsDestroyed || g.under is { IsDestroyed: true });
+        // Kept only when a panel opened over the selection, not when the selection's own panel closed.
+        bool covered = panel != null && (keyPanel == null || shownPanels.Contains(keyPanel));
+        if (covered && focusButton != null && !focusable.Contains(focusButton)) selectionBeneath.Add((keyPanel, focusButton));
+        keyPanel = panel;
+        int back = -1;
+        for (int i = selectionBeneath.Count - 1; i >= 0 && back < 0; i--)
+            if (selectionBeneath[i].under == panel) back = i;
+        if (back < 0) return;
+        var button = selectionBeneath[back].button;
+        selectionBeneath.RemoveRange(back, selectionBeneath.Count - back);
+        if (focusable.Contains(button)) SetFocus(button);
     }
 
     private static Slider? SliderOf(Button b) => b.Owner.GetComponent<Slider>() is { Enabled: true, IsDestroyed: false } s ? s : null;

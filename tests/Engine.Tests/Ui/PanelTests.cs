@@ -209,4 +209,49 @@ public class PanelTests
         Assert.True(Luma(face.Color) - Luma(inner.Color) > 0.6f);
         Assert.True(Luma(outer.Color) - Luma(inner.Color) > 0.8f);
     }
+
+    [Fact]
+    public void Closed_it_gives_the_keyboard_selection_back_to_the_button_that_opened_it_even_through_a_question()
+    {
+        var f = new UiFixture(1080, 1920);
+        var canvas = f.Host.CreateCanvas("Canvas").Owner;
+        SceneObject settings = null!, ask = null!;
+        canvas.AddButton("Play", Anchor.Bottom, new Vector2(400, 160), new Vector2(0, -100), Color.White, () => { }).IsDefault = true;
+        var gear = canvas.AddButton("Gear", Anchor.TopLeft, new Vector2(160, 160), new Vector2(40, 40), Color.White, () => settings.SetActive(true));
+        settings = canvas.AddGroup("Settings", Anchor.Center, new Vector2(600, 600)).Owner;
+        settings.AddButton("First", Anchor.Top, new Vector2(200, 100), new Vector2(0, 40), Color.White, () => { });
+        var reset = settings.AddButton("Reset", Anchor.Bottom, new Vector2(200, 100), new Vector2(0, -40), Color.White, () => ask.SetActive(true));
+        var close = settings.AddButton("Close", Anchor.TopRight, new Vector2(100, 100), new Vector2(-20, 20), Color.White, () => settings.SetActive(false));
+        settings.AddComponent<ModalPanel>(p => p.Cancel = close);
+        ask = canvas.AddGroup("Ask", Anchor.Center, new Vector2(400, 300)).Owner;
+        var keep = ask.AddButton("Keep", Anchor.Bottom, new Vector2(200, 100), new Vector2(0, -40), Color.White, () => ask.SetActive(false));
+        ask.AddComponent<ModalPanel>(p => p.Cancel = keep);
+        settings.SetActive(false);
+        ask.SetActive(false);
+        var ui = UiSystem.Of(f.Host);
+        f.Frame();
+        void Key(Platform.Key k) { f.Input.Tap(k); f.Frame(); }
+        void TabTo(Button b) { for (int i = 0; i < 4 && ui.Focused != b; i++) Key(Platform.Key.Tab); Assert.Same(b, ui.Focused); }
+
+        TabTo(gear);
+        Key(Platform.Key.Enter);
+        TabTo(reset);
+        Key(Platform.Key.Enter);
+        Assert.True(ask.ActiveSelf);
+        Key(Platform.Key.Escape);
+        f.Frame();
+        Assert.False(ask.ActiveSelf);
+        Assert.Same(reset, ui.Focused);
+        Key(Platform.Key.Escape);
+        f.Frame();
+        Assert.False(settings.ActiveSelf);
+        Assert.Same(gear, ui.Focused);
+
+        // Opened by the pointer, nothing was selected, and nothing is afterwards.
+        f.Tap(gear.Owner.GetComponent<UiRect>()!.PixelRect.Center);
+        Assert.True(settings.ActiveSelf);
+        Key(Platform.Key.Escape);
+        f.Frame();
+        Assert.Null(ui.Focused);
+    }
 }
