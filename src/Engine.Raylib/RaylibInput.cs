@@ -311,6 +311,8 @@ public sealed class RaylibInput : IInput
         list.Add((Key.Control, KeyboardKey.LeftControl));
         list.Add((Key.Control, KeyboardKey.RightControl));
         list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Shift, KeyboardKey.LeftShift));
+        list.Add((Key.Shift, KeyboardKey.RightShift));
         return list.ToArray();
     }
 

@@ -14,4 +14,6 @@ public enum Key
     /// <summary>Either Ctrl key, for the editor's shortcuts (undo, redo, paste).</summary>
     Control,
     Delete,
+    /// <summary>Either Shift key: Shift+Tab walks the selection back.</summary>
+    Shift,
 }

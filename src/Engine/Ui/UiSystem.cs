@@ -433,9 +433,11 @@ public sealed class UiSystem : IHostSystem
         if (keys.Pressed(input, KeyAction.SelectNext) && focusable.Count > 0)
         {
             Take(KeyAction.SelectNext);
-            int at = focusButton == null ? -1 : focusable.IndexOf(focusButton);
-            bool rest = at == focusable.Count - 1 && panel == null && !modalShown && TabRestsOnScene();
-            SetFocus(rest ? null : focusable[(at + 1) % focusable.Count]);
+            int at = focusButton == null ? -1 : focusable.IndexOf(focusButton), n = focusable.Count;
+            // Shift walks back, as everywhere on the desktop; from no selection, to the last control.
+            bool back = input.KeyDown(Key.Shift);
+            bool rest = at == (back ? 0 : n - 1) && panel == null && !modalShown && TabRestsOnScene();
+            SetFocus(rest ? null : focusable[at < 0 ? (back ? n - 1 : 0) : ((at + (back ? -1 : 1)) % n + n) % n]);
         }
         // With a selection, or on a panel or a modal canvas, the arrows move the selection; otherwise
         // they are the game's (they roll the cube). There the first arrow picks the main button.

@@ -254,4 +254,22 @@ public class PanelTests
         f.Frame();
         Assert.Null(ui.Focused);
     }
+
+    [Fact]
+    public void Shift_Tab_walks_the_selection_back_and_from_none_picks_the_last_control()
+    {
+        var s = new Screen();
+        void ShiftTab() { s.F.Input.Hold(Platform.Key.Shift); s.Key(Platform.Key.Tab); s.F.Input.Lift(Platform.Key.Shift); }
+        ShiftTab();
+        var last = s.Ui.Focused;
+        Assert.NotNull(last);
+        s.Key(Platform.Key.Tab);
+        var first = s.Ui.Focused;
+        Assert.NotSame(last, first);
+        s.Key(Platform.Key.Tab);
+        ShiftTab();
+        Assert.Same(first, s.Ui.Focused);
+        ShiftTab();
+        Assert.Same(last, s.Ui.Focused);
+    }
 }
