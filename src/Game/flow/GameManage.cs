@@ -96,8 +96,14 @@ public sealed class GameManage : Component
         soundVolume = Store.Snapshot().TryGetValue(Keys.SoundVolume, out int v) ? Math.Clamp(v, 0, FullVolume) : FullVolume;
         bool on = Store.GetInt(Keys.SoundOnOff) != -1;
         ApplyListenerVolume(on);
-        if (SoundImage != null) SoundImage.Sprite = on ? SoundOn : SoundOff;
+        ShowSoundIcon(on);
         ShowSoundVolume();
+    }
+
+    // The speaker shows what is heard: struck through when switched off or turned down to 0 %.
+    private void ShowSoundIcon(bool on)
+    {
+        if (SoundImage != null) SoundImage.Sprite = on && soundVolume > 0 ? SoundOn : SoundOff;
     }
 
     // The switch mutes; the volume scales what the switch lets through.
@@ -236,14 +242,14 @@ public sealed class GameManage : Component
         Store.Save();
         if (Store.GetInt(Keys.SoundOnOff) == 1)
         {
-            SoundImage.Sprite = SoundOn;
+            ShowSoundIcon(true);
             ApplyListenerVolume(true);
             Store.SetInt(Keys.SoundOnOff, 1);
             Store.Save();
         }
         if (Store.GetInt(Keys.SoundOnOff) == -1)
         {
-            SoundImage.Sprite = SoundOff;
+            ShowSoundIcon(false);
             ApplyListenerVolume(false);
             Store.SetInt(Keys.SoundOnOff, -1);
             Store.Save();
@@ -279,7 +285,9 @@ public sealed class GameManage : Component
         soundVolume = Math.Clamp(percent, 0, FullVolume);
         Store.SetInt(Keys.SoundVolume, soundVolume);
         Store.Save();
-        ApplyListenerVolume(Store.GetInt(Keys.SoundOnOff) != -1);
+        bool on = Store.GetInt(Keys.SoundOnOff) != -1;
+        ApplyListenerVolume(on);
+        ShowSoundIcon(on);
         ShowSoundVolume();
     }
 

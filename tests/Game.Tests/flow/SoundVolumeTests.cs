@@ -65,8 +65,20 @@ public class SoundVolumeTests
         Assert.Equal(listener, g.Host.ListenerVolume, 3);
         Assert.Equal(bar, g.Bar.Value);
         Assert.Equal($"{bar} %", g.Label);
+        Assert.Same(listener > 0 ? g.Manage.SoundOn : g.Manage.SoundOff, g.Manage.SoundImage.Sprite); // the speaker says whether anything is heard
         // Nothing is written for the start alone: an out-of-range value stays until the player moves the bar.
         Assert.Equal(stored ?? 0, g.Store.GetInt(Keys.SoundVolume));
+    }
+
+    [Fact]
+    public void The_speaker_is_struck_through_while_the_bar_is_at_0_and_comes_back_with_the_first_step_up()
+    {
+        var g = new Game(10, sound: 1);
+        Assert.Same(g.Manage.SoundOn, g.Manage.SoundImage.Sprite);
+        g.Host.Invoke(g.Manage.OnButtonVolumeDown);
+        Assert.Same(g.Manage.SoundOff, g.Manage.SoundImage.Sprite);
+        g.Host.Invoke(g.Manage.OnButtonVolumeUp);
+        Assert.Same(g.Manage.SoundOn, g.Manage.SoundImage.Sprite);
     }
 
     [Fact]
