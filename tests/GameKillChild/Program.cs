@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RollRecall.Engine;
-using RollRecall.Engine.Physics;
 using RollRecall.Engine.Platform;
 using RollRecall.Engine.Store;
 using RollRecall.Game;
@@ -61,11 +59,10 @@ if (kind == "buy")
         if (killStep >= 0 && step == steps[killStep] && values.GetValueOrDefault(Keys.CrystalCoin) != crystalsBefore)
             Process.GetCurrentProcess().Kill();
     };
-    var input = new HeadlessInput { ScreenSize = new System.Numerics.Vector2(1280, 720) };
-    var host = new Host(store, seed: 5) { Input = input };
-    using (JitterPhysicsWorld.Attach(host))
+    using (var game = new HeadlessGame(store, seed: 5, screenSize: new System.Numerics.Vector2(1280, 720)))
     {
-        GameScenes.RegisterAll(host);
+        var host = game.Host;
+        var input = game.Input;
         host.LoadScene(SkinRoomScene.Name);
         host.RunFrames(20);
         for (int i = 0; i < 4; i++) { input.Tap(Key.Right); host.RunFrames(40); }
