@@ -25,6 +25,9 @@ public sealed class LiveProof
     private ProofResult? done;
     private bool running;
     private int asked = -1;
+    // A draft opened in place of another counts its versions from the start again, so the version
+    // alone would take the old draft's proof for the new one's.
+    private string? askedText;
 
     public LiveProof(Func<string, IReadOnlyList<MapProblem>>? prove = null) =>
         this.prove = prove ?? (text => MapValidator.ValidateText(text, FileName));
@@ -41,6 +44,7 @@ public sealed class LiveProof
         lock (gate)
         {
             asked = version;
+            askedText = text;
             waiting = (version, text);
             if (running) return;
             running = true;
@@ -56,9 +60,11 @@ public sealed class LiveProof
             result = done!;
             if (done is null) return false;
             done = null;
-            return result.Version == asked;
+            return IsAsked(result.Version, result.Text);
         }
     }
+
+    private bool IsAsked(int version, string text) => version == asked && string.Equals(text, askedText, StringComparison.Ordinal);
 
     private void Work()
     {
@@ -88,7 +94,7 @@ public sealed class LiveProof
             }
             lock (gate)
             {
-                if (job.version == asked) done = new ProofResult(job.version, job.text, problems);
+                if (IsAsked(job.version, job.text)) done = new ProofResult(job.version, job.text, problems);
             }
         }
     }

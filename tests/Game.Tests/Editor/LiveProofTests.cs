@@ -42,6 +42,40 @@ public class LiveProofTests
     }
 
     [Fact]
+    public void Another_draft_at_the_same_version_is_never_handed_the_old_drafts_proof()
+    {
+        // A draft opened from a slot starts its versions again, like the one it replaces.
+        using var oldStarted = new ManualResetEventSlim(false);
+        using var releaseOld = new ManualResetEventSlim(false);
+        using var newStarted = new ManualResetEventSlim(false);
+        using var releaseNew = new ManualResetEventSlim(false);
+        var proof = new LiveProof(text =>
+        {
+            if (text == "old")
+            {
+                oldStarted.Set();
+                releaseOld.Wait(TimeSpan.FromSeconds(10));
+            }
+            if (text != "new") return [new MapProblem("draft.txt", 1, 1, "no start 'S' on the map")];
+            newStarted.Set();
+            releaseNew.Wait(TimeSpan.FromSeconds(10));
+            return [];
+        });
+
+        proof.Request(0, "old");
+        Assert.True(oldStarted.Wait(TimeSpan.FromSeconds(10)));
+        proof.Request(0, "new");
+        releaseOld.Set();
+        Assert.True(newStarted.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(proof.TryTake(out var stale), $"the new draft was handed the proof of '{stale?.Text}'");
+        releaseNew.Set();
+
+        var result = Await(proof);
+        Assert.Equal("new", result.Text);
+        Assert.True(result.Valid);
+    }
+
+    [Fact]
     public void The_validators_own_messages_come_back_and_a_fault_of_the_proof_is_a_message_too()
     {
         var proof = new LiveProof();
