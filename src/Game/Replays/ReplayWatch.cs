@@ -18,6 +18,10 @@ public sealed class ReplayWatch : IHostSystem
     public const float EndSeconds = 2.5f;
     /// <summary>Recorded frames played in one real frame at most, so a slow machine shows fewer, not none.</summary>
     private const int MostFramesAtOnce = 16;
+    /// <summary>How fast the recorded wait before the run's first input plays (the menu, a card being read).</summary>
+    public const int WaitSpeed = MostFramesAtOnce;
+    /// <summary>The last moment of that wait plays at the chosen speed, so the run does not start with a jump.</summary>
+    public const int LeadInFrames = 45;
 
     private readonly HeadlessInput hands = new();
     private Host host = null!;
@@ -86,7 +90,9 @@ public sealed class ReplayWatch : IHostSystem
         {
             if (!playback.Done)
             {
-                owed += realSeconds * Speed;
+                // The watcher came for the run, not for the seconds its player spent on the menu first.
+                float speed = BeforeTheRun() ? WaitSpeed : Speed;
+                owed += realSeconds * speed;
                 int run = 0;
                 while (!playback.Done && run < MostFramesAtOnce && owed + 1e-6f >= playback.NextFrameTime)
                 {
@@ -96,7 +102,7 @@ public sealed class ReplayWatch : IHostSystem
                     ShowBanner();
                 }
                 // Behind by more than a few frames (a slow machine): drop the debt rather than race to catch up.
-                owed = MathF.Min(owed, 0.1f * Speed);
+                owed = MathF.Min(owed, 0.1f * speed);
                 if (run == 0) host.DrawOnly();
                 if (playback.Done) Ended();
             }
@@ -111,6 +117,12 @@ public sealed class ReplayWatch : IHostSystem
         {
             if (host.UnfilteredInput == this.hands) host.Input = own;
         }
+    }
+
+    private bool BeforeTheRun()
+    {
+        var inputs = playback.Replay.Inputs;
+        return inputs.Count > 0 && playback.FramesRun + LeadInFrames < inputs[0].Frame;
     }
 
     private void Ended()

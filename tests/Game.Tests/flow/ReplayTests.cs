@@ -178,6 +178,32 @@ public class ReplayTests
         }
     }
 
+    [Fact]
+    public void The_recorded_wait_on_the_menu_before_the_run_plays_fast_and_the_run_at_the_chosen_speed()
+    {
+        // Three seconds on the menu (a card being read) before PLAY.
+        const int Wait = 180;
+        var run = Record(1);
+        var replay = run with
+        {
+            FrameTimes = [.. Enumerable.Repeat(1f / 60f, Wait), .. run.FrameTimes],
+            Inputs = [.. run.Inputs.Select(i => i with { Frame = i.Frame + Wait })],
+        };
+        using var game = new HeadlessGame(new MemoryProgressStore(), seed: 1, screenSize: new(720, 1000));
+        Assert.Null(ReplayWatch.Start(game.Host, replay));
+        var watch = ReplayWatch.Of(game.Host)!;
+        var playback = game.Host.GetSystem<ReplayPlayback>()!;
+        var hands = new HeadlessInput();
+        int first = replay.Inputs[0].Frame, realFrames = 0;
+        for (; realFrames < 10_000 && playback.FramesRun < first - ReplayWatch.LeadInFrames; realFrames++) watch.RealFrame(1f / 60f, hands);
+        Assert.True(realFrames < Wait / 4, $"{realFrames} real frames for the wait of {Wait}");
+        // Its last moment, and the run, at the chosen speed: one recorded frame a real frame at 1x.
+        int at = playback.FramesRun;
+        for (int i = 0; i < 20; i++) watch.RealFrame(1f / 60f, hands);
+        Assert.InRange(playback.FramesRun - at, 18, 22);
+        watch.Finish();
+    }
+
     private static void PressPlay(Host host)
     {
         foreach (var b in host.ComponentsOf<Button>().Where(b => b.OnClick.Exists(a => a.Method.Name == nameof(GameMenuA.OnButtonPlay))).ToList())
