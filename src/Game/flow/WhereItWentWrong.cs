@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using RollRecall.Engine;
+using RollRecall.Engine.Platform;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Game.Levels;
@@ -30,7 +31,7 @@ public sealed class WhereItWentWrong : Component
 
     /// <summary>The log's line at the view's start begins with this; it says where the marked cell and the road are seen.</summary>
     public const string LogPrefix = "where it went wrong: ";
-    public const string EndLine = "where it went wrong: done";
+    public const string EndLine = "where it went wrong: done", SkippedLine = "where it went wrong: skipped";
 
     private static readonly Color PathColour = GameLook.Hex(0x2E6BFF);
 
@@ -152,7 +153,8 @@ public sealed class WhereItWentWrong : Component
     {
         shownFor += Time.DeltaTime;
         var input = Host.Input;
-        bool pressed = input.KeyPresses.Count > 0 || input.PointerPressed;
+        bool pressed = input.PointerPressed;
+        foreach (var key in input.KeyPresses) pressed |= !WindowKey(key);
         if (pressed && shownFor > DeafSeconds) skipped = true;
         // Within a rounding of the frame times, so 75 frames of 0.02 s make the 1.5 s.
         if (skipped || shownFor >= Seconds - 1e-4f) End();
@@ -178,6 +180,12 @@ public sealed class WhereItWentWrong : Component
         }
     }
 
+    /// <summary>
+    /// The window's own keys (a screenshot, fullscreen) answer the window, not the view: a player who
+    /// takes a picture of where it went wrong keeps looking at it.
+    /// </summary>
+    private static bool WindowKey(Key key) => key is Key.F12 or Key.F11 or Key.Alt;
+
     private void End()
     {
         Showing = false;
@@ -189,7 +197,7 @@ public sealed class WhereItWentWrong : Component
         }
         if (drawing != null) Destroy(drawing);
         drawing = null;
-        Log.Line(EndLine);
+        Log.Line(skipped ? SkippedLine : EndLine);
     }
 
     /// <summary>The rolled path as a line over the blocks' tops, a dot at each turn, and a cross on the wrong cell.</summary>

@@ -195,6 +195,9 @@ public class WhereItWentWrongTests
         Press();
         Assert.True(view.Showing, "a press in the first moments keeps the view");
         while (view.ShownFor <= WhereItWentWrong.DeafSeconds) f.Frames(1);
+        // A screenshot or fullscreen is the window's business: the player keeps looking.
+        foreach (var key in new[] { Key.F12, Key.F11 }) { f.Input.Tap(key); f.Frames(1); }
+        Assert.True(view.Showing, "the window's own keys keep the view");
         Press();
         Assert.False(view.Showing);
         Assert.True(view.Skipped);

@@ -62,7 +62,8 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
             Assert.True(app.KeyUntilStored(Key(i), Keys.Move, before + 1) == before + 1, $"roll {i} by '{Key(i)}' to {cells[i]} never happened");
         }
         // The wrong step: a spike kills before the roll is counted, so the game's word is awaited instead.
-        var started = app.KeyUntilLog(Key(cells.Count - 1), l => l.StartsWith(WhereItWentWrong.LogPrefix, StringComparison.Ordinal) && l != WhereItWentWrong.EndLine);
+        var started = app.KeyUntilLog(Key(cells.Count - 1), l => l.StartsWith(WhereItWentWrong.LogPrefix, StringComparison.Ordinal)
+            && l != WhereItWentWrong.EndLine && l != WhereItWentWrong.SkippedLine);
         Assert.True(started != null, "the wrong step ends the run and the game says the view began");
         output.WriteLine(started);
         var seen = CellAt().Matches(started).Select(m => (
@@ -94,7 +95,12 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
         Assert.False(ShowsView(dark), $"none of it showed before the death: {Measure(dark)}");
 
         // Then the run ends as before: the same map's menu comes back.
-        Assert.True(app.WaitForLog(l => l == WhereItWentWrong.EndLine, TimeSpan.FromSeconds(15), skip) != null, "the view ends by itself");
+        // The shots are taken with F12, which must leave the view up for its whole time: shots go on
+        // being taken until the view is over.
+        bool Over(Picture _) => app.LogLines().Skip(skip).Any(l => l == WhereItWentWrong.EndLine || l == WhereItWentWrong.SkippedLine);
+        app.ShotUntil("view-held", Over, TimeSpan.FromSeconds(15));
+        var ended = app.WaitForLog(l => l == WhereItWentWrong.EndLine || l == WhereItWentWrong.SkippedLine, TimeSpan.FromSeconds(15), skip);
+        Assert.Equal(WhereItWentWrong.EndLine, ended?.line);
         var (menu, sawMenu) = app.ShotUntil("menu-again", screen.ShowsMenu, TimeSpan.FromSeconds(20));
         Assert.True(sawMenu, $"the map comes back: {screen.Describe(menu)}");
         Assert.Equal(mapNumber, app.Stored(Keys.MapNumber));
