@@ -149,6 +149,7 @@ public sealed partial class RaylibGraphics
                 var v = mesh.Vertices[i]; var nn = mesh.Normals[i];
                 rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
                 rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+                rm.TexCoords[i * 2] = mesh.EdgeRounding; rm.TexCoords[i * 2 + 1] = 0f;
             }
             for (int i = 0; i < mesh.Indices.Length; i++) rm.Indices[i] = mesh.Indices[i];
         }

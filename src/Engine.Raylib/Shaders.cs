@@ -7,12 +7,15 @@ internal static class Shaders
     /// Meshes, always drawn instanced: each instance brings its placement in the game's world, its
     /// main colour and its emission (alpha 1 marks an unlit material); "mvp" holds view, mirror and
     /// projection, so lighting is worked out in the game's world. The instance data sits at fixed
-    /// locations past the ones raylib binds by name.
+    /// locations past the ones raylib binds by name. The texture coordinate's first value carries the
+    /// mesh's edge rounding (<see cref="Engine.Rendering.Mesh.EdgeRounding"/>); every vertex of such a
+    /// box is a corner, so any one of a triangle's corners tells the box's half size.
     /// </summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceEmission;
@@ -23,9 +26,14 @@ internal static class Shaders
         out vec3 localNormal;
         flat out vec4 mainColor;
         flat out vec4 emission;
+        flat out float rounding;
+        flat out vec3 halfSize;
+        flat out mat3 normalMatrix;
         void main()
         {
             localPosition = vertexPosition;
+            rounding = vertexTexCoord.x;
+            halfSize = abs(vertexPosition);
             localNormal = vertexNormal;
             mainColor = instanceColor;
             emission = instanceEmission;
@@ -36,7 +44,8 @@ internal static class Shaders
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float det = dot(cross(m[0], m[1]), m[2]);
-            fragNormal = cof * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
+            normalMatrix = cof * (det < 0.0 ? -1.0 : 1.0);
+            fragNormal = normalMatrix * vertexNormal;
             gl_Position = mvp * world;
         }
         """;
@@ -49,6 +58,9 @@ internal static class Shaders
         in vec3 localNormal;
         flat in vec4 mainColor;
         flat in vec4 emission;
+        flat in float rounding;
+        flat in vec3 halfSize;
+        flat in mat3 normalMatrix;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -74,13 +86,32 @@ internal static class Shaders
             return ao;
         }
 
+        // A flat box drawn as rounded: within the rounding's width of an edge the normal leans out
+        // over the edge, most of the way to the next face's at the edge itself, so the edge takes the
+        // light, the highlight and the rim a real rounding would (leaning only halfway, as each face of
+        // a rounded mesh does, left the seams between blocks too light: the flat box shows no gap
+        // where a rounded one curves away).
+        vec3 roundedNormal(vec3 p, vec3 n)
+        {
+            vec3 across = vec3(1.0) - step(vec3(0.5), abs(n));
+            vec3 lean = across * clamp(1.0 - (halfSize - abs(p)) / rounding, 0.0, 1.0);
+            return n + sign(p) * tan(lean * 1.2);
+        }
+
         void main()
         {
             vec3 base = mainColor.rgb;
             vec3 color = base;
             if (emission.a < 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 shapeNormal = localNormal;
+                vec3 n;
+                if (rounding > 0.0)
+                {
+                    shapeNormal = roundedNormal(localPosition, localNormal);
+                    n = normalize(normalMatrix * shapeNormal);
+                }
+                else n = normalize(fragNormal);
                 vec3 l = -lightDir;
                 float diffuse = max(dot(n, l), 0.0);
                 if (quality >= 1)
@@ -91,7 +122,7 @@ internal static class Shaders
                     vec3 h = normalize(l + v);
                     float shine = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
                     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                    float ao = occlusion(localPosition, localNormal);
+                    float ao = occlusion(localPosition, normalize(shapeNormal));
                     color = base * (amb + lightColor * diffuse) * ao + (lightColor * shine) + (base + 0.3) * rim * ambient;
                 }
                 else

@@ -21,6 +21,12 @@ public sealed class Mesh
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+    /// <summary>
+    /// Radius of the rounding the renderer shades onto the edges of a flat box (0: none). Only for a
+    /// box centred on the origin whose every vertex is a corner: the shading reads the box's size from
+    /// the corners, so a few flat faces look rounded without the triangles of a real rounding.
+    /// </summary>
+    public float EdgeRounding { get; init; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public override string ToString() => Name;

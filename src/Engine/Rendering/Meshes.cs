@@ -20,7 +20,21 @@ public static class Meshes
     public static Mesh Sphere => sphere.Value;
 
     /// <summary>An axis-aligned box centred on the origin, flat-shaded.</summary>
-    public static Mesh Box(string name, Vector3 size)
+    public static Mesh Box(string name, Vector3 size) => Box(name, size, withBottom: true);
+
+    /// <summary>
+    /// A flat box whose edges the renderer shades as rounded with the given radius (see
+    /// <see cref="Mesh.EdgeRounding"/>): the look of <see cref="RoundedBox"/> for 12 triangles in place of
+    /// 108. Without its bottom it is 10, for boxes that stand on something and are only seen from above.
+    /// </summary>
+    public static Mesh ShadedRoundBox(string name, Vector3 size, float radius, bool withBottom = true)
+    {
+        var box = Box(name, size, withBottom);
+        var h = size / 2f;
+        return new Mesh(name, box.Vertices, box.Normals, box.Indices) { EdgeRounding = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z))) };
+    }
+
+    private static Mesh Box(string name, Vector3 size, bool withBottom)
     {
         var h = size / 2f;
         var verts = new List<Vector3>(); var norms = new List<Vector3>(); var idx = new List<ushort>();
@@ -37,7 +51,7 @@ public static class Meshes
         Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
         Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        if (withBottom) Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         return new Mesh(name, verts.ToArray(), norms.ToArray(), idx.ToArray());

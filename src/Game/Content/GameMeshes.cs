@@ -16,6 +16,12 @@ public static class GameMeshes
     private static readonly Lazy<Mesh> coin = new(() => Meshes.Cylinder("Coin", 0.5f, 0.1f, 24));
     private static readonly Lazy<Mesh> laserBeam = new(() => Meshes.Box("LaserBeam", new Vector3(0.06f, 0.06f, 1f)));
     private static readonly Lazy<Mesh> blade = new(BuildBlade);
+    // Rounded by the shading, not by triangles: a large board is hundreds of blocks, and the 108
+    // triangles of a real rounding were most of the frame's on software GL.
+    private static readonly Lazy<Mesh> block = new(() => Meshes.ShadedRoundBox("Block", BlockSize, BlockRounding, withBottom: false));
+    private static readonly Lazy<Mesh> loosenedBlock = new(() => Meshes.ShadedRoundBox("LoosenedBlock", BlockSize, BlockRounding));
+    private static readonly Vector3 BlockSize = new(0.94f, 1f, 0.94f);
+    private const float BlockRounding = 0.06f;
 
     /// <summary>A unit cube with rounded edges and corners (radius 0.12): the player.</summary>
     public static Mesh RoundedCube => roundedCube.Value;
@@ -30,7 +36,15 @@ public static class GameMeshes
     /// <summary>A flat blade 1 long along Y, 0.2 wide at its root (y = -0.5) narrowing to 0.02 at its tip, 0.04 thick.</summary>
     public static Mesh Blade => blade.Value;
 
-    public static IReadOnlyList<Mesh> All => new[] { RoundedCube, Spike, Gem, Coin, LaserBeam, Blade };
+    /// <summary>
+    /// A block of the board, 0.94 by 1 by 0.94, its edges shaded round: open below, since a board's
+    /// block stands on nothing the camera can see under.
+    /// </summary>
+    public static Mesh Block => block.Value;
+    /// <summary>The same block closed below, for a piece that has come loose and may tumble as it falls.</summary>
+    public static Mesh LoosenedBlock => loosenedBlock.Value;
+
+    public static IReadOnlyList<Mesh> All => new[] { RoundedCube, Spike, Gem, Coin, LaserBeam, Blade, LoosenedBlock };
 
     private static Mesh BuildSpike() => Meshes.ConvexSolid("Spike",
         new[]

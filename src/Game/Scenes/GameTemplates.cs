@@ -16,9 +16,6 @@ public static class GameTemplates
 {
     /// <summary>Colliders a little under one cell, so neighbours never touch and contacts do not flicker.</summary>
     public const float ColliderSize = 0.98f;
-    // One step of bevel: two steps looked no different at play zoom and cost a third of the frame on
-    // software GL for a large board.
-    private static readonly Lazy<Mesh> blockMesh = new(() => Meshes.RoundedBox("Block", new Vector3(0.94f, 1f, 0.94f), 0.06f, 1));
 
     /// <summary>Blocks share a layer that does not collide with itself, so a falling piece slips past its neighbours.</summary>
     public const int BlockLayer = 8;
@@ -241,7 +238,7 @@ public static class GameTemplates
             block.Tag = Tags.RoadBlock;
             block.Layer = BlockLayer;
             block.Transform.LocalPosition = b.Position;
-            block.AddComponent<MeshRenderer>(r => { r.Mesh = blockMesh.Value; r.SharedMaterial = ground; });
+            block.AddComponent<MeshRenderer>(r => { r.Mesh = GameMeshes.Block; r.SharedMaterial = ground; });
             block.AddComponent<BoxCollider>(c => c.Size = new Vector3(ColliderSize));
             // The reveal ends with a flash on the block's top. Only the flash moves: a block that
             // grew would touch the cube beside it and wake falling pieces before their time.

@@ -1,5 +1,7 @@
 using RollRecall.Engine;
 using RollRecall.Engine.Physics;
+using RollRecall.Engine.Rendering;
+using RollRecall.Game.Content;
 using static RollRecall.Game.SceneNames;
 
 namespace RollRecall.Game;
@@ -25,6 +27,8 @@ public sealed class Fall : Component
             // The cube remembers the gap, so a roll back into it is told apart from a step off an edge.
             other.GetComponent<PlayerManager>()?.PieceDropped(Transform.Position);
             Owner.AddComponent<RigidBody>();
+            // A loose piece can tumble and show the underside a board's block never does.
+            if (GetComponent<MeshRenderer>() is { } look && look.Mesh == GameMeshes.Block) look.Mesh = GameMeshes.LoosenedBlock;
         }
     }
 
