@@ -76,7 +76,10 @@ static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.Rea
 
 static int Child(int quality, int width, int height, int frames, string? shot)
 {
-    var options = new WindowOptions { Title = "LookBench", Width = width, Height = height, VSync = false, TargetFps = 0, Resizable = false, Quality = quality };
+    // LOOKBENCH_WINDOW_QUALITY opens the window as another level would (e.g. 0: no multisampling), to
+    // tell the multisampling's or the off-screen pass's share of a look.
+    int windowQuality = int.TryParse(Environment.GetEnvironmentVariable("LOOKBENCH_WINDOW_QUALITY"), out var wq) ? wq : quality;
+    var options = new WindowOptions { Title = "LookBench", Width = width, Height = height, VSync = false, TargetFps = 0, Resizable = false, Quality = windowQuality };
     if (!RaylibPlatform.TryOpen(options, out var window, out var error)) { Console.Error.WriteLine(error); return 1; }
     using (window)
     {
