@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start to the first frame of the published Linux build (scripts/release.sh linux-x64, unpacked), of the
 # build `dotnet run` makes (its executable, without the SDK's build step) and of an empty Raylib-cs window
-# (FrameBench's), run back to back in rounds whose order turns, so each round gives a ratio to the empty
+# (bench/EmptyWindow), run back to back in rounds whose order turns, so each round gives a ratio to the empty
 # window under the same load. Each game start gets a fresh data folder; the time is the one the game logs
 # ("first frame N ms after the start", from the process's start). Needs Xvfb (xvfb-run).
 #
@@ -16,10 +16,10 @@ RELEASE_DIST="$work/dist" scripts/release.sh linux-x64 >/dev/null
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)
 tar -xzf "$work/dist/RollRecall-$version-linux-x64.tar.gz" -C "$work"
 dotnet build src/App -c Release --nologo -v quiet >/dev/null
-dotnet build bench/FrameBench -c Release --nologo -v quiet >/dev/null
+dotnet build bench/EmptyWindow -c Release --nologo -v quiet >/dev/null
 
 export published="$work/RollRecall-$version-linux-x64/RollRecall" dev="$PWD/src/App/bin/Release/net10.0/RollRecall"
-export empty="$PWD/bench/FrameBench/bin/Release/net10.0/FrameBench" work rounds
+export empty="$PWD/bench/EmptyWindow/bin/Release/net10.0/EmptyWindow" work rounds
 # The single file unpacks raylib at its first start only: that start is timed apart, the rounds time the
 # starts after it, as a player has them.
 export DOTNET_BUNDLE_EXTRACT_BASE_DIR="$work/extract"
@@ -33,7 +33,7 @@ game() { # executable: prints the milliseconds the game logged
   kill -TERM $pid; wait $pid || true
   sed -n "s/^first frame \([0-9]*\) ms after the start.*runtime.s start \([0-9]*\) ms.*/\1 \2/p" "$data/rollrecall.log"
 }
-window() { "$empty" --start-child empty | sed -n "s/^RESULT start.empty \([0-9]*\).*/\1/p"; }
+window() { "$empty" | sed -n "s/^RESULT start.empty \([0-9]*\).*/\1/p"; }
 echo "$(nproc) cores; load before: $(cut -d" " -f1-3 /proc/loadavg)"
 echo "published, first start (unpacks raylib): $(game "$published" | cut -d" " -f1) ms"
 kinds=(window published dev)
