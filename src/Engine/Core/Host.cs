@@ -545,7 +545,14 @@ public sealed class Host
     /// Within a step, components run in the order they entered the scene (scene builders add their
     /// managers first and rely on it), and routines due together in the order they were started.
     /// </summary>
-    public void Frame(float dt)
+    public void Frame(float dt) => Frame(dt, draw: true);
+
+    /// <summary>
+    /// A frame as <see cref="Frame(float)"/>, but without its picture when <paramref name="draw"/> is false:
+    /// for frames run several at once (a replay played faster), whose pictures nobody would see and whose
+    /// each drawing a window would hold to its refresh rate.
+    /// </summary>
+    public void Frame(float dt, bool draw)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         BeginFrame(dt);
@@ -561,7 +568,7 @@ public sealed class Host
         Routines.ResumeFrame();
         RunList(lateList, Hooks.LateFrame);
         RunClocks(dt);
-        Draw();
+        if (draw) Draw();
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
     }

@@ -97,13 +97,15 @@ public sealed class ReplayWatch : IHostSystem
                 while (!playback.Done && run < MostFramesAtOnce && owed + 1e-6f >= playback.NextFrameTime)
                 {
                     owed -= playback.NextFrameTime;
-                    host.Frame(playback.NextFrameTime);
+                    // One picture a real frame: a window holds each drawing to its refresh, so drawing
+                    // every frame run would keep 2x, 4x and the quick wait at the normal speed.
+                    host.Frame(playback.NextFrameTime, draw: false);
                     run++;
                     ShowBanner();
                 }
                 // Behind by more than a few frames (a slow machine): drop the debt rather than race to catch up.
                 owed = MathF.Min(owed, 0.1f * speed);
-                if (run == 0) host.DrawOnly();
+                host.DrawOnly();
                 if (playback.Done) Ended();
             }
             else

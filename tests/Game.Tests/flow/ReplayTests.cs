@@ -204,6 +204,29 @@ public class ReplayTests
         watch.Finish();
     }
 
+    [Fact]
+    public void Watching_at_4x_runs_four_recorded_frames_a_real_frame_and_draws_one_picture()
+    {
+        var graphics = new HeadlessGraphics { CollectsFrames = true };
+        using var game = new HeadlessGame(new MemoryProgressStore(), seed: 1, screenSize: new(720, 1000), graphics: graphics);
+        var replay = Record(1);
+        Assert.Null(ReplayWatch.Start(game.Host, replay));
+        var watch = ReplayWatch.Of(game.Host)!;
+        var playback = game.Host.GetSystem<ReplayPlayback>()!;
+        var hands = new HeadlessInput();
+        for (int i = 0; i < 10_000 && playback.FramesRun < replay.Inputs[0].Frame; i++) watch.RealFrame(1f / 60f, hands);
+        hands.Tap(Key.D4);
+        watch.RealFrame(1f / 60f, hands);
+        Assert.Equal(4, watch.Speed);
+        int run = playback.FramesRun, drawn = graphics.FramesDrawn;
+        for (int i = 0; i < 10; i++) watch.RealFrame(1f / 60f, hands);
+        // Four times the recorded time of ten real frames went by.
+        float played = replay.FrameTimes.AsSpan(run, playback.FramesRun - run).ToArray().Sum();
+        Assert.InRange(played, 4 * 10 / 60f - 0.05f, 4 * 10 / 60f + 0.05f);
+        Assert.Equal(10, graphics.FramesDrawn - drawn);
+        watch.Finish();
+    }
+
     private static void PressPlay(Host host)
     {
         foreach (var b in host.ComponentsOf<Button>().Where(b => b.OnClick.Exists(a => a.Method.Name == nameof(GameMenuA.OnButtonPlay))).ToList())
