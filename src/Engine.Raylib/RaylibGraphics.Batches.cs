@@ -22,16 +22,14 @@ public sealed partial class RaylibGraphics
         transparent.Clear();
         draws.Clear();
         LastMeshDrawCalls = 0;
-        worldBounds = default;
         var items = CollectionsMarshal.AsSpan(frame.Items);
         for (int i = 0; i < items.Length; i++)
         {
             ref var item = ref items[i];
             if (item.Mesh == null || item.Mesh.Indices.Length == 0) continue;
-            if (item.Color.a < 0.999f && item.Color.a <= 0f && item.Emission == EngineColor.Black) continue;
-            Cover(item);
             if (item.Color.a < 0.999f)
             {
+                if (item.Color.a <= 0f && item.Emission == EngineColor.Black) continue;
                 transparent.Add((Vector3.Dot(item.World.Translation - eye, forward), i));
                 continue;
             }
@@ -75,21 +73,6 @@ public sealed partial class RaylibGraphics
         if (total == 0) return;
         UploadInstances(total);
         foreach (var d in draws) Upload(d.mesh);
-    }
-
-    // A sphere round the item's mesh, as far out as its placement stretches any axis: enough to
-    // bound what it covers on screen, for a few operations an item.
-    private void Cover(in DrawItem item)
-    {
-        var m = item.World;
-        var centre = Vector3.Transform((item.Mesh.BoundsMin + item.Mesh.BoundsMax) * 0.5f, m);
-        float stretch = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-        var reach = new Vector3(((item.Mesh.BoundsMax - item.Mesh.BoundsMin) * 0.5f).Length() * stretch);
-        if (!float.IsFinite(centre.X + centre.Y + centre.Z + reach.X)) return;
-        worldBounds = worldBounds.valid
-            ? (Vector3.Min(worldBounds.min, centre - reach), Vector3.Max(worldBounds.max, centre + reach), true)
-            : (centre - reach, centre + reach, true);
     }
 
     private void DrawRuns(int from, int to)

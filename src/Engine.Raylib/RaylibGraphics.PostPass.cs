@@ -18,37 +18,16 @@ public sealed partial class RaylibGraphics
         SetFloat(postShader, ploc.Vignette, g.Vignette);
         SetVec3(postShader, ploc.Tint, Rgb(g.Tint));
         SetVec2(postShader, ploc.Texel, new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
-        var fallback = Rgb(frame.Camera.Background);
-        SetVec3(postShader, ploc.SkyTop, frame.Sky is { } sky ? Rgb(sky.Top) : fallback);
-        SetVec3(postShader, ploc.SkyBottom, frame.Sky is { } sky2 ? Rgb(sky2.Bottom) : fallback);
         // The picture covers the whole window and is opaque: no clearing and no blending under it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(postShader);
-        // Where the world cannot reach, only the sky is worked out, reading nothing: on software GL
-        // reading the picture is what the pass costs, and the sky is most of the window.
-        var (rx, ry, rw, rh) = worldRect;
-        bool whole = rx == 0 && ry == 0 && rw == w && rh == h;
-        if (!whole) DrawPostQuad(w, h, skyOnly: true);
-        if (rw > 0 && rh > 0)
-        {
-            if (!whole) RL.BeginScissorMode(rx, ry, rw, rh);
-            DrawPostQuad(w, h, skyOnly: false);
-            if (!whole) RL.EndScissorMode();
-        }
-        RL.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    private void DrawPostQuad(int w, int h, bool skyOnly)
-    {
-        Rlgl.DrawRenderBatchActive();
-        SetInt(postShader, ploc.SkyOnly, skyOnly ? 1 : 0);
         // Render textures are stored bottom-up: a negative source height turns the picture upright.
         RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private readonly struct PostLocations(Shader s)
@@ -60,8 +39,5 @@ public sealed partial class RaylibGraphics
         public readonly int Contrast = RL.GetShaderLocation(s, "contrast");
         public readonly int Vignette = RL.GetShaderLocation(s, "vignette");
         public readonly int Tint = RL.GetShaderLocation(s, "tint");
-        public readonly int SkyTop = RL.GetShaderLocation(s, "skyTop");
-        public readonly int SkyBottom = RL.GetShaderLocation(s, "skyBottom");
-        public readonly int SkyOnly = RL.GetShaderLocation(s, "skyOnly");
     }
 }

@@ -50,8 +50,6 @@ public sealed partial class RaylibGraphics : IGraphics
     private RenderFrame? lastFrame;
     private MeshLocations mloc;
     private PostLocations ploc;
-    private (Vector3 min, Vector3 max, bool valid) worldBounds;
-    private (int x, int y, int w, int h) worldRect;
 
     internal RaylibGraphics(RaylibPlatform platform, RaylibInput input)
     {
@@ -132,12 +130,12 @@ public sealed partial class RaylibGraphics : IGraphics
             {
                 EnsureTarget(w, h);
                 RL.BeginTextureMode(target);
-                try { DrawWorld(frame, w, h, skyInPass: true); }
+                try { DrawWorld(frame, w, h); }
                 finally { RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
                 DrawPost(frame, w, h, smoothEdges: frame.Quality >= (int)Quality.Smooth);
             }
-            else DrawWorld(frame, w, h, skyInPass: false);
+            else DrawWorld(frame, w, h);
             DrawInterface(frame);
             var shot = pendingShot;
             pendingShot = null;
@@ -155,26 +153,17 @@ public sealed partial class RaylibGraphics : IGraphics
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) RL.UnloadRenderTexture(target);
         target = RL.LoadRenderTexture(w, h);
-        // Drawn pixel for pixel and read unfiltered: a filtered read of every pixel was most of the
-        // pass's cost on software GL; the edge pass blends between texels itself where it must.
-        RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+        // Drawn pixel for pixel, so pixel centres read back unchanged; the edge pass's taps between
+        // pixels need the filtering to blend across an edge.
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         hasTarget = true;
     }
 
-    /// <summary>
-    /// Draws the world; with <paramref name="skyInPass"/> into a picture that is see-through where
-    /// nothing was drawn, colours carried multiplied by their cover, for the pass to lay over the sky.
-    /// </summary>
-    private void DrawWorld(RenderFrame frame, int w, int h, bool skyInPass)
+    private void DrawWorld(RenderFrame frame, int w, int h)
     {
-        worldRect = default;
-        if (skyInPass) RL.ClearBackground(new RlColor(0, 0, 0, 0));
-        else
-        {
-            RL.ClearBackground(ToRl(frame.HasCamera ? frame.Camera.Background : NoCameraBackground));
-            if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
-        }
+        RL.ClearBackground(ToRl(frame.HasCamera ? frame.Camera.Background : NoCameraBackground));
+        if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
         if (!frame.HasCamera) return;
 
         var view = frame.Camera;
@@ -204,19 +193,12 @@ public sealed partial class RaylibGraphics : IGraphics
 
         Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(camera);
-        // Colour and cover blend separately, so what is see-through over nothing keeps its cover.
-        if (skyInPass)
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
-        }
         Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.SetCullFace(0); // the mirror turns outer faces clockwise: keep those, drop the others
         try
         {
             SetSceneUniforms(frame, view, forward);
             PrepareItems(frame, view.Position, forward);
-            if (skyInPass) worldRect = ScreenRect(frame, camera, view, forward, w, h);
             DrawRuns(0, batchCount);
             // Text goes between the solid and the see-through things: it writes no depth, so what
             // is see-through in front of it blends over it rather than hiding it.
@@ -226,7 +208,6 @@ public sealed partial class RaylibGraphics : IGraphics
         }
         finally
         {
-            if (skyInPass) RL.EndBlendMode();
             Rlgl.SetCullFace(1);
             RL.EndMode3D();
             Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
@@ -243,41 +224,6 @@ public sealed partial class RaylibGraphics : IGraphics
         SetVec3(meshShader, mloc.ViewForward, forward);
         SetInt(meshShader, mloc.Orthographic, view.Orthographic ? 1 : 0);
         SetInt(meshShader, mloc.Quality, Math.Clamp(frame.Quality, (int)Quality.Plain, (int)Quality.Best));
-    }
-
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
-    /// <summary>
-    /// The part of the window the world's things can cover, a little enlarged for the edge pass's
-    /// reach; the whole window when that cannot be told (something behind the eye, text in the world).
-    /// </summary>
-    private (int x, int y, int w, int h) ScreenRect(RenderFrame frame, Camera3D camera, CameraView view, Vector3 forward, int w, int h)
-    {
-        if (!worldBounds.valid) return default;
-        if (frame.Texts3D.Count > 0) return (0, 0, w, h);
-        var (min, max) = (worldBounds.min, worldBounds.max);
-        // The matrices the window draws with (raylib's look-at and projection, in its mirrored space).
-        var look = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
-        float aspect = (float)w / h;
-        var projection = camera.Projection == CameraProjection.Orthographic
-            ? Matrix4x4.CreateOrthographicOffCenter(-camera.FovY / 2f * aspect, camera.FovY / 2f * aspect, -camera.FovY / 2f, camera.FovY / 2f, 0.01f, 1000f)
-            : Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, aspect, 0.01f, 1000f);
-        var toClip = look * projection;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            if (!view.Orthographic && Vector3.Dot(p - view.Position, forward) < Math.Max(view.Near, 0.001f)) return (0, 0, w, h);
-            var clip = Vector4.Transform(new Vector4(Mirror(p), 1f), toClip);
-            if (!(clip.W > 1e-6f)) return (0, 0, w, h);
-            var s = new Vector2((clip.X / clip.W + 1f) * 0.5f * w, (1f - clip.Y / clip.W) * 0.5f * h);
-            if (!float.IsFinite(s.X) || !float.IsFinite(s.Y)) return (0, 0, w, h);
-            x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
-        }
-        const float Reach = 8f;
-        int left = (int)Math.Clamp(MathF.Floor(x0 - Reach), 0, w), top = (int)Math.Clamp(MathF.Floor(y0 - Reach), 0, h);
-        int right = (int)Math.Clamp(MathF.Ceiling(x1 + Reach), 0, w), bottom = (int)Math.Clamp(MathF.Ceiling(y1 + Reach), 0, h);
-        return (left, top, right - left, bottom - top);
     }
 
     // ------------------------------------------------------------------ helpers

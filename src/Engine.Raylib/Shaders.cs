@@ -152,10 +152,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The finished 3D picture on its way to the screen, laid over the sky: an optional
-    /// edge-smoothing pass (a small FXAA; <see cref="Engine.Rendering.Quality"/> says when it runs)
-    /// and the optional colour grade (saturation, contrast, a warm tint, a vignette). With skyOnly it
-    /// draws the sky alone, graded, reading nothing.
+    /// The finished 3D picture on its way to the screen: an optional edge-smoothing pass (a small
+    /// FXAA; <see cref="Engine.Rendering.Quality"/> says when it runs) and the optional colour grade
+    /// (saturation, contrast, a warm tint, a vignette).
     /// </summary>
     public const string PostFragment = """
         #version 330
@@ -169,45 +168,17 @@ internal static class Shaders
         uniform float contrast;
         uniform float vignette;
         uniform vec3 tint;
-        uniform vec3 skyTop;
-        uniform vec3 skyBottom;
-        uniform int skyOnly;
         out vec4 finalColor;
 
         const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
 
-        // The five taps that tell an edge sit on texel centres: read unfiltered, they cost a fraction
-        // of a filtered read on software GL, and most pixels are no edge and stop there.
-        // The world comes see-through where it left the sky uncovered, its colours multiplied by cover.
-        vec3 sky(float fromTop) { return mix(skyTop, skyBottom, clamp(fromTop, 0.0, 1.0)); }
-        vec3 at(ivec2 c, ivec2 size)
-        {
-            c = clamp(c, ivec2(0), size - 1);
-            vec4 t = texelFetch(texture0, c, 0);
-            return t.rgb + sky(1.0 - (float(c.y) + 0.5) / float(size.y)) * (1.0 - t.a);
-        }
-
-        // A filtered read done by hand: the picture is sampled unfiltered everywhere else, and only the
-        // few pixels on an edge pay for the blend between texels.
-        vec3 between(vec2 uv, ivec2 size)
-        {
-            vec2 p = uv * vec2(size) - 0.5;
-            vec2 f = fract(p);
-            ivec2 c = ivec2(floor(p));
-            vec3 top = mix(at(c, size), at(c + ivec2(1, 0), size), f.x);
-            vec3 bottom = mix(at(c + ivec2(0, 1), size), at(c + ivec2(1, 1), size), f.x);
-            return mix(top, bottom, f.y);
-        }
-
         vec3 smoothed(vec2 uv)
         {
-            ivec2 size = textureSize(texture0, 0);
-            ivec2 c = ivec2(uv * vec2(size));
-            vec3 m = at(c, size);
-            vec3 nw = at(c + ivec2(-1, -1), size);
-            vec3 ne = at(c + ivec2(1, -1), size);
-            vec3 sw = at(c + ivec2(-1, 1), size);
-            vec3 se = at(c + ivec2(1, 1), size);
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
             float lnw = dot(nw, lumaWeights), lne = dot(ne, lumaWeights);
             float lsw = dot(sw, lumaWeights), lse = dot(se, lumaWeights);
             float lm = dot(m, lumaWeights);
@@ -218,18 +189,15 @@ internal static class Shaders
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (between(uv + dir * (1.0 / 3.0 - 0.5), size) + between(uv + dir * (2.0 / 3.0 - 0.5), size));
-            vec3 b = a * 0.5 + 0.25 * (between(uv - dir * 0.5, size) + between(uv + dir * 0.5, size));
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, lumaWeights);
             return (lb < lmin || lb > lmax) ? a : b;
         }
 
         void main()
         {
-            vec3 c;
-            if (skyOnly == 1) c = sky(1.0 - fragTexCoord.y);
-            else if (smoothEdges == 1) c = smoothed(fragTexCoord);
-            else c = at(ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), textureSize(texture0, 0));
+            vec3 c = smoothEdges == 1 ? smoothed(fragTexCoord) : texture(texture0, fragTexCoord).rgb;
             if (grade == 1)
             {
                 float l = dot(c, lumaWeights);

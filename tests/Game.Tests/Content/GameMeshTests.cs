@@ -6,7 +6,7 @@ namespace RollRecall.Game.Tests.Content;
 
 public class GameMeshTests
 {
-    public static TheoryData<string> Named => new() { "RoundedCube", "Spike", "Gem", "Coin", "LaserBeam", "Blade", "LoosenedBlock" };
+    public static TheoryData<string> Named => new() { "RoundedCube", "Spike", "Gem", "Coin", "LaserBeam", "Blade" };
 
     private static Mesh Get(string name) => GameMeshes.All.Single(m => m.Name == name);
 

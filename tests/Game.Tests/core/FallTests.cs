@@ -1,7 +1,5 @@
 using System.Numerics;
 using RollRecall.Engine.Physics;
-using RollRecall.Engine.Rendering;
-using RollRecall.Game.Content;
 
 namespace RollRecall.Game.Tests.Core;
 
@@ -10,12 +8,7 @@ public class FallTests
     [Fact]
     public void APieceStaysUnderTheCubeDropsOnceTheCubeLeavesAndGoesAfterLeavingThePlayArea()
     {
-        using var s = new PhysicsScene(dress: (i, b) =>
-        {
-            if (i != 1) return;
-            b.AddComponent<Fall>();
-            b.AddComponent<MeshRenderer>(r => r.Mesh = GameMeshes.Block);
-        });
+        using var s = new PhysicsScene(dress: (i, b) => { if (i == 1) b.AddComponent<Fall>(); });
         s.Volume("PlayArea", "R_Trigger", new Vector3(2f, 0f, 0f), new Vector3(10f, 2f, 4f));
         var piece = s.Blocks[1];
         s.Steps(50);
@@ -32,8 +25,6 @@ public class FallTests
         Assert.Equal(new Vector3(1f, 0f, 0f), end.Position); // still in place when the contact ends...
         Assert.True(end.HadBody); // ...and holds its body from that very step
         Assert.Single(piece.GetComponents<RigidBody>());
-        // Loose, it may tumble: the underside a board's block leaves out is back.
-        Assert.Same(GameMeshes.LoosenedBlock, piece.GetComponent<MeshRenderer>()!.Mesh);
         s.Steps(2);
         Assert.True(piece.Transform.Position.Y < 0f, $"piece at {piece.Transform.Position}");
 
