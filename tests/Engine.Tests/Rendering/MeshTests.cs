@@ -7,7 +7,7 @@ public class MeshTests
 {
     public static TheoryData<string> Named => new()
     {
-        "Cube", "Plane", "Sphere", "Beam", "RoundedBox", "Cylinder", "Pyramid", "Prism",
+        "Cube", "Plane", "Sphere", "Beam", "RoundedBox", "ShadedRoundBox", "Cylinder", "Pyramid", "Prism",
     };
 
     // Every builder, with the proportions the game's own meshes use them in.
@@ -18,6 +18,7 @@ public class MeshTests
         "Sphere" => Meshes.Sphere,
         "Beam" => Meshes.Box("Beam", new Vector3(0.06f, 0.06f, 1f)),
         "RoundedBox" => Meshes.RoundedBox("RoundedBox", Vector3.One, 0.12f, 3),
+        "ShadedRoundBox" => Meshes.ShadedRoundBox("ShadedRoundBox", new Vector3(0.94f, 1f, 0.94f), 0.06f),
         "Cylinder" => Meshes.Cylinder("Cylinder", 0.5f, 0.1f, 24),
         "Pyramid" => Meshes.ConvexSolid("Pyramid",
             new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0f) },
@@ -89,6 +90,20 @@ public class MeshTests
             }
         foreach (var (e, count) in edges)
             Assert.True(count == edges.GetValueOrDefault((e.Item2, e.Item1)), $"{name}: edge {e} is open or wound twice the same way");
+    }
+
+    [Fact]
+    public void A_box_rounded_by_its_shading_is_its_corners_only_and_can_leave_its_bottom_open()
+    {
+        var closed = Meshes.ShadedRoundBox("Closed", new Vector3(0.94f, 1f, 0.94f), 0.06f);
+        var open = Meshes.ShadedRoundBox("Open", new Vector3(0.94f, 1f, 0.94f), 0.06f, withBottom: false);
+        Assert.Equal((12, 10), (closed.Indices.Length / 3, open.Indices.Length / 3));
+        // The shading reads the box's half size off any corner of a triangle.
+        Assert.All(closed.Vertices, v => Assert.Equal(new Vector3(0.47f, 0.5f, 0.47f), Vector3.Abs(v)));
+        Assert.DoesNotContain(open.Normals, n => n.Y < -0.5f);
+        Assert.Equal((0.06f, 0.06f), (closed.EdgeRounding, open.EdgeRounding));
+        Assert.Equal(0.47f, Meshes.ShadedRoundBox("Thin", new Vector3(0.94f, 1f, 0.94f), 2f).EdgeRounding);
+        Assert.Equal(0f, Meshes.Box("Plain", Vector3.One).EdgeRounding);
     }
 
     [Fact]

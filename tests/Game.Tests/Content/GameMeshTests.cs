@@ -6,7 +6,7 @@ namespace RollRecall.Game.Tests.Content;
 
 public class GameMeshTests
 {
-    public static TheoryData<string> Named => new() { "RoundedCube", "Spike", "Gem", "Coin", "LaserBeam", "Blade" };
+    public static TheoryData<string> Named => new() { "RoundedCube", "Spike", "Gem", "Coin", "LaserBeam", "Blade", "LoosenedBlock" };
 
     private static Mesh Get(string name) => GameMeshes.All.Single(m => m.Name == name);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine.Physics;
+using RollRecall.Engine.Rendering;
+using RollRecall.Game.Content;
 
 namespace RollRecall.Game.Tests.Core;
 
@@ -8,7 +10,12 @@ public class FallTests
     [Fact]
     public void APieceStaysUnderTheCubeDropsOnceTheCubeLeavesAndGoesAfterLeavingThePlayArea()
     {
-        using var s = new PhysicsScene(dress: (i, b) => { if (i == 1) b.AddComponent<Fall>(); });
+        using var s = new PhysicsScene(dress: (i, b) =>
+        {
+            if (i != 1) return;
+            b.AddComponent<Fall>();
+            b.AddComponent<MeshRenderer>(r => r.Mesh = GameMeshes.Block);
+        });
         s.Volume("PlayArea", "R_Trigger", new Vector3(2f, 0f, 0f), new Vector3(10f, 2f, 4f));
         var piece = s.Blocks[1];
         s.Steps(50);
@@ -25,6 +32,8 @@ public class FallTests
         Assert.Equal(new Vector3(1f, 0f, 0f), end.Position); // still in place when the contact ends...
         Assert.True(end.HadBody); // ...and holds its body from that very step
         Assert.Single(piece.GetComponents<RigidBody>());
+        // Loose, it may tumble: the underside a board's block leaves out is back.
+        Assert.Same(GameMeshes.LoosenedBlock, piece.GetComponent<MeshRenderer>()!.Mesh);
         s.Steps(2);
         Assert.True(piece.Transform.Position.Y < 0f, $"piece at {piece.Transform.Position}");
 
