@@ -51,9 +51,10 @@ public static class GameMenus
 
         // The main menu: faded out by the play button, hidden by the fade's closing event.
         var menu = canvasObj.AddFill("GameMenu").Fits(InterfaceFit.Room).Owner;
-        menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 330), GameLook.Text);
+        // Below the STATS / CLASSIC / EDIT column: a narrow window leaves the title no room beside it.
+        menu.AddLabel("Title", "RollRecall", 150, Anchor.Top, new Vector2(1000, 200), new Vector2(0, 400), GameLook.Text);
         // On a pill, so it reads on the lightest skies too.
-        menu.AddPanel("TaglinePill", Anchor.Top, new Vector2(860, 90), new Vector2(0, 515), GameLook.Panel, 45f).Owner
+        menu.AddPanel("TaglinePill", Anchor.Top, new Vector2(860, 90), new Vector2(0, 585), GameLook.Panel, 45f).Owner
             .AddLabel("Tagline", "Watch the road. Remember it. Roll.", 46, Anchor.Center, new Vector2(840, 80), Vector2.Zero, GameLook.Text);
         var play = menu.AddButton("Play", Anchor.Bottom, new Vector2(560, 190), new Vector2(0, -470), GameLook.Accent,
             menuA.OnButtonPlay, "PLAY", 80, GameLook.AccentText, cornerRadius: 95f);

@@ -18,7 +18,7 @@ public static class ShareMenus
     public static (PasteCode Paste, DailyCard Daily, ShareCard Share) Build(SceneObject canvas, SceneObject menu, GameMenuA menuA, GameManage game)
     {
         // Under the tagline, above the board.
-        var row = menu.AddGroup("ShareRow", Anchor.Top, new Vector2(900, 100), new Vector2(0, 630)).Owner;
+        var row = menu.AddGroup("ShareRow", Anchor.Top, new Vector2(900, 100), new Vector2(0, 695)).Owner;
         var daily = row.AddButton(DailyButton, Anchor.Center, new Vector2(300, 100), new Vector2(-170, 0), GameLook.PanelLight,
             null, "DAILY", 46, GameLook.Text, cornerRadius: 50f).Bind(game.OnButtonClickSound);
         var paste = row.AddButton(PasteButton, Anchor.Center, new Vector2(300, 100), new Vector2(170, 0), GameLook.PanelLight,

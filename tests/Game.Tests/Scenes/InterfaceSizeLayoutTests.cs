@@ -1,6 +1,7 @@
 using System.Numerics;
 using RollRecall.Engine;
 using RollRecall.Engine.Ads;
+using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
 using RollRecall.Game.Scenes;
@@ -106,14 +107,15 @@ public class InterfaceSizeLayoutTests
         ["paste offer"] = "PasteOffer/Card/PlayShared", ["paste refused"] = "PasteNote",
     };
 
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, int> Cases()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, int>();
         foreach (var name in Panels.Keys)
-        {
-            data.Add(name, 720, 1280);
-            data.Add(name, 1280, 720);
-        }
+            foreach (int percent in name is "menu" or "settings" ? [75, 125, 150, 175, 200] : new[] { 200 })
+            {
+                data.Add(name, 720, 1280, percent);
+                data.Add(name, 1280, 720, percent);
+            }
         return data;
     }
 
@@ -155,14 +157,16 @@ public class InterfaceSizeLayoutTests
         return false;
     }
 
+    private static SceneObject Root(SceneObject o) => o.Parent == null ? o : Root(o.Parent);
+
     private static string Where(SceneObject o) => o.Parent == null ? o.Name : Where(o.Parent) + "/" + o.Name;
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void At_200_percent_every_panel_stays_inside_the_window_and_nothing_overlaps(string panel, int width, int height)
+    public void At_large_sizes_every_panel_stays_inside_the_window_and_nothing_overlaps(string panel, int width, int height, int percent)
     {
         var (scene, map, open) = Panels[panel];
-        var host = Start(scene, width, height, 200, map);
+        var host = Start(scene, width, height, percent, map);
         open(host);
         // Long enough for every panel's clip to end; the splash moves on to the menu soon after.
         host.RunSeconds(scene == SplashScene.Name ? 0.6f : 1.5f);
@@ -187,8 +191,52 @@ public class InterfaceSizeLayoutTests
                 float h = MathF.Min(a.Rect.Y + a.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(a.Rect.Y, c.Rect.Y);
                 if (w > 1f && h > 1f) faults.Add($"{Where(a.Obj)} {a.Rect} overlaps {Where(c.Obj)} {c.Rect}");
             }
-        Assert.True(faults.Count == 0, $"{panel} at 200 % in {width}x{height}:\n" + string.Join("\n", faults));
+        // Words on a button or a pill are kept clear by their holder's own box; free words (titles, notes)
+        // need a margin of their own from every button.
+        foreach (var t in boxes.Where(b => b.Text && !solid.Any(s => s.Obj == b.Obj.Parent)))
+        {
+            var ink = Ink(t);
+            foreach (var s in solid)
+            {
+                // Another canvas is stacked on purpose (a result card over the scene's own bar).
+                if (Under(t.Obj, s.Obj) || Under(s.Obj, t.Obj) || Root(t.Obj) != Root(s.Obj)) continue;
+                float w = MathF.Min(ink.X + ink.Width, s.Rect.X + s.Rect.Width) - MathF.Max(ink.X, s.Rect.X);
+                float h = MathF.Min(ink.Y + ink.Height, s.Rect.Y + s.Rect.Height) - MathF.Max(ink.Y, s.Rect.Y);
+                // Words that touch a button read as part of it.
+                if (w > -Gap(t) && h > -Gap(t)) faults.Add($"the words of {Where(t.Obj)} {ink} touch {Where(s.Obj)} {s.Rect}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{panel} at {percent} % in {width}x{height}:\n" + string.Join("\n", faults));
         Assert.Empty(ExpectedFailures.Unexpected(host));
+    }
+
+    /// <summary>A label's pixels per canvas unit, from its fixed height.</summary>
+    private static float Scale(Box t)
+    {
+        var r = t.Obj.GetComponent<UiRect>()!;
+        return r.SizeDelta.Y > 0f ? t.Rect.Height / r.SizeDelta.Y : 1f;
+    }
+
+    private static float Gap(Box t) => 6f * Scale(t);
+
+    /// <summary>
+    /// Where a label's words are drawn, on the safe side: the font's widest letters are about 0.62 of its
+    /// size, and lines are stacked as the drawing code stacks them.
+    /// </summary>
+    private static RectF Ink(Box t)
+    {
+        var label = t.Obj.GetComponent<TextLabel>()!;
+        float size = label.FontSize * Scale(t);
+        var lines = label.Text.Split('\n');
+        float width = MathF.Min(t.Rect.Width, lines.Max(l => l.Length) * 0.62f * size);
+        float height = size * (1f + 1.15f * (lines.Length - 1));
+        float x = label.Alignment switch
+        {
+            TextAlign.Left => t.Rect.X,
+            TextAlign.Right => t.Rect.X + t.Rect.Width - width,
+            _ => t.Rect.X + (t.Rect.Width - width) / 2f,
+        };
+        return new RectF(x, t.Rect.Y + (t.Rect.Height - height) / 2f, width, height);
     }
 
     [Fact]
