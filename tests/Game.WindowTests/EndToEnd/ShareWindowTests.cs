@@ -63,7 +63,7 @@ public class ShareWindowTests(ITestOutputHelper output)
         try
         {
             Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
-            var row = ui.Place(ui.Window, Anchor.Top, 900, 100, 0, 630);
+            var row = ui.Place(ui.Window, Anchor.Top, 900, 100, 0, 695);
             var paste = ui.Place(row, Anchor.Center, 300, 100, 170, 0);
 
             using (new ClipboardOwner(app.Display, "RR1-not-a-real-code"))
@@ -115,7 +115,7 @@ public class ShareWindowTests(ITestOutputHelper output)
         try
         {
             Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
-            var row = ui.Place(ui.Window, Anchor.Top, 900, 100, 0, 630);
+            var row = ui.Place(ui.Window, Anchor.Top, 900, 100, 0, 695);
             var daily = ui.Place(row, Anchor.Center, 300, 100, -170, 0);
             var card = ui.Place(ui.Window, Anchor.Center, 900, 900);
             var playDaily = ui.Place(card, Anchor.Bottom, 440, 150, -150, -60);
