@@ -191,6 +191,14 @@ public class InterfaceSizeLayoutTests
                 float h = MathF.Min(a.Rect.Y + a.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(a.Rect.Y, c.Rect.Y);
                 if (w > 1f && h > 1f) faults.Add($"{Where(a.Obj)} {a.Rect} overlaps {Where(c.Obj)} {c.Rect}");
             }
+        // A last row hard against the foot of the card looks cut off (the corner button at the top is meant to sit close).
+        foreach (var card in solid.Where(b => b.Obj.Name == "Card"))
+        {
+            float margin = 24f * card.Rect.Height / card.Obj.GetComponent<UiRect>()!.SizeDelta.Y;
+            foreach (var b in solid.Where(b => b.Obj.Parent == card.Obj && b.Obj.GetComponent<Button>() != null))
+                if (card.Rect.Y + card.Rect.Height - (b.Rect.Y + b.Rect.Height) < margin)
+                    faults.Add($"{Where(b.Obj)} {b.Rect} is closer than {margin:0.#} to the foot of its card {card.Rect}");
+        }
         // Words on a button or a pill are kept clear by their holder's own box; free words (titles, notes)
         // need a margin of their own from every button.
         foreach (var t in boxes.Where(b => b.Text && !solid.Any(s => s.Obj == b.Obj.Parent)))
