@@ -25,7 +25,7 @@ public static class GameMenus
     public const string KeyHintTemplate = "Drag diagonally, or press {rolls}";
 
     /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
-    public static readonly Vector2 SettingsCardSize = new(900, 1440);
+    public static readonly Vector2 SettingsCardSize = new(900, 1480);
 
     public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
