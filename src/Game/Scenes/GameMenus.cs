@@ -25,7 +25,7 @@ public static class GameMenus
     public const string KeyHintTemplate = "Drag diagonally, or press {rolls}";
 
     /// <summary>The settings card: tall enough for every row, and still inside a landscape window at 100 %.</summary>
-    public static readonly Vector2 SettingsCardSize = new(900, 1480);
+    public static readonly Vector2 SettingsCardSize = new(900, 1440);
 
     public static MenuLinks Build(Host host, GameManage game, CameraRotate rig, int mapNumber, int crystals)
     {
@@ -165,9 +165,9 @@ public static class GameMenus
         game.MotionButton = motion;
         game.MotionText = motion.Owner.FindChild(UiBuild.LabelChild)!.GetComponent<TextLabel>()!;
         SettingsRows.BuildInterfaceSize(card, game, 1000);
-        SettingsRows.BuildProgressButton(card, game, 1210);
-        ControlsScreen.AddTo(card, canvas, game, 1210);
-        SettingsRows.BuildWhereItWentWrong(card, game, 1330);
+        SettingsRows.BuildProgressButton(card, game, 1195);
+        ControlsScreen.AddTo(card, canvas, game, 1195);
+        SettingsRows.BuildWhereItWentWrong(card, game, 1318);
         // Under the title, so the foot of the card has room for a last row.
         card.AddLabel("Version", "RollRecall " + BuildVersion.Text, 28, Anchor.Top, new Vector2(800, 44), new Vector2(0, 162), GameLook.MutedText);
         var close = card.AddButton("Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-30, 30), GameLook.PanelLight,

@@ -29,7 +29,7 @@ public class ControlsWindowTests(ITestOutputHelper output)
             Assert.True(app.ClickUntil("settings", gear.Centre, SettingsUp, p => !SettingsUp(p)).found, "the gear slides the settings in");
 
             // The page covers the settings card: the row names' column is dark where Plain was lit.
-            var open = ui.Place(card, Anchor.Top, 380, 110, 210, 1210);
+            var open = ui.Place(card, Anchor.Top, 380, 110, 210, 1195);
             var page = ui.Place(ui.Window, Anchor.Center, 960, 170 + KeyBindings.Actions.Length * 100 + 300);
             var names = ui.Place(page, Anchor.TopLeft, 300, 1000, 40, 200);
             bool PageUp(Picture p) => !SettingsUp(p) && p.Fraction(Colours.Dark, names) > 0.6;

@@ -32,7 +32,7 @@ public class ProgressWindowTests(ITestOutputHelper output)
         var import = ui.Place(card, Anchor.Top, 380, 120, -200, 680);
         var reset = ui.Place(card, Anchor.Top, 500, 120, 0, 830);
         bool PageUp(Picture p) => p.Fraction(Colours.DeathRed, reset.Inset(0.25f)) > 0.6 && p.Fraction(Colours.Accent, export.Inset(0.25f)) > 0.6;
-        var progress = ui.Place(settings, Anchor.Top, 380, 110, -210, 1210);
+        var progress = ui.Place(settings, Anchor.Top, 380, 110, -210, 1195);
         Assert.True(app.ClickUntil("page", progress.Centre, PageUp, SettingsUp).found, "PROGRESS opens the page");
 
         var exported = app.ClickUntilLog(export.Centre, l => l.Contains("Progress: Exported to", StringComparison.Ordinal));

@@ -80,9 +80,9 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
         Assert.True(app.KeyUntil("ring-close", "Up", p => Ringed(p, close), p => Ringed(p, plain)).found, "Up wraps round to the close button");
         // Between them, from the bottom up: the switch for where a run went wrong, CONTROLS, PROGRESS,
         // the interface size's +, its bar and its -.
-        var wentWrong = ui.Place(card, Anchor.Top, 220, 90, 270, 1330);
-        var controls = ui.Place(card, Anchor.Top, 380, 110, 210, 1210);
-        var progress = ui.Place(card, Anchor.Top, 380, 110, -210, 1210);
+        var wentWrong = ui.Place(card, Anchor.Top, 220, 90, 270, 1318);
+        var controls = ui.Place(card, Anchor.Top, 380, 110, 210, 1195);
+        var progress = ui.Place(card, Anchor.Top, 380, 110, -210, 1195);
         var sizeUp = ui.Place(card, Anchor.Top, 100, 100, 340, 1080);
         var sizeBar = ui.Place(card, Anchor.Top, 360, 80, 90, 1090);
         var sizeDown = ui.Place(card, Anchor.Top, 100, 100, -160, 1080);
