@@ -144,37 +144,52 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         Assert.True(Math.Abs(widths - expected) < 0.025, $"the reloaded scene shows map 1's board: {widths:F3} times map 0's width on screen, expected {expected:F3}");
         Assert.Equal((0, 0, 0, 0), boardSettled1.AtEdges());
 
-        int orangeBefore = boardSettled1.Count(Colours.CubeOrange), redBefore = boardSettled1.Count(Colours.DeathRed), steelBefore = boardSettled1.Count(Colours.Steel);
+        int orangeBefore = boardSettled1.Count(Colours.CubeOrange), redBefore = boardSettled1.Count(Colours.DeathRed);
         Assert.True(orangeBefore > 0.3 * block1, $"the cube waits on the start ({orangeBefore} orange pixels)");
         var wrong = GameScreen.WrongFirstStep(map1);
         var wrongDrag = GameScreen.DragFor(GameScreen.Step(map1, map1.Start, wrong));
         output.WriteLine($"wrong step from {map1.Start} to {wrong} (the road goes to {map1.Road[1].Cell}): drag {wrongDrag}");
 
-        // The spike rises out of the red block the cube landed on: look for its steel just above the red.
-        // The cube dies before its roll ends, so the drag is made again only while the cube still
-        // waits on the start, unmoved.
+        // The spike rises out of the block the cube landed on and the run ends in the same frame as the
+        // view of where it went wrong begins, which repaints the board: no shot can be timed to the
+        // bare spike, so the game's line at the view's start is awaited, and the drag is made again only
+        // when no such line came. The line says which cell the run ended on and where it is seen.
+        int skip = app.LogLines().Length;
+        var began = app.DragUntilLog(new(W / 2f, H / 2f), new(W / 2f + wrongDrag.X, H / 2f + wrongDrag.Y),
+            l => l.StartsWith(WhereItWentWrong.LogPrefix, StringComparison.Ordinal) && l != WhereItWentWrong.EndLine && l != WhereItWentWrong.SkippedLine);
+        output.WriteLine($"{app.Started.Elapsed.TotalSeconds,6:F2} s {began}");
+        Assert.True(began != null, "the wrong step ends the run and the game says the view of where it went wrong began");
+        var marked = WhereItWentWrongWindowTests.MarkedCell(began);
+        Assert.Equal(wrong, marked.cell);
+
+        // The view lasts its 1.5 s, and only it draws the cross: a shot with the cross at the logged cell
+        // is one of the run's end. In it the cube is gone, the block under the cross is red and a steel
+        // spike stands on it, where the board before the step had no steel.
         float ppu = screen.PixelsPerUnit(1);
-        PixelRect AboveRed(BoardMask b) => b.Median(Colours.DeathRed) is { } red
-            ? new PixelRect(red.X - 0.6f * ppu, red.Y - 1.6f * ppu, 1.2f * ppu, 2f * ppu) : default;
+        var cross = new PixelRect(marked.at.X - 0.45f * ppu, marked.at.Y - 0.3f * ppu, 0.9f * ppu, 0.6f * ppu);
+        // The lit road is pale enough to pass for steel: the box keeps to the cell's own column, clear of the road beside it.
+        var aboveCell = new PixelRect(marked.at.X - 0.45f * ppu, marked.at.Y - 1.2f * ppu, 0.9f * ppu, 1.3f * ppu);
+        int steelAboveBefore = settled1.Count(Colours.Steel, aboveCell);
+        string Measure(Picture p)
+        {
+            var b = screen.Board(p);
+            return $"orange {b.Count(Colours.CubeOrange)} (before {orangeBefore}), red {b.Count(Colours.DeathRed)} (before {redBefore}), cross {p.Count(WhereItWentWrongWindowTests.CrossRed, cross)} px in {cross}, steel {p.Count(Colours.Steel, aboveCell)} px in {aboveCell} (before {steelAboveBefore})";
+        }
         bool Spiked(Picture p)
         {
             var b = screen.Board(p);
             return b.Count(Colours.CubeOrange) < 0.25 * orangeBefore && b.Count(Colours.DeathRed) - redBefore > 0.2 * block1
-                && b.Count(Colours.Steel, AboveRed(b)) > 150;
+                && p.Count(WhereItWentWrongWindowTests.CrossRed, cross) >= 0.1 * block1
+                && p.Count(Colours.Steel, aboveCell) - steelAboveBefore > 150;
         }
-        bool StillOnStart(Picture p) => p.Differences(settled1, Colours.CubeOrange, ui.Window) < 0.05 * block1;
-        var (spiked, sawSpike) = app.SwipeUntil("spike", wrongDrag.X, wrongDrag.Y, Spiked, StillOnStart);
-        output.WriteLine($"{app.Started.Elapsed.TotalSeconds,6:F2} s the spike is awaited");
+        bool ViewOver() => app.LogLines().Skip(skip).Any(l => l == WhereItWentWrong.EndLine || l == WhereItWentWrong.SkippedLine);
+        var (spiked, sawSpike) = app.ShotUntil("spike", p => Spiked(p) || ViewOver(), TimeSpan.FromSeconds(15));
+        sawSpike = Spiked(spiked);
+        Note(spiked, "spike", screen, app);
+        output.WriteLine(Measure(spiked));
+        Assert.True(sawSpike, $"while the view is up the cube is gone, the block it landed on is red under the cross and a steel spike stands on it: {Measure(spiked)}");
         // The panel shows for only a second before the reload.
         var (dead, sawDead) = app.ShotUntil("end-spiked", screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
-
-        Note(spiked, "spike", screen, app);
-        var deathBoard = screen.Board(spiked);
-        int orangeAfter = deathBoard.Count(Colours.CubeOrange), redAfter = deathBoard.Count(Colours.DeathRed), steelAfter = deathBoard.Count(Colours.Steel);
-        var aboveRed = AboveRed(deathBoard);
-        int spike = deathBoard.Count(Colours.Steel, aboveRed);
-        output.WriteLine($"{spike} steel pixels in {aboveRed} above the red (all steel on the board: {steelBefore} before the step, {steelAfter} after)");
-        Assert.True(sawSpike, $"the cube is gone ({orangeBefore} orange pixels before the step, {orangeAfter} after), the block it landed on is red ({redBefore} red pixels before, {redAfter} after) and a steel spike stands on it ({spike} steel pixels in {aboveRed})");
 
         Note(dead, "end panel (spiked)", screen, app);
         Assert.True(sawDead, "the end-of-run panel shows after the death");

@@ -18,11 +18,19 @@ namespace RollRecall.Game.Tests.EndToEnd;
 public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
 {
     // The cross's own red, brighter than a death block's shaded red.
-    private static bool CrossRed(byte r, byte g, byte b) => r >= 190 && g <= 95 && b <= 110 && r - g >= 120;
+    internal static bool CrossRed(byte r, byte g, byte b) => r >= 190 && g <= 95 && b <= 110 && r - g >= 120;
     private static bool PathBlue(byte r, byte g, byte b) => b >= 180 && r <= 110 && b - r >= 110 && b - g >= 60;
 
     [GeneratedRegex(@"(\d+),(\d+) at (-?\d+),(-?\d+)")]
     private static partial Regex CellAt();
+
+    /// <summary>The cells the view's start line names, the marked one first, each with where the game sees it in the window.</summary>
+    internal static List<(Cell cell, Vector2 at)> CellsSeen(string line) => CellAt().Matches(line).Select(m => (
+        cell: new Cell(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) - 1),
+        at: new Vector2(int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)))).ToList();
+
+    /// <summary>The cell the run ended on, as the view's start line names it.</summary>
+    internal static (Cell cell, Vector2 at) MarkedCell(string line) => CellsSeen(line)[0];
 
     [WindowTheory]
     [InlineData(4, 3, false, 720, 1000, 0)]   // a spike, Plain, portrait
@@ -66,9 +74,7 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
             && l != WhereItWentWrong.EndLine && l != WhereItWentWrong.SkippedLine);
         Assert.True(started != null, "the wrong step ends the run and the game says the view began");
         output.WriteLine(started);
-        var seen = CellAt().Matches(started).Select(m => (
-            cell: new Cell(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) - 1),
-            at: new Vector2(int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)))).ToList();
+        var seen = CellsSeen(started);
         Assert.Equal(wrong, seen[0].cell);
         var marked = seen[0].at;
         var roadAt = seen.Skip(1).ToDictionary(s => s.cell, s => s.at);
