@@ -29,6 +29,12 @@ public sealed class EndOfRunText : Component
     /// <summary>The badge's band at the top of a won run's card, left out when the run set no record.</summary>
     public const float BadgeRoom = 110f;
 
+    /// <summary>
+    /// The start of the line the log gets as the panel opens, then its title. The panel stands for about a
+    /// second before the reload, so a busy machine's screenshot can miss it; the line cannot be missed.
+    /// </summary>
+    public const string LogPrefix = "end panel: ";
+
     private static readonly string TimeoutLine =
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Every block spikes at {Levels.LevelRules.TimeoutSeconds:0} seconds");
 
@@ -83,6 +89,7 @@ public sealed class EndOfRunText : Component
             // panel keeps to the crystal's own 12.
             if (Find(SceneNames.Names.CrystalCollectParticleClone) != null) WinCount?.SetActive(true);
             if (outcome.WinRecord is { } win) ShowRecords(win);
+            Log.Line(LogPrefix + Title.Text);
             return;
         }
         // A canvas nobody told (cloned by hand, or by a cube of an older scene) falls back on what
@@ -93,5 +100,6 @@ public sealed class EndOfRunText : Component
                 : timer != null && timer.TimerTime >= Levels.LevelRules.TimeoutSeconds ? DeathCause.Timeout
                 : DeathCause.Spike);
         (Title.Text, Subtitle.Text) = LinesFor(cause);
+        Log.Line(LogPrefix + Title.Text);
     }
 }

@@ -593,6 +593,19 @@ internal sealed class AppDriver : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the end-of-run panel by the line the game writes as it opens (with its title), since the
+    /// panel stands for only about a second before the reload. Then shots are taken for a moment to catch
+    /// it for the eye: the picture, or null when a busy machine's shots came too late.
+    /// </summary>
+    public (bool opened, Picture? shot) AwaitEndPanel(string label, string title, Func<Picture, bool> shows, TimeSpan within)
+    {
+        bool opened = WaitForLog(l => l == RollRecall.Game.EndOfRunText.LogPrefix + title, within) != null;
+        if (!opened) return (false, null);
+        var (shot, found) = ShotUntil(label, shows, TimeSpan.FromSeconds(2));
+        return (true, found ? shot : null);
+    }
+
     /// <summary>Asks the game to stop as a session manager would (SIGTERM) and waits for its exit code.</summary>
     public int Terminate()
     {

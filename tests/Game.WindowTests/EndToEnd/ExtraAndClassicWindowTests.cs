@@ -110,7 +110,7 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         Roll(app, extra.Map, road[^2].Cell, road[^1].Cell);
         Assert.Equal(MapNumber + 1, app.WaitForStored(Keys.MapNumber, MapNumber + 1, TimeSpan.FromSeconds(3)));
         Assert.Equal(Crystals + ExtraMapLibrary.CoinsPerMap + 12, app.Stored(Keys.CrystalCoin));
-        var (_, sawEnd) = app.ShotUntil("extra-complete", screen.ShowsEndPanel, TimeSpan.FromSeconds(4));
+        var (sawEnd, _) = app.AwaitEndPanel("extra-complete", "LEVEL COMPLETE", screen.ShowsEndPanel, TimeSpan.FromSeconds(4));
         Assert.True(sawEnd, "the end-of-run panel follows the prize");
 
         // "Game" again, with the next map; the statistics panel shows what the store holds.

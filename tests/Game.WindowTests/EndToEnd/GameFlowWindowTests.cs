@@ -98,9 +98,9 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         Assert.True(sawCount, $"the counter reads 12 instead of 0: its text was {countBefore} pixels wide, now {countAfter}");
 
         // The end-of-run panel, then the scene reloads on the next level.
-        var (won, sawWon) = app.ShotUntil("end-level-complete", screen.ShowsEndPanel, TimeSpan.FromSeconds(10));
-        Note(won, "end panel (won)", screen, app);
-        Assert.True(sawWon, "the end-of-run panel shows after the crystal");
+        var (sawWon, won) = app.AwaitEndPanel("end-level-complete", "LEVEL COMPLETE", screen.ShowsEndPanel, TimeSpan.FromSeconds(10));
+        if (won != null) Note(won, "end panel (won)", screen, app);
+        Assert.True(sawWon, "the end-of-run panel opens after the crystal, saying LEVEL COMPLETE");
 
         var (menu1, sawMenu1) = app.ShotUntil("menu-level-1", screen.ShowsMenu, TimeSpan.FromSeconds(15));
         Note(menu1, "menu 1", screen, app);
@@ -189,10 +189,10 @@ public class GameFlowWindowTests(ITestOutputHelper output)
         output.WriteLine(Measure(spiked));
         Assert.True(sawSpike, $"while the view is up the cube is gone, the block it landed on is red under the cross and a steel spike stands on it: {Measure(spiked)}");
         // The panel shows for only a second before the reload.
-        var (dead, sawDead) = app.ShotUntil("end-spiked", screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
+        var (sawDead, dead) = app.AwaitEndPanel("end-spiked", "SPIKED!", screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
 
-        Note(dead, "end panel (spiked)", screen, app);
-        Assert.True(sawDead, "the end-of-run panel shows after the death");
+        if (dead != null) Note(dead, "end panel (spiked)", screen, app);
+        Assert.True(sawDead, "the end-of-run panel opens after the death, saying SPIKED!");
         Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(3)));
 
         output.WriteLine(app.Retries.Count == 0 ? "no action had to be made again" : string.Join("\n", app.Retries));

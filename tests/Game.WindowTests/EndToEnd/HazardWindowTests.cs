@@ -158,8 +158,16 @@ public class HazardWindowTests(ITestOutputHelper output)
         var (_, rolled) = app.KeyUntil("last-roll", last, _ => app.Stored(Keys.Move) > moves || app.Stored(Keys.Death) > 0, _ => true);
         Assert.True(rolled, "the last roll was made");
         Assert.Equal(1, app.WaitForStored(Keys.Death, 1, TimeSpan.FromSeconds(10)));
-        var (shot, shown) = app.ShotUntil("death-" + label, screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
-        output.WriteLine($"{label}: {shot.Path}");
-        Assert.True(shown, "the end-of-run panel shows");
+        string title = label switch
+        {
+            "laser" => "ZAPPED!",
+            "sword" => "SLICED!",
+            "trap" => "TRAPPED!",
+            "sinking" => "SUNK!",
+            _ => "YOU FELL",
+        };
+        var (shown, shot) = app.AwaitEndPanel("death-" + label, title, screen.ShowsEndPanel, TimeSpan.FromSeconds(8));
+        output.WriteLine($"{label}: {shot?.Path ?? "the panel opened, but no shot caught it"}");
+        Assert.True(shown, $"the end-of-run panel opens saying {title}");
     }
 }
