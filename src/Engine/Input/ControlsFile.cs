@@ -120,15 +120,7 @@ public static class ControlsFile
             if (new FileInfo(path).LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } final
                 && File.Exists(final.FullName) && BoundedFile.SpecialKind(final.FullName) == null)
                 target = final.FullName;
-            var temp = target + ".tmp";
-            // A leftover temp, or a FIFO in its place, would be written into (a FIFO waits for a reader).
-            if (File.Exists(temp) || BoundedFile.SpecialKind(temp) != null) File.Delete(temp);
-            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, Encode(bindings), fileOffset: 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            File.Move(temp, target, overwrite: true);
+            Store.DurableFile.Write(target, Encode(bindings));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
