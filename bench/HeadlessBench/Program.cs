@@ -51,7 +51,7 @@ for (int b = 0; b < boards.Length; b++)
 // --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB), and
 // every frame in which the game thread allocated, with its bytes: a few bytes a frame on average are
 // usually a few frames that allocate, and their phase and place in the run say which event it is.
-if (args.Contains("--trace"))
+if (args.Contains("--trace") && !args.Contains("--reloads"))
 {
     var tr = new AllocTrace();
     int traced = args.Contains("--small") ? small : largest;
@@ -76,6 +76,28 @@ if (args.Contains("--trace"))
         tr.Types.Clear();
     }
     Console.WriteLine($"moves made: {run.Moves}");
+    return 0;
+}
+// --reloads: what a run costs from one load of the scene to the next, on every thread, with the
+// sampled types when --trace is given too.
+if (args.Contains("--reloads"))
+{
+    var tr = args.Contains("--trace") ? new AllocTrace() : null;
+    foreach (var (name, map, extra) in boards.Take(2))
+        foreach (bool keep in new[] { false, true })
+        {
+            using var run = new Run(map, extra, keep);
+            if (tr != null) tr.On = true;
+            var m = run.MeasureReloads(Math.Max(5, frames / 100));
+            if (tr != null) tr.On = false;
+            Console.WriteLine($"{name,-38} {(keep ? "replays kept" : "no replays"),-13} {m.Bytes / 1024,9:F1} KiB a run on all threads, {m.GameThreadBytes / 1024,9:F1} KiB on the game thread, {m.Rolls:F1} rolls a run");
+            if (tr is { Types.Count: > 0 })
+            {
+                Console.WriteLine("  sampled types: " + string.Join(", ", tr.Types.OrderByDescending(kv => kv.Value).Take(30).Select(kv => $"{kv.Key} {kv.Value}")));
+                tr.Types.Clear();
+            }
+        }
+    Console.WriteLine($"load at the end: {Load()}");
     return 0;
 }
 // One unmeasured round first: the runtime compiles the hot paths again, optimised, after their first
@@ -299,6 +321,31 @@ internal sealed class Run : IDisposable
             // Mid-roll: the cube is off its resting place at the frame's end, or landed during it.
             if (landed || Vector3.DistanceSquared(cube!.Position, rest) > 1e-8f) midRollFrames++;
         }
+    }
+
+    /// <summary>
+    /// Runs left and begun again, as Restart does after a few rolls: the scene loaded anew, PLAY, the
+    /// reveal, a second of rolling, then the next load. The bytes of every thread per run, and of the
+    /// game thread alone; with replays kept the writer's thread writes one file a run.
+    /// </summary>
+    public (double Bytes, double GameThreadBytes, double Rolls) MeasureReloads(int runs)
+    {
+        void Once()
+        {
+            host.LoadScene(GameScene.Name);
+            for (int i = 0; i < 120; i++) host.Frame(Dt);
+            Enter(1);
+            Enter(2);
+            for (int i = 0; i < 60; i++) Step();
+            replays?.Flush(TimeSpan.FromSeconds(10));
+        }
+        // The first loads fill the pools and the caches that the later ones reuse.
+        for (int i = 0; i < 3; i++) Once();
+        int movesBefore = Moves;
+        long before = GC.GetTotalAllocatedBytes(precise: true), gameBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < runs; i++) Once();
+        long after = GC.GetTotalAllocatedBytes(precise: true), gameAfter = GC.GetAllocatedBytesForCurrentThread();
+        return ((after - before) / (double)runs, (gameAfter - gameBefore) / (double)runs, (Moves - movesBefore) / (double)runs);
     }
 
     public int Moves => host.Store.GetInt(Keys.Move);

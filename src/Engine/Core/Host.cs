@@ -399,50 +399,84 @@ public sealed class Host
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copyOf = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
-        var created = new List<SceneObject>();
-        SceneObject Copy(SceneObject src, SceneObject? into)
+        // A clone made while another is being woken takes a second set of tables.
+        var s = cloneTables.Count > 0 ? cloneTables.Pop() : new CloneTables();
+        try
         {
-            var dst = NewObject(src.Name, template: false);
-            dst.Tag = src.Tag;
-            dst.Layer = src.Layer;
-            dst.SetActiveSelfRaw(src.ActiveSelf);
-            dst.Transform.CopyLocalFrom(src.Transform);
-            if (into != null) dst.Transform.RawSetParent(into.Transform);
-            copyOf[src] = dst;
-            copyOf[src.Transform] = dst.Transform;
-            created.Add(dst);
-            foreach (var c in src.components)
+            var root = CopyTree(template, null, s);
+            root.Name = template.Name + "(Clone)";
+            foreach (var (src, dst) in s.Copies)
             {
-                if (c.IsDestroyed) continue;
-                var cc = c.CloneRaw();
-                cc.ownerRef = dst;
-                cc.created = false; cc.started = false; cc.startQueued = false; cc.IsDestroyed = false;
-                dst.components.Add(cc);
-                copyOf[c] = cc;
-                copies.Add((c, cc));
+                Cloner.Remap(dst, s.CopyOf);
+                dst.AfterClone(src);
             }
-            foreach (var child in src.Transform.children) Copy(child.Owner, dst);
-            return dst;
+            if (parent != null) root.Transform.RawSetParent(parent.Transform);
+            root.Transform.SetPositionAndRotation(position, rotation);
+            var created = s.Created;
+            // Register parents before children, then wake the tree once it is complete.
+            building++;
+            try { foreach (var o in created) RegisterCreated(o, wake: false); }
+            finally { building--; }
+            if (building == 0) { foreach (var o in created) if (!o.IsDestroyed && o.ActiveInHierarchy) WakeObject(o); }
+            else buildQueue.AddRange(created);
+            return root;
         }
-        var root = Copy(template, null);
-        root.Name = template.Name + "(Clone)";
-        foreach (var (src, dst) in copies)
+        finally
         {
-            Cloner.Remap(dst, copyOf);
-            dst.AfterClone(src);
+            s.Clear();
+            cloneTables.Push(s);
         }
-        if (parent != null) root.Transform.RawSetParent(parent.Transform);
-        root.Transform.SetPositionAndRotation(position, rotation);
-        // Register parents before children, then wake the tree once it is complete.
-        building++;
-        try { foreach (var o in created) RegisterCreated(o, wake: false); }
-        finally { building--; }
-        if (building == 0) { foreach (var o in created) if (!o.IsDestroyed && o.ActiveInHierarchy) WakeObject(o); }
-        else buildQueue.AddRange(created);
-        return root;
     }
+
+    private SceneObject CopyTree(SceneObject src, SceneObject? into, CloneTables s)
+    {
+        var dst = NewObject(src.Name, template: false);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.SetActiveSelfRaw(src.ActiveSelf);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        if (into != null) dst.Transform.RawSetParent(into.Transform);
+        s.CopyOf[src] = dst;
+        s.CopyOf[src.Transform] = dst.Transform;
+        s.Created.Add(dst);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneRaw();
+            cc.ownerRef = dst;
+            cc.created = false; cc.started = false; cc.startQueued = false; cc.IsDestroyed = false;
+            dst.components.Add(cc);
+            s.CopyOf[c] = cc;
+            s.Copies.Add((c, cc));
+        }
+        foreach (var child in src.Transform.children) CopyTree(child.Owner, dst, s);
+        return dst;
+    }
+
+    /// <summary>
+    /// What a clone maps from the template to the copy, kept from clone to clone: the level makes a
+    /// cube, its trail and its marks at every start, and new tables each time were most of the cost.
+    /// </summary>
+    private sealed class CloneTables
+    {
+        // Tables grown past this by a very large tree are dropped rather than kept at its size.
+        private const int KeepUpTo = 4096;
+        public Dictionary<object, object> CopyOf = new(ReferenceEqualityComparer.Instance);
+        public List<(Component Src, Component Dst)> Copies = new();
+        public List<SceneObject> Created = new();
+
+        public void Clear()
+        {
+            if (CopyOf.Count > KeepUpTo) CopyOf = new(ReferenceEqualityComparer.Instance);
+            else CopyOf.Clear();
+            if (Copies.Count > KeepUpTo) Copies = new();
+            else Copies.Clear();
+            if (Created.Count > KeepUpTo) Created = new();
+            else Created.Clear();
+        }
+    }
+
+    private readonly Stack<CloneTables> cloneTables = new();
 
     /// <summary>Removes an object and its children at the end of the frame, or that many scaled seconds later.</summary>
     public void Destroy(SceneObject? obj, float delay = 0f)

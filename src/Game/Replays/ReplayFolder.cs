@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using RollRecall.Engine;
 
@@ -25,6 +27,15 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
     private int busy;
     private long sequence;
     private bool failing;
+    // The writer's own buffer and JSON writer, kept from run to run.
+    private ArrayBufferWriter<byte> buffer = new(BufferBytes);
+    private Utf8JsonWriter? json;
+    private const int BufferBytes = 64 << 10;
+    // The kept files as the folder was read once and as this folder's writes and prunes changed it
+    // since, so neither a run's prune nor the end panel's look for a best reads the directory again.
+    private readonly object entriesGate = new();
+    private List<Entry>? entries;
+    private bool tempsSwept;
 
     public ReplayFolder(string dataFolder, Action<string> warn)
     {
@@ -97,6 +108,8 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // A write cut short may have left its temp file.
+                tempsSwept = false;
                 if (!failing) warn($"replays: cannot write into {Folder}: {ex.Message}");
                 failing = true;
             }
@@ -121,17 +134,29 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
         Directory.CreateDirectory(Folder);
         string name = NameOf(run.Replay);
         string path = Path.Combine(Folder, name), temp = path + TempSuffix;
-        var bytes = ReplayFormat.Write(run.Replay);
+        buffer.ResetWrittenCount();
+        if (json == null) json = ReplayFormat.NewWriter(buffer);
+        else json.Reset(buffer);
+        ReplayFormat.Write(run.Replay, json);
         StepHook?.Invoke("temp", name);
         using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            RandomAccess.Write(handle, bytes, fileOffset: 0);
+            RandomAccess.Write(handle, buffer.WrittenSpan, fileOffset: 0);
             StepHook?.Invoke("written", name);
             RandomAccess.FlushToDisk(handle);
         }
         StepHook?.Invoke("flushed", name);
         File.Move(temp, path, overwrite: true);
         StepHook?.Invoke("replaced", name);
+        // One very long run's buffer is not kept for all the short ones after it.
+        if (buffer.Capacity > 16 * BufferBytes) buffer = new ArrayBufferWriter<byte>(BufferBytes);
+        if (Parse(path) is { } entry)
+            lock (entriesGate)
+                if (entries != null)
+                {
+                    int at = entries.FindIndex(e => string.CompareOrdinal(e.Name, name) < 0);
+                    entries.Insert(at < 0 ? entries.Count : at, entry);
+                }
         if (failing) warn($"replays: writing into {Folder} works again");
         failing = false;
     }
@@ -145,20 +170,30 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
     /// <summary>The replays in the folder, newest first; temp files of writes a kill cut short are not among them.</summary>
     public IReadOnlyList<Entry> List()
     {
-        var entries = new List<Entry>();
-        if (!Directory.Exists(Folder)) return entries;
-        foreach (var path in Directory.EnumerateFiles(Folder, "*" + ReplayFormat.Extension))
-        {
-            string name = System.IO.Path.GetFileName(path);
-            var m = FileNamePattern().Match(name);
-            if (!m.Success) continue;
-            int? map = m.Groups["map"].Success && int.TryParse(m.Groups["map"].Value, CultureInfo.InvariantCulture, out int n) ? n : null;
-            int.TryParse(m.Groups["time"].Value, CultureInfo.InvariantCulture, out int time);
-            int.TryParse(m.Groups["rolls"].Value, CultureInfo.InvariantCulture, out int rolls);
-            entries.Add(new Entry(path, name, map, m.Groups["outcome"].Value, time, rolls));
-        }
+        lock (entriesGate) return Entries().ToArray();
+    }
+
+    // The caller holds entriesGate.
+    private List<Entry> Entries()
+    {
+        if (entries != null) return entries;
+        entries = new List<Entry>();
+        if (Directory.Exists(Folder))
+            foreach (var path in Directory.EnumerateFiles(Folder, "*" + ReplayFormat.Extension))
+                if (Parse(path) is { } e) entries.Add(e);
         entries.Sort(static (a, b) => string.CompareOrdinal(b.Name, a.Name));
         return entries;
+    }
+
+    private static Entry? Parse(string path)
+    {
+        string name = System.IO.Path.GetFileName(path);
+        var m = FileNamePattern().Match(name);
+        if (!m.Success) return null;
+        int? map = m.Groups["map"].Success && int.TryParse(m.Groups["map"].ValueSpan, CultureInfo.InvariantCulture, out int n) ? n : null;
+        int.TryParse(m.Groups["time"].ValueSpan, CultureInfo.InvariantCulture, out int time);
+        int.TryParse(m.Groups["rolls"].ValueSpan, CultureInfo.InvariantCulture, out int rolls);
+        return new Entry(path, name, map, m.Groups["outcome"].Value, time, rolls);
     }
 
     /// <summary>Whether a kept run still holds one of its map's records (a tie holds it too).</summary>
@@ -168,13 +203,25 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
 
     private void Prune(IReadOnlyDictionary<string, int> records)
     {
-        var entries = List();
-        for (int i = KeepLast; i < entries.Count; i++)
+        List<Entry>? gone = null;
+        lock (entriesGate)
         {
-            if (HoldsRecord(entries[i], records)) continue;
-            try { File.Delete(entries[i].Path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { warn($"replays: cannot remove {entries[i].Name}: {ex.Message}"); }
+            var kept = Entries();
+            for (int i = KeepLast; i < kept.Count; i++)
+                if (!HoldsRecord(kept[i], records)) (gone ??= new()).Add(kept[i]);
         }
+        if (gone != null)
+            foreach (var e in gone)
+            {
+                try
+                {
+                    File.Delete(e.Path);
+                    lock (entriesGate) entries?.Remove(e);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { warn($"replays: cannot remove {e.Name}: {ex.Message}"); }
+            }
+        if (tempsSwept) return;
+        tempsSwept = true;
         // Temp files left by a write that a kill or a crash cut short.
         foreach (var temp in Directory.EnumerateFiles(Folder, "*" + ReplayFormat.Extension + TempSuffix))
         {

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using RollRecall.Engine;
 
@@ -26,50 +28,76 @@ public static class ReplayFormat
 
     public static byte[] Write(Replay r)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var w = NewWriter(buffer)) Write(r, w);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>A writer of the file's layout, for <see cref="Write(Replay, Utf8JsonWriter)"/>; reset it onto a buffer to use it again.</summary>
+    public static Utf8JsonWriter NewWriter(IBufferWriter<byte> into) => new(into, new JsonWriterOptions { Indented = true });
+
+    /// <summary>
+    /// Writes a replay through a writer the caller keeps, and flushes it: a writer and a buffer reused
+    /// run after run leave nothing behind for the collector but the few strings of the file's name.
+    /// </summary>
+    public static void Write(Replay r, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteString("format", Magic);
+        w.WriteNumber("formatVersion", Replay.FormatVersion);
+        w.WriteString("gameVersion", r.GameVersion);
+        Span<char> recorded = stackalloc char[32];
+        r.RecordedUtc.ToUniversalTime().TryFormat(recorded, out int written, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        w.WriteString("recorded", recorded[..written]);
+        w.WriteStartObject("map");
+        if (r.MapNumber is { } n) w.WriteNumber("number", n);
+        if (r.MapCode != null) w.WriteString("code", r.MapCode);
+        if (r.MapLabel != null) w.WriteString("label", r.MapLabel);
+        w.WriteEndObject();
+        WriteSettings(w, r.Settings);
+        w.WriteStartObject("clock");
+        w.WriteNumber("time", r.StartTime);
+        w.WriteNumber("physicsCarry", r.StartPhysicsCarry);
+        w.WriteNumber("timeScale", r.StartTimeScale);
+        w.WriteEndObject();
+        if (BitConverter.IsLittleEndian) w.WriteBase64String("frameTimes", MemoryMarshal.AsBytes(r.FrameTimes.AsSpan()));
+        else w.WriteBase64String("frameTimes", FrameBytes(r.FrameTimes));
+        w.WriteStartArray("inputs");
+        var inputs = r.Inputs;
+        for (int k = 0; k < inputs.Count; k++)
         {
+            var i = inputs[k];
             w.WriteStartObject();
-            w.WriteString("format", Magic);
-            w.WriteNumber("formatVersion", Replay.FormatVersion);
-            w.WriteString("gameVersion", r.GameVersion);
-            w.WriteString("recorded", r.RecordedUtc.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            w.WriteStartObject("map");
-            if (r.MapNumber is { } n) w.WriteNumber("number", n);
-            if (r.MapCode != null) w.WriteString("code", r.MapCode);
-            if (r.MapLabel != null) w.WriteString("label", r.MapLabel);
-            w.WriteEndObject();
-            w.WriteStartObject("settings");
-            foreach (var (key, value) in r.Settings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(key, value);
-            w.WriteEndObject();
-            w.WriteStartObject("clock");
-            w.WriteNumber("time", r.StartTime);
-            w.WriteNumber("physicsCarry", r.StartPhysicsCarry);
-            w.WriteNumber("timeScale", r.StartTimeScale);
-            w.WriteEndObject();
-            w.WriteString("frameTimes", Convert.ToBase64String(FrameBytes(r.FrameTimes)));
-            w.WriteStartArray("inputs");
-            foreach (var i in r.Inputs)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("frame", i.Frame);
-                w.WriteNumber("step", i.Step);
-                w.WriteString("kind", InputNames[(int)i.Kind]);
-                if (i.Kind is ReplayInputKind.Swipe or ReplayInputKind.TimeScale) w.WriteNumber("value", i.Value);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartObject("end");
-            w.WriteString("outcome", OutcomeName(r.End.Outcome));
-            w.WriteNumber("frames", r.End.Frames);
-            w.WriteNumber("steps", r.End.Steps);
-            w.WriteString("pose", r.End.Pose);
-            w.WriteNumber("time", r.End.Time);
-            w.WriteNumber("rolls", r.End.Rolls);
-            w.WriteEndObject();
+            w.WriteNumber("frame", i.Frame);
+            w.WriteNumber("step", i.Step);
+            w.WriteString("kind", InputNames[(int)i.Kind]);
+            if (i.Kind is ReplayInputKind.Swipe or ReplayInputKind.TimeScale) w.WriteNumber("value", i.Value);
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.WriteEndArray();
+        w.WriteStartObject("end");
+        w.WriteString("outcome", OutcomeName(r.End.Outcome));
+        w.WriteNumber("frames", r.End.Frames);
+        w.WriteNumber("steps", r.End.Steps);
+        w.WriteString("pose", r.End.Pose);
+        w.WriteNumber("time", r.End.Time);
+        w.WriteNumber("rolls", r.End.Rolls);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    // In the order of their names, so two writes of one replay are the same bytes.
+    private static void WriteSettings(Utf8JsonWriter w, IReadOnlyDictionary<string, int> settings)
+    {
+        w.WriteStartObject("settings");
+        var names = ArrayPool<string>.Shared.Rent(settings.Count);
+        int count = 0;
+        foreach (var (key, _) in settings) names[count++] = key;
+        Array.Sort(names, 0, count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++) w.WriteNumber(names[i], settings[names[i]]);
+        ArrayPool<string>.Shared.Return(names, clearArray: true);
+        w.WriteEndObject();
     }
 
     /// <summary>Reads a replay, or throws <see cref="ReplayFormatException"/> saying what is wrong with it.</summary>

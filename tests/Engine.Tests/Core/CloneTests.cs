@@ -155,4 +155,39 @@ public class CloneTests
         Assert.Same(parent, kidClone.GetComponent<Kinds>()!.ByName["up"]);
         Assert.Same(kidClone, kidClone.GetComponent<Kinds>()!.ByName["me"]);
     }
+
+    private sealed class SpawnsOnCreate : Component
+    {
+        public SceneObject? Inner;
+        public SceneObject? Made;
+        protected internal override void OnCreate()
+        {
+            if (Inner != null) Made = Host.Instantiate(Inner);
+        }
+    }
+
+    [Fact]
+    public void ClonesMadeOneAfterAnotherOrWhileAnotherWakesEachPointIntoTheirOwnTree()
+    {
+        var host = new Host();
+        var inner = host.CreateTemplate("inner");
+        var innerTip = inner.CreateChild("tip");
+        inner.AddComponent<Kinds>().List.Add(innerTip);
+        var outer = host.CreateTemplate("outer");
+        var outerTip = outer.CreateChild("tip");
+        outerTip.AddComponent<SpawnsOnCreate>().Inner = inner;
+        outer.AddComponent<Kinds>().List.Add(outerTip);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var clone = host.Instantiate(outer);
+            var tip = clone.FindChild("tip")!;
+            Assert.Same(tip, Assert.Single(clone.GetComponent<Kinds>()!.List));
+            var made = tip.GetComponent<SpawnsOnCreate>()!.Made!;
+            Assert.NotNull(made);
+            Assert.Same(made.FindChild("tip"), Assert.Single(made.GetComponent<Kinds>()!.List));
+            Assert.True(tip.ActiveInHierarchy && made.ActiveInHierarchy);
+        }
+        Assert.Equal(2, host.Objects.Count(o => o.Name == "inner(Clone)"));
+    }
 }

@@ -57,4 +57,36 @@ public class ReplayFolderTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void TheWriterThreadWritesARunWithoutCopyingItsFrames()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-replays-");
+        try
+        {
+            using var folder = new ReplayFolder(dir.FullName, _ => { });
+            // Read on the writer's own thread, at the end of each write: what one write and prune cost it.
+            var after = new long[80];
+            int written = 0;
+            folder.StepHook = (step, _) => { if (step == "replaced") after[written++] = GC.GetAllocatedBytesForCurrentThread(); };
+            var records = new Dictionary<string, int>();
+            // Half a minute of frames a run, and a folder past its fifty runs, so every write prunes.
+            var frames = Enumerable.Repeat(1f / 60, 1800).ToArray();
+            for (int i = 0; i < after.Length; i++)
+                folder.Add(new RecordedRun(Run(i, 200 + i, 9) with { FrameTimes = frames, End = new ReplayEnd(ReplayOutcome.Fell, frames.Length, 900, "0000000000000000", 200 + i, 9) }, false), records);
+            Assert.True(folder.Flush(TimeSpan.FromSeconds(20)));
+            Assert.Equal(after.Length, written);
+
+            double perRun = (after[^1] - after[60]) / (double)(after.Length - 61);
+            // The frames alone are 7 KB; copied to bytes, to base64 text, through a growing stream, and the folder read
+            // again for every prune, a run cost the thread over 150 KB.
+            Assert.True(perRun < 4096, $"{perRun:F0} bytes a run on the writer's thread");
+            Assert.Equal(ReplayFolder.KeepLast, folder.List().Count);
+            Assert.Equal(frames, ReplayFormat.ReadFile(folder.List()[0].Path).FrameTimes);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
