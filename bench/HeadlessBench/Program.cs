@@ -78,6 +78,35 @@ if (args.Contains("--trace") && !args.Contains("--reloads"))
     Console.WriteLine($"moves made: {run.Moves}");
     return 0;
 }
+// --collect: what a collection costs in the frame a scene is built, by kind, the kinds by turns.
+if (args.Contains("--collect"))
+{
+    var kinds = new (string Name, Action Collect)[]
+    {
+        ("gen 0", () => GC.Collect(0, GCCollectionMode.Forced, true, true)),
+        ("gen 1", () => GC.Collect(1, GCCollectionMode.Forced, true, true)),
+        ("gen 2 compacting", () => GC.Collect(2, GCCollectionMode.Forced, true, true)),
+        ("aggressive", () => GC.Collect(2, GCCollectionMode.Aggressive, true, true)),
+    };
+    var ms = kinds.Select(_ => new List<double>()).ToArray();
+    var loads = new List<double>();
+    using var run = new Run(largest, 0, keepReplays: true);
+    for (int i = 0; i < Math.Max(8, frames / 100); i++)
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var sw = Stopwatch.StartNew();
+            run.Reload();
+            if (i >= 2) loads.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            kinds[k].Collect();
+            if (i >= 2) ms[k].Add(sw.Elapsed.TotalMilliseconds);
+        }
+    for (int k = 0; k < kinds.Length; k++)
+        Console.WriteLine($"{kinds[k].Name,-18} median {Median(ms[k]):F2} ms, max {ms[k].Max():F2} ms over {ms[k].Count} scene loads of map {largest}");
+    Console.WriteLine($"{"the load's frame",-18} median {Median(loads):F2} ms, max {loads.Max():F2} ms (the scene built, without a collection)");
+    Console.WriteLine($"heap after: {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MiB; load {Load()}");
+    return 0;
+}
 // --reloads: what a run costs from one load of the scene to the next, on every thread, with the
 // sampled types when --trace is given too.
 if (args.Contains("--reloads"))
@@ -332,7 +361,7 @@ internal sealed class Run : IDisposable
     {
         void Once()
         {
-            host.LoadScene(GameScene.Name);
+            Reload();
             for (int i = 0; i < 120; i++) host.Frame(Dt);
             Enter(1);
             Enter(2);
@@ -346,6 +375,13 @@ internal sealed class Run : IDisposable
         for (int i = 0; i < runs; i++) Once();
         long after = GC.GetTotalAllocatedBytes(precise: true), gameAfter = GC.GetAllocatedBytesForCurrentThread();
         return ((after - before) / (double)runs, (gameAfter - gameBefore) / (double)runs, (Moves - movesBefore) / (double)runs);
+    }
+
+    /// <summary>Asks for the scene again and runs the frame that builds it.</summary>
+    public void Reload()
+    {
+        host.LoadScene(GameScene.Name);
+        host.Frame(Dt);
     }
 
     public int Moves => host.Store.GetInt(Keys.Move);

@@ -174,6 +174,7 @@ public sealed class GameApp
         var replays = new ReplayFolder(dataDir, Warn);
         host.AddSystem(replays);
         ReplayRecording.Attach(host, run => replays.Add(run, store.Snapshot()));
+        CollectBetweenScenes.Attach(host);
 
         StartClock.Mark("log+store+replays");
         var (settings, bindings) = settingsReady.Result;

@@ -166,6 +166,8 @@ public sealed class Host
     public void RequestQuit() => QuitRequested = true;
 
     public string? ActiveScene { get; private set; }
+    /// <summary>Scenes built so far: changes once a frame at most, in the frame the new scene is built.</summary>
+    public int SceneLoads { get; private set; }
     public IReadOnlyList<SceneObject> Objects => objects;
 
     // ------------------------------------------------------------------ scenes
@@ -197,6 +199,7 @@ public sealed class Host
         Compact();
         Routines.Compact();
         ActiveScene = name;
+        SceneLoads++;
         building++;
         try { builder(this); }
         catch (Exception ex) { Errors.Add($"scene '{name}' failed to build: {ex.GetType().Name}: {ex.Message}"); }

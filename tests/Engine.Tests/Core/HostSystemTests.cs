@@ -35,4 +35,21 @@ public class HostSystemTests
         Assert.Equal(2, adder.Inputs);
         Assert.Equal(2, host.GetSystem<Added>()!.Inputs);
     }
+
+    [Fact]
+    public void The_heap_is_collected_once_in_each_frame_that_builds_a_scene_and_in_no_other()
+    {
+        var host = new Host(new MemoryProgressStore(), 1) { Input = new HeadlessInput() };
+        host.RegisterScene("a", h => h.CreateObject("a"));
+        var collector = CollectBetweenScenes.Attach(host);
+        host.RunFrames(5);
+        Assert.Equal(0, collector.Collections);
+        host.LoadScene("a");
+        host.RunFrames(5);
+        Assert.Equal(1, collector.Collections);
+        host.LoadScene("a");
+        host.LoadScene("a");
+        host.RunFrames(5);
+        Assert.Equal(2, collector.Collections);
+    }
 }
