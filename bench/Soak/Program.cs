@@ -14,10 +14,11 @@ using RollRecall.Soak;
 //     [--idle-after M]     stop playing after M minutes (the game runs on), likewise
 //     [--stay]             falls and spike deaths only: the same board all along, so memory that
 //                          climbs is not the boards growing with the map number
+//     [--quality Q]        the look: 0 Plain (the default, as a new player has it), 1 Smooth, 2 Best
 // The game gets a display of its own (Xvfb and xdotool are needed, which scripts/test.sh installs, and
 // ImageMagick's import, to see the advert card). Exit codes: 0 played to the end, 1 could not start, 2 the game exited, 3 play stopped.
 double minutes = 30, freezeAfter = -1, idleAfter = -1;
-int startMap = 1;
+int startMap = 1, quality = 0;
 bool stay = false;
 string? appArg = null;
 for (int i = 0; i < args.Length; i++)
@@ -31,9 +32,10 @@ for (int i = 0; i < args.Length; i++)
         case "--idle-after" when Number(out var d): idleAfter = d; i++; break;
         case "--stay": stay = true; break;
         case "--map" when int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= 1: startMap = n; i++; break;
+        case "--quality" when int.TryParse(value, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 2: quality = q; i++; break;
         case "--app" when value != null: appArg = value; i++; break;
         default:
-            Console.Error.WriteLine($"soak: cannot use '{args[i]}'{(value == null ? "" : $" '{value}'")}; options: --minutes M, --map N, --freeze-after M, --idle-after M, --stay, --app DLL");
+            Console.Error.WriteLine($"soak: cannot use '{args[i]}'{(value == null ? "" : $" '{value}'")}; options: --minutes M, --map N, --freeze-after M, --idle-after M, --stay, --quality Q, --app DLL");
             return 1;
     }
 }
@@ -54,7 +56,7 @@ appDll = Path.GetFullPath(appArg ?? appDll);
 if (!File.Exists(appDll)) { Console.Error.WriteLine($"soak: build the app first: {appDll}"); return 1; }
 var data = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(data);
-using (var seed = new FileProgressStore(data)) { seed.SetInt(Keys.MapNumber, startMap); seed.Save(); }
+using (var seed = new FileProgressStore(data)) { seed.SetInt(Keys.MapNumber, startMap); seed.SetInt(Keys.Quality, quality); seed.Save(); }
 
 bool frozen = false;
 var x = Desktop.Start();
@@ -164,7 +166,7 @@ bool CloseAdvert()
     return seen;
 }
 
-Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {desk.Display}, data {data}, from map {startMap}{(stay ? ", staying on it" : "")}");
+Console.WriteLine($"soak: {minutes} minutes in a {W}x{H} window on {desk.Display}, data {data}, from map {startMap}{(stay ? ", staying on it" : "")}, look {(new[] { "Plain", "Smooth", "Best" })[quality]}; load {File.ReadAllText("/proc/loadavg").Trim()}");
 Console.WriteLine($"      stalled when no run ends for {StallSeconds:F0} s; memory flat when the fitted line climbs less than {FlatMiBPer10Minutes:F1} MiB per 10 minutes");
 var player = new Player(desk, watch, Pause, PauseUntil, CloseAdvert, notes.Add, () => clock.Elapsed.TotalSeconds);
 int exit = 0;
@@ -210,6 +212,7 @@ if (steady.Count >= 5)
     Console.WriteLine($"least-squares line: {intercept + slope * steady[0].Minute:F1} MiB at {steady[0].Minute:F1} min, {per10:+0.00;-0.00} MiB per 10 minutes: {verdict} (flat is under {FlatMiBPer10Minutes:+0.0} MiB per 10 minutes)");
 }
 else Console.WriteLine($"RSS: {steady.Count} samples after the first minute, too few to fit a line");
+Console.WriteLine($"load at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
 
 var errors = ErrorLines();
 int errorCount = errors.Count(IsError);

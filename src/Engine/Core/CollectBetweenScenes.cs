@@ -1,17 +1,22 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace RollRecall.Engine;
 
 /// <summary>
-/// Collects the managed heap in the frame a new scene is built, behind the change of scene. The old
-/// scene is garbage then and the new one freshly made; left to itself the collector lets a few
-/// scenes' worth of garbage pile up first (its first budget is sized from the processor's cache, tens
-/// of megabytes), and every page that garbage touched stays in the process's resident memory.
+/// Collects the managed heap in the frame a new scene is built, behind the change of scene, and hands
+/// the native heap's free pages back to the system. The old scene is garbage then and the new one
+/// freshly made; left to itself the collector lets a few scenes' worth of garbage pile up first (its
+/// first budget is sized from the processor's cache, tens of megabytes), and every page that garbage
+/// touched stays in the process's resident memory. A younger-generation collection is enough: the old
+/// scene never lived long enough to grow old, and it costs a millisecond or two where a full one costs more.
 /// </summary>
 public sealed class CollectBetweenScenes : IHostSystem
 {
     private readonly Host host;
     private int seen;
+    private static bool canTrim = OperatingSystem.IsLinux();
 
     private CollectBetweenScenes(Host host)
     {
@@ -21,7 +26,7 @@ public sealed class CollectBetweenScenes : IHostSystem
 
     public static CollectBetweenScenes Attach(Host host) => host.GetOrAddSystem(static h => new CollectBetweenScenes(h));
 
-    /// <summary>How long the last collection held the game thread, in milliseconds.</summary>
+    /// <summary>How long the last collection held the game thread, in milliseconds, the native heap's trim with it.</summary>
     public double LastMilliseconds { get; private set; }
 
     /// <summary>Collections made so far.</summary>
@@ -32,13 +37,25 @@ public sealed class CollectBetweenScenes : IHostSystem
         if (host.SceneLoads == seen) return;
         seen = host.SceneLoads;
         long start = Stopwatch.GetTimestamp();
-        Collect();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+        double managed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        TrimNativeHeap();
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Collections++;
         if (host.Log.DebugEnabled)
-            host.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"collected between scenes in {LastMilliseconds:F2} ms, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB"));
+            host.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                $"collected between scenes in {LastMilliseconds:F2} ms (managed {managed:F2} ms), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB"));
     }
 
-    private static void Collect() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+    // The C library keeps the pages of freed blocks (the driver's and raylib's) for its next requests;
+    // trimming returns the whole free ones. Only the GNU library has the call.
+    private static void TrimNativeHeap()
+    {
+        if (!canTrim) return;
+        try { _ = MallocTrim(0); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { canTrim = false; }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 }

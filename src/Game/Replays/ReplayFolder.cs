@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using RollRecall.Engine;
 
 namespace RollRecall.Game.Replays;
@@ -12,7 +11,7 @@ namespace RollRecall.Game.Replays;
 /// kill leaves the whole file or none). The last <see cref="KeepLast"/> runs stay, and every run that
 /// still holds one of its map's personal records; older ones go.
 /// </summary>
-public sealed partial class ReplayFolder : IHostSystem, IDisposable
+public sealed class ReplayFolder : IHostSystem, IDisposable
 {
     public const string FolderName = "replays";
     public const int KeepLast = 50;
@@ -161,9 +160,6 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
         failing = false;
     }
 
-    [GeneratedRegex(@"^\d{8}-\d{6}-\d{3}-\d{3}-(m(?<map>\d+)|handed)-(?<outcome>[a-z]+)-t(?<time>\d+)-r(?<rolls>\d+)\.rreplay$", RegexOptions.CultureInvariant)]
-    private static partial Regex FileNamePattern();
-
     /// <summary>A kept run's file, as its name describes it.</summary>
     public readonly record struct Entry(string Path, string Name, int? Map, string Outcome, int Time, int Rolls);
 
@@ -185,15 +181,46 @@ public sealed partial class ReplayFolder : IHostSystem, IDisposable
         return entries;
     }
 
-    private static Entry? Parse(string path)
+    /// <summary>
+    /// A kept run's file by its name (<see cref="NameOf"/>'s layout: when, a sequence number, the map or
+    /// "handed", the outcome, "t" and the time, "r" and the rolls), or null for any other file.
+    /// </summary>
+    internal static Entry? Parse(string path)
     {
         string name = System.IO.Path.GetFileName(path);
-        var m = FileNamePattern().Match(name);
-        if (!m.Success) return null;
-        int? map = m.Groups["map"].Success && int.TryParse(m.Groups["map"].ValueSpan, CultureInfo.InvariantCulture, out int n) ? n : null;
-        int.TryParse(m.Groups["time"].ValueSpan, CultureInfo.InvariantCulture, out int time);
-        int.TryParse(m.Groups["rolls"].ValueSpan, CultureInfo.InvariantCulture, out int rolls);
-        return new Entry(path, name, map, m.Groups["outcome"].Value, time, rolls);
+        var s = name.AsSpan();
+        if (!s.EndsWith(ReplayFormat.Extension, StringComparison.Ordinal)) return null;
+        s = s[..^ReplayFormat.Extension.Length];
+        // yyyyMMdd-HHmmss-fff-nnn-
+        if (s.Length < 24 || !Digits(s[..8]) || s[8] != '-' || !Digits(s.Slice(9, 6)) || s[15] != '-'
+            || !Digits(s.Slice(16, 3)) || s[19] != '-' || !Digits(s.Slice(20, 3)) || s[23] != '-') return null;
+        s = s[24..];
+        int? map = null;
+        if (s.StartsWith("handed-", StringComparison.Ordinal)) s = s[7..];
+        else if (s.Length > 0 && s[0] == 'm' && Field(ref s, out var m))
+            map = int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+        else return null;
+        int dash = s.IndexOf('-');
+        if (dash < 1 || s[..dash].ContainsAnyExceptInRange('a', 'z')) return null;
+        string outcome = s[..dash].ToString();
+        s = s[(dash + 1)..];
+        if (s.Length < 2 || s[0] != 't' || !Field(ref s, out var t)) return null;
+        if (s.Length < 2 || s[0] != 'r' || !Digits(s[1..])) return null;
+        int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int time);
+        int.TryParse(s[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int rolls);
+        return new Entry(path, name, map, outcome, time, rolls);
+    }
+
+    private static bool Digits(ReadOnlySpan<char> s) => s.Length > 0 && !s.ContainsAnyExceptInRange('0', '9');
+
+    // The digits after a field's letter up to the next '-', with the rest after the dash left in s.
+    private static bool Field(ref ReadOnlySpan<char> s, out ReadOnlySpan<char> digits)
+    {
+        int dash = s.IndexOf('-');
+        digits = dash > 1 ? s[1..dash] : default;
+        if (!Digits(digits)) return false;
+        s = s[(dash + 1)..];
+        return true;
     }
 
     /// <summary>Whether a kept run still holds one of its map's records (a tie holds it too).</summary>

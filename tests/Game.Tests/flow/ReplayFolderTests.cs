@@ -89,4 +89,41 @@ public class ReplayFolderTests
             dir.Delete(recursive: true);
         }
     }
+
+    public static TheoryData<string, string?> Names => new()
+    {
+        // a file name, and what it reads as (map, outcome, time, rolls), or null for no kept run
+        { "20270103-040000-000-001-m12-won-t1234-r7.rreplay", "12 won 1234 7" },
+        { "20270103-040000-000-001-handed-spiked-t5-r0.rreplay", "- spiked 5 0" },
+        { "20270103-040000-000-001-m99999999999-fell-t5-r1.rreplay", "- fell 5 1" },
+        { "20270103-040000-000-001-m12-won-t1234-r7.rreplay.tmp", null },
+        { "20270103-040000-000-001-m12-won-t1234-r7.txt", null },
+        { "2027010-040000-000-001-m12-won-t1234-r7.rreplay", null },
+        { "20270103-040000-000-001-m-won-t1234-r7.rreplay", null },
+        { "20270103-040000-000-001-mx-won-t1234-r7.rreplay", null },
+        { "20270103-040000-000-001-m12-Won-t1234-r7.rreplay", null },
+        { "20270103-040000-000-001-m12--t1234-r7.rreplay", null },
+        { "20270103-040000-000-001-m12-won-t-r7.rreplay", null },
+        { "20270103-040000-000-001-m12-won-t12-r.rreplay", null },
+        { "20270103-040000-000-001-m12-won-t12-r7x.rreplay", null },
+        { "20270103-040000-000-001-m12-won-t12.rreplay", null },
+        { "20270103-040000-000-001-hand-won-t12-r7.rreplay", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void OnlyTheNamesTheWriterGivesAreKeptRuns(string name, string? reads)
+    {
+        var e = ReplayFolder.Parse(Path.Combine("/data/replays", name));
+        Assert.Equal(reads, e is { } k ? $"{(k.Map is { } m ? m.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-")} {k.Outcome} {k.Time} {k.Rolls}" : null);
+    }
+
+    [Fact]
+    public void TheWriterNamesARunAsItIsReadBack()
+    {
+        using var folder = new ReplayFolder(Path.GetTempPath(), _ => { });
+        var run = Run(3, 4321, 17);
+        var e = ReplayFolder.Parse(folder.NameOf(run));
+        Assert.Equal((1, "won", 4321, 17), (e?.Map, e?.Outcome, e?.Time, e?.Rolls));
+    }
 }
