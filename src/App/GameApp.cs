@@ -96,8 +96,6 @@ public sealed class GameApp
             if (!fromCode.Ok) return (null, new StartFailure(2, "cannot play the code: " + fromCode.Message));
             handed = fromCode.Map;
         }
-        _ = GameScenes.WarmUp();
-        StartClock.Mark("warm-up started");
         // Only asked for once the arguments and folders are found good, but it can start now.
         var displayCheck = machine.ProbeDisplay();
 
@@ -117,6 +115,7 @@ public sealed class GameApp
         if (StartupChecks.DataFolderProblem(dataDir) is { } dataProblem)
             return (null, new StartFailure(2, $"cannot use the data folder: {dataProblem}"));
         // Held until the store has drained, in Close: a second game must not start writing before.
+        // Nothing writes to the folder before it is claimed.
         var (claim, inUse) = machine.ClaimDataFolder(dataDir);
         if (claim == null) return (null, new StartFailure(2, inUse!));
 
@@ -126,122 +125,116 @@ public sealed class GameApp
         return opened;
     }
 
+    /// <summary>
+    /// Up to the window this thread does only what decides the window (the store, for its quality; the
+    /// player's window file; the checks). The rest (the host with its scenes and logs, the build's
+    /// settings and the keys, the warm-up, physics and sound) is made on workers while the window opens,
+    /// when this thread waits on the display and the graphics driver.
+    /// </summary>
     private static (GameApp? App, StartFailure? Failure) OpenClaimed(Options options, long started, Machine machine,
         string dataDir, IDisposable claim, Task<DisplayProbe.Result> displayCheck, LevelMap? handed)
     {
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
             return (null, new StartFailure(2, $"cannot use the screenshot folder: {shotProblem}"));
 
-        // The settings and the player's keys are read on a worker while the scenes, the log and the store
-        // are made: the first read of such a file sets up the JSON reader, a good part of the start before
-        // the window. Their warnings wait for the log.
-        var playerSettings = Path.Combine(dataDir, "window.json");
-        var settingsWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var settingsReady = Task.Run(() => (Settings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), playerSettings, settingsWarnings.Enqueue),
-            ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), settingsWarnings.Enqueue)));
-
-        var host = new Host();
-        GameScenes.RegisterAll(host);
-        StartClock.Mark("scenes registered");
         var first = options.Scene ?? GameScenes.FirstScene;
-        if (!host.HasScene(first)) return (null, new StartFailure(2, $"there is no scene '{first}'"));
-        Replay? replay = null;
-        if (options.Replay != null)
+        var early = new EarlyLog();
+        // A scene or a replay named on the command line may be refused: then the host is made here, so
+        // that the refusal comes before the store is read and the window is asked for.
+        Parts? made = null;
+        if (options.Scene != null || options.Replay != null)
         {
-            if (ReplayCommands.Read(options.Replay, out replay) is { } unreadable) return (null, new StartFailure(2, unreadable));
-            if (ReplayPlayback.Refusal(replay!) is { } refused) return (null, new StartFailure(2, $"{options.Replay}: {refused}"));
+            var (checkedParts, refused) = Parts.Make(options, dataDir, first, early);
+            if (checkedParts == null) return (null, refused);
+            made = checkedParts;
         }
-
-        host.Log.Heading = Program.VersionLine;
-        host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
-        host.Log.DebugEnabled = options.DebugLog;
-        void Warn(string line)
-        {
-            Say(line);
-            host.Log.Line(line);
-        }
-        // A failing hook repeats every frame; say each distinct failure once.
-        var reported = new HashSet<string>(StringComparer.Ordinal);
-        var errorLog = new DiagnosticLog { Heading = Program.VersionLine };
-        errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
-        host.Errors.Sink = failure =>
-        {
-            if (reported.Count < 500 && reported.Add(failure.Message)) errorLog.Line($"{DateTime.UtcNow:O} {failure.Message}");
-        };
-        var store = new FileProgressStore(dataDir, Warn);
-        host.Store = store;
-        // Every run's replay goes to the data folder, written by a thread of its own.
-        var replays = new ReplayFolder(dataDir, Warn);
-        host.AddSystem(replays);
-        ReplayRecording.Attach(host, run => replays.Add(run, store.Snapshot()));
-        CollectBetweenScenes.Attach(host);
-
-        StartClock.Mark("log+store+replays");
-        var (settings, bindings) = settingsReady.Result;
-        host.Bindings = bindings;
-        foreach (var line in settingsWarnings) Warn(line);
-        host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
-        host.Settings[SceneNames.BuildSettings.DataFolder] = dataDir;
-
-        StartFailure? Fail(StartFailure failure)
-        {
-            replays.Dispose();
-            store.Dispose();
-            host.Log.Close();
-            errorLog.Close();
-            return failure;
-        }
-        StartClock.Mark("settings joined");
-        if (machine.WindowLibraryProblem() is { } noLibrary)
-        {
-            host.Log.Line(noLibrary);
-            return (null, Fail(new StartFailure(3, noLibrary)));
-        }
+        var store = new FileProgressStore(dataDir, early.Warn);
+        StartClock.Mark("store");
+        var playerSettings = Path.Combine(dataDir, "window.json");
+        var window = Settings.ReadWindow(playerSettings, early.Warn);
+        StartClock.Mark("window file");
+        var noLibrary = machine.WindowLibraryProblem();
         StartClock.Mark("window library");
         var display = displayCheck.Result;
-        if (display.Problem != null) return (null, Fail(new StartFailure(3, display.Problem)));
         StartClock.Mark("display");
+        if (noLibrary != null || display.Problem != null)
+        {
+            var parts = made ?? Parts.Make(options, dataDir, first, early).Parts!;
+            parts.Attach(store);
+            if (noLibrary != null) parts.Host.Log.Line(noLibrary);
+            parts.Dispose();
+            return (null, new StartFailure(3, noLibrary ?? display.Problem!));
+        }
 
-        NativeLogs.RouteTo(host.Log.Line);
+        NativeLogs.RouteTo(early.Line);
         NativeLogs.QuietSoundLibrary();
         KeepLibraryScreenshotsIn(dataDir);
         StartClock.Mark("native logs");
-        var (width, height) = StartupChecks.WindowSize(options, settings, display.ScreenWidth, display.ScreenHeight, Warn);
-        // The physics world and the sound device need no window, so they are made on workers while the
-        // window opens; the warm-up has compiled the physics code by then.
-        var physicsReady = Task.Run(() => new JitterPhysicsWorld(host));
-        var audioReady = Task.Run(() => new RaylibAudio(Warn));
-        var (platform, why) = machine.OpenWindow(new WindowOptions { Title = Program.Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality), IconPngs = IconPngs() });
+        var (width, height) = StartupChecks.WindowSize(options, window, display.ScreenWidth, display.ScreenHeight, early.Warn);
+
+        // Made while the window opens, once this thread's own way to it is done (the workers would
+        // otherwise hold up its first calls): the warm-up compiles the first frame's code, and the rest
+        // needs no window.
+        Task<Parts>? partsReady = null;
+        Task<(Settings, KeyBindings)>? settingsReady = null;
+        Task<JitterPhysicsWorld>? physicsReady = null;
+        Task<RaylibAudio>? audioReady = null;
+        void StartWorkers()
+        {
+            if (partsReady != null) return;
+            _ = GameScenes.WarmUp();
+            partsReady = made != null ? Task.FromResult(made) : Task.Run(() => Parts.Make(options, dataDir, first, early).Parts!);
+            settingsReady = Task.Run(() => (Settings.WithWindow(Settings.LoadBuild(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), early.Warn), window),
+                ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), early.Warn)));
+            physicsReady = partsReady.ContinueWith(p => new JitterPhysicsWorld(p.GetAwaiter().GetResult().Host), TaskScheduler.Default);
+            audioReady = Task.Run(() => new RaylibAudio(early.Warn));
+            StartClock.Mark("workers started");
+        }
+        var (platform, why) = machine.OpenWindow(new WindowOptions
+        {
+            Title = Program.Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality), IconPngs = IconPngs(), Opening = StartWorkers,
+        });
+        // A window that did not get as far as opening still leaves them to be made, and let go of.
+        StartWorkers();
+        // The physics world is made from the host on its worker: the host is touched here only after.
+        var ready = partsReady!.GetAwaiter().GetResult();
+        var physics = physicsReady!.GetAwaiter().GetResult();
+        ready.Attach(store);
+        var host = ready.Host;
         if (platform == null)
         {
-            audioReady.Result.Dispose();
-            physicsReady.Result.Dispose();
-            return (null, Fail(new StartFailure(3, why)));
+            audioReady!.GetAwaiter().GetResult().Dispose();
+            physics.Dispose();
+            ready.Dispose();
+            return (null, new StartFailure(3, why));
         }
-        StartClock.Mark("window open");
-        var physics = physicsReady.Result;
         host.Physics = physics;
+        StartClock.Mark("window open");
+        var (settings, bindings) = settingsReady!.GetAwaiter().GetResult();
+        host.Bindings = bindings;
+        host.Settings[SceneNames.BuildSettings.AdvertisingGameId] = settings.AdvertisingGameId;
+        host.Settings[SceneNames.BuildSettings.DataFolder] = dataDir;
 
-        var window = new WindowMode(platform);
-        window.FitToMonitor();
-        window.SetFullscreen(StartupChecks.StartsFullscreen(options, settings));
+        var mode = new WindowMode(platform);
+        mode.FitToMonitor();
+        mode.SetFullscreen(StartupChecks.StartsFullscreen(options, settings));
 
-        var audio = audioReady.Result;
-        StartClock.Mark("physics+fullscreen+sound");
-        var app = new GameApp(options, started, claim, host, errorLog, store, playerSettings, platform, window, physics, audio);
+        var audio = audioReady!.GetAwaiter().GetResult();
+        StartClock.Mark("settings+fullscreen+sound");
+        var app = new GameApp(options, started, claim, host, ready.ErrorLog, store, playerSettings, platform, mode, physics, audio);
         try
         {
             platform.Attach(host);
             host.AudioDevice = audio;
             StartClock.Mark("attached");
-            var ads = new LocalAdvertising(Warn, new LocalAdvertisingOptions
+            var ads = new LocalAdvertising(early.Warn, new LocalAdvertisingOptions
             {
                 Supported = settings.AdvertisingSupported,
                 Title = HouseAdvert.Title, Tagline = HouseAdvert.Tagline, PaintPicture = () => HouseAdvert.Picture,
             });
             ads.Attach(host);
             SaveNotice.Attach(host, () => store.SaveProblem);
-            if (replay != null) ReplayWatch.Start(host, replay);
+            if (ready.Replay != null) ReplayWatch.Start(host, ready.Replay);
             // A code's map opens at once, with the menu behind it; --scene says otherwise.
             else if (handed != null && options.Scene == null) SharedMaps.Play(host, handed);
             else host.LoadScene(first);
@@ -253,6 +246,110 @@ public sealed class GameApp
             throw;
         }
         return (app, null);
+    }
+
+    /// <summary>
+    /// The start's warnings and the window library's lines before the log file is open: kept, in order,
+    /// and written there once it is; from then on they go straight to it. Warnings reach the terminal at once.
+    /// </summary>
+    private sealed class EarlyLog
+    {
+        private readonly Lock gate = new();
+        private readonly List<string> kept = new();
+        private DiagnosticLog? log;
+
+        public void Warn(string line)
+        {
+            Say(line);
+            Line(line);
+        }
+
+        public void Line(string line)
+        {
+            lock (gate)
+            {
+                if (log == null) { kept.Add(line); return; }
+            }
+            log.Line(line);
+        }
+
+        public void WriteTo(DiagnosticLog to)
+        {
+            lock (gate)
+            {
+                foreach (var line in kept) to.Line(line);
+                kept.Clear();
+                log = to;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The host with the game's scenes, its two logs and the replay folder: what a start needs neither
+    /// the window nor the store for, made on a worker while the window opens.
+    /// </summary>
+    private sealed class Parts : IDisposable
+    {
+        public required Host Host { get; init; }
+        public required DiagnosticLog ErrorLog { get; init; }
+        public required ReplayFolder Replays { get; init; }
+        public Replay? Replay { get; init; }
+        private FileProgressStore? store;
+
+        /// <summary>
+        /// The parts, or why the start stops: a scene or a replay that cannot be used is refused before
+        /// either log is opened.
+        /// </summary>
+        public static (Parts? Parts, StartFailure? Failure) Make(Options options, string dataDir, string first, EarlyLog early)
+        {
+            var host = new Host();
+            GameScenes.RegisterAll(host);
+            StartClock.Mark("scenes registered");
+            if (!host.HasScene(first)) return (null, new StartFailure(2, $"there is no scene '{first}'"));
+            Replay? replay = null;
+            if (options.Replay != null)
+            {
+                if (ReplayCommands.Read(options.Replay, out replay) is { } unreadable) return (null, new StartFailure(2, unreadable));
+                if (ReplayPlayback.Refusal(replay!) is { } refused) return (null, new StartFailure(2, $"{options.Replay}: {refused}"));
+            }
+
+            host.Log.Heading = Program.VersionLine;
+            host.Log.AttachFile(Path.Combine(dataDir, "rollrecall.log"));
+            host.Log.DebugEnabled = options.DebugLog;
+            early.WriteTo(host.Log);
+            // A failing hook repeats every frame; say each distinct failure once.
+            var reported = new HashSet<string>(StringComparer.Ordinal);
+            var errorLog = new DiagnosticLog { Heading = Program.VersionLine };
+            errorLog.AttachFile(Path.Combine(dataDir, "errors.log"));
+            host.Errors.Sink = failure =>
+            {
+                if (reported.Count < 500 && reported.Add(failure.Message)) errorLog.Line($"{DateTime.UtcNow:O} {failure.Message}");
+            };
+            // Every run's replay goes to the data folder, written by a thread of its own.
+            var replays = new ReplayFolder(dataDir, early.Warn);
+            host.AddSystem(replays);
+            var parts = new Parts { Host = host, ErrorLog = errorLog, Replays = replays, Replay = replay };
+            ReplayRecording.Attach(host, run => replays.Add(run, parts.store!.Snapshot()));
+            CollectBetweenScenes.Attach(host);
+            StartClock.Mark("logs+replays");
+            return (parts, null);
+        }
+
+        /// <summary>Gives the host the store, read meanwhile on the way to the window.</summary>
+        public void Attach(FileProgressStore progress)
+        {
+            store = progress;
+            Host.Store = progress;
+        }
+
+        /// <summary>Lets go of what was made (the store too), for a start that stops before the game runs.</summary>
+        public void Dispose()
+        {
+            Replays.Dispose();
+            store?.Dispose();
+            Host.Log.Close();
+            ErrorLog.Close();
+        }
     }
 
     /// <summary>
@@ -308,7 +405,8 @@ public sealed class GameApp
                 drawnOnce = true;
                 double total = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 double game = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms)");
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms; {cpu:F0} ms of processor time on all threads)");
                 host.Log.Line($"start steps (ms): {StartClock.Breakdown(started, mainThread)}");
             }
             if (options.DebugLog) LogMemory();

@@ -16,15 +16,20 @@ public sealed class Settings
     public int WindowHeight { get; set; }
     public bool Fullscreen { get; set; }
 
-    public static Settings Load(string buildFile, string playerFile, Action<string> warn)
+    public static Settings Load(string buildFile, string playerFile, Action<string> warn) => WithWindow(LoadBuild(buildFile, warn), ReadWindow(playerFile, warn));
+
+    /// <summary>The build's settings alone: they need no data folder, so a start reads them first.</summary>
+    public static Settings LoadBuild(string buildFile, Action<string> warn) => ReadInto(new Settings(), buildFile, warn);
+
+    /// <summary>The player's window as kept in <paramref name="playerFile"/>: all a start reads before its window opens.</summary>
+    public static Settings ReadWindow(string playerFile, Action<string> warn) => ReadInto(new Settings(), playerFile, warn);
+
+    /// <summary>The build's settings with the player's window in them.</summary>
+    public static Settings WithWindow(Settings build, Settings window) => new()
     {
-        var s = ReadInto(new Settings(), buildFile, warn);
-        var player = ReadInto(new Settings(), playerFile, warn);
-        s.WindowWidth = player.WindowWidth;
-        s.WindowHeight = player.WindowHeight;
-        s.Fullscreen = player.Fullscreen;
-        return s;
-    }
+        AdvertisingSupported = build.AdvertisingSupported, AdvertisingGameId = build.AdvertisingGameId,
+        WindowWidth = window.WindowWidth, WindowHeight = window.WindowHeight, Fullscreen = window.Fullscreen,
+    };
 
     private static Settings ReadInto(Settings fallback, string path, Action<string> warn)
     {

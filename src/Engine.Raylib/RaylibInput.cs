@@ -41,10 +41,19 @@ public sealed class RaylibInput : IInput
     internal RaylibInput(RaylibPlatform platform)
     {
         this.platform = platform;
-        int keys = Enum.GetValues<Key>().Max(k => (int)k) + 1;
+        // Plain loops: this runs on the way to the window, where each generic query costs its compile.
+        int keys = 0;
+        foreach (var (key, _) in KeyMap) keys = Math.Max(keys, (int)key + 1);
+        var counts = new int[keys];
+        foreach (var (key, _) in KeyMap) counts[(int)key]++;
         slotsOf = new int[keys][];
-        for (int k = 0; k < keys; k++)
-            slotsOf[k] = Enumerable.Range(0, KeyMap.Length).Where(i => (int)KeyMap[i].key == k).ToArray();
+        for (int k = 0; k < keys; k++) slotsOf[k] = counts[k] == 0 ? [] : new int[counts[k]];
+        Array.Clear(counts);
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            int k = (int)KeyMap[i].key;
+            slotsOf[k][counts[k]++] = i;
+        }
     }
 
     public Vector2 PointerPosition { get; private set; }

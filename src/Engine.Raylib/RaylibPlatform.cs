@@ -84,19 +84,22 @@ public sealed class RaylibPlatform : IDisposable
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        // The fonts' glyphs are drawn and the drawing code is compiled while the window opens.
+        // The fonts' glyphs are drawn, the icons decoded and the drawing code compiled while the window opens.
         _ = Task.Run(CompileDrawingCode);
         using var pendingFonts = Fonts.Prepare();
+        var icons = Task.Run(() => DecodeIcons(Options.IconPngs));
         StartClock.Mark("fonts started");
+        Options.Opening?.Invoke();
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         StartClock.Mark("InitWindow");
         if (!RL.IsWindowReady())
         {
+            FreeIcons(icons.GetAwaiter().GetResult());
             error = "the window could not be opened: the display refused an OpenGL 3.3 window";
             return false;
         }
         IsOpen = true;
-        SetIcon(Options.IconPngs);
+        SetIcons(icons.GetAwaiter().GetResult());
         WindowMode.FitWindowToMonitor();
         if (!Options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(Options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
@@ -149,22 +152,33 @@ public sealed class RaylibPlatform : IDisposable
         StartClock.Mark("drawing code compiled");
     }
 
-    /// <summary>Gives the window its icon; a picture that does not decode is left out.</summary>
-    private static unsafe void SetIcon(IReadOnlyList<byte[]> pngs)
+    /// <summary>
+    /// The icons as 8-bit RGBA pictures, the only kind the window system takes; a picture that does not
+    /// decode is left out. Decoding needs no window, so it runs on a worker while the window opens.
+    /// </summary>
+    private static Image[] DecodeIcons(IReadOnlyList<byte[]> pngs)
     {
         var images = new List<Image>(pngs.Count);
         foreach (var png in pngs)
         {
             var image = RL.LoadImageFromMemory(".png", png);
             if (!RL.IsImageValid(image)) continue;
-            // The window system takes 8-bit RGBA only.
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             images.Add(image);
         }
-        if (images.Count == 0) return;
-        var all = images.ToArray();
-        fixed (Image* first = all) RL.SetWindowIcons(first, all.Length);
-        foreach (var image in all) RL.UnloadImage(image);
+        return images.ToArray();
+    }
+
+    private static unsafe void SetIcons(Image[] icons)
+    {
+        if (icons.Length > 0)
+            fixed (Image* first = icons) RL.SetWindowIcons(first, icons.Length);
+        FreeIcons(icons);
+    }
+
+    private static void FreeIcons(Image[] icons)
+    {
+        foreach (var image in icons) RL.UnloadImage(image);
     }
 
     private void OnSignal(PosixSignalContext context)

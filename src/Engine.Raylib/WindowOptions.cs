@@ -26,6 +26,11 @@ public sealed record WindowOptions
     public bool ExitOnEscape { get; init; }
     /// <summary>The window's icon as PNG files, one per size (the window manager picks the size it shows).</summary>
     public IReadOnlyList<byte[]> IconPngs { get; init; } = [];
+    /// <summary>
+    /// Called on the opening thread just before the window library is asked for the window: work started
+    /// there runs beside the opening, while this thread waits on the display and the graphics driver.
+    /// </summary>
+    public Action? Opening { get; init; }
     public int MinWidth { get; init; } = 320;
     public int MinHeight { get; init; } = 240;
 
