@@ -96,8 +96,10 @@ public sealed class GameApp
             if (!fromCode.Ok) return (null, new StartFailure(2, "cannot play the code: " + fromCode.Message));
             handed = fromCode.Map;
         }
-        // Only asked for once the arguments and folders are found good, but it can start now.
-        var displayCheck = machine.ProbeDisplay();
+        // Only asked for once the arguments and folders are found good, but they can start now, on a
+        // thread of their own: the first task of the process also sets up the worker pool, some
+        // milliseconds this thread need not wait for.
+        var (displayCheck, libraryCheck) = StartChecks(machine);
 
         string dataDir;
         try
@@ -120,9 +122,28 @@ public sealed class GameApp
         if (claim == null) return (null, new StartFailure(2, inUse!));
 
         StartClock.Mark("data folder claimed");
-        var opened = OpenClaimed(options, started, machine, dataDir, claim, displayCheck, handed);
+        var opened = OpenClaimed(options, started, dataDir, claim, displayCheck, libraryCheck, handed, machine.OpenWindow);
         if (opened.App == null) claim.Dispose();
         return opened;
+    }
+
+    private static (Task<DisplayProbe.Result> Display, Task<string?> Library) StartChecks(Machine machine)
+    {
+        var display = new TaskCompletionSource<DisplayProbe.Result>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var library = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            Task<DisplayProbe.Result>? probe = null;
+            try { probe = machine.ProbeDisplay(); }
+            catch (Exception e) { display.SetException(e); }
+            try { library.SetResult(machine.WindowLibraryProblem()); }
+            catch (Exception e) { library.SetException(e); }
+            if (probe == null) return;
+            try { display.SetResult(probe.GetAwaiter().GetResult()); }
+            catch (Exception e) { display.SetException(e); }
+        })
+        { IsBackground = true, Name = "start checks" }.Start();
+        return (display.Task, library.Task);
     }
 
     /// <summary>
@@ -131,8 +152,9 @@ public sealed class GameApp
     /// settings and the keys, the warm-up, physics and sound) is made on workers while the window opens,
     /// when this thread waits on the display and the graphics driver.
     /// </summary>
-    private static (GameApp? App, StartFailure? Failure) OpenClaimed(Options options, long started, Machine machine,
-        string dataDir, IDisposable claim, Task<DisplayProbe.Result> displayCheck, LevelMap? handed)
+    private static (GameApp? App, StartFailure? Failure) OpenClaimed(Options options, long started, string dataDir, IDisposable claim,
+        Task<DisplayProbe.Result> displayCheck, Task<string?> libraryCheck, LevelMap? handed,
+        Func<WindowOptions, (RaylibPlatform? Platform, string Problem)> openWindow)
     {
         if (options.ShotDir != null && StartupChecks.ShotFolderProblem(options.ShotDir) is { } shotProblem)
             return (null, new StartFailure(2, $"cannot use the screenshot folder: {shotProblem}"));
@@ -148,15 +170,17 @@ public sealed class GameApp
             if (checkedParts == null) return (null, refused);
             made = checkedParts;
         }
-        var store = new FileProgressStore(dataDir, early.Warn);
-        StartClock.Mark("store");
+        // The store (for the quality, which decides the window's multisampling) is read on a worker
+        // while this thread reads the kept window size.
+        var storeReady = Task.Run(() => new FileProgressStore(dataDir, early.Warn));
         var playerSettings = Path.Combine(dataDir, "window.json");
         var window = Settings.ReadWindow(playerSettings, early.Warn);
         StartClock.Mark("window file");
-        var noLibrary = machine.WindowLibraryProblem();
-        StartClock.Mark("window library");
-        var display = displayCheck.Result;
-        StartClock.Mark("display");
+        var store = storeReady.GetAwaiter().GetResult();
+        StartClock.Mark("store");
+        var noLibrary = libraryCheck.GetAwaiter().GetResult();
+        var display = displayCheck.GetAwaiter().GetResult();
+        StartClock.Mark("library and display");
         if (noLibrary != null || display.Problem != null)
         {
             var parts = made ?? Parts.Make(options, dataDir, first, early).Parts!;
@@ -190,7 +214,7 @@ public sealed class GameApp
             audioReady = Task.Run(() => new RaylibAudio(early.Warn));
             StartClock.Mark("workers started");
         }
-        var (platform, why) = machine.OpenWindow(new WindowOptions
+        var (platform, why) = openWindow(new WindowOptions
         {
             Title = Program.Name, Width = width, Height = height, Quality = store.GetInt(Keys.Quality), IconPngs = IconPngs(), Opening = StartWorkers,
         });
