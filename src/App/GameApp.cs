@@ -192,7 +192,6 @@ public sealed class GameApp
 
         NativeLogs.RouteTo(early.Line);
         NativeLogs.QuietSoundLibrary();
-        KeepLibraryScreenshotsIn(dataDir);
         StartClock.Mark("native logs");
         var (width, height) = StartupChecks.WindowSize(options, window, display.ScreenWidth, display.ScreenHeight, early.Warn);
 
@@ -233,6 +232,7 @@ public sealed class GameApp
             return (null, new StartFailure(3, why));
         }
         host.Physics = physics;
+        KeepLibraryScreenshotsIn(dataDir);
         StartClock.Mark("window open");
         var (settings, bindings) = settingsReady!.GetAwaiter().GetResult();
         host.Bindings = bindings;
@@ -354,7 +354,6 @@ public sealed class GameApp
             host.AddSystem(replays);
             var parts = new Parts { Host = host, ErrorLog = errorLog, Replays = replays, Replay = replay };
             ReplayRecording.Attach(host, run => replays.Add(run, parts.store!.Snapshot()));
-            CollectBetweenScenes.Attach(host);
             StartClock.Mark("logs+replays");
             return (parts, null);
         }
@@ -432,6 +431,9 @@ public sealed class GameApp
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms; {cpu:F0} ms of processor time on all threads)");
                 host.Log.Line($"start steps (ms): {StartClock.Breakdown(started, mainThread)}");
+                // Attached once the first scene is built, so the first frame does not wait for a
+                // collection: the start's garbage goes with the next change of scene.
+                CollectBetweenScenes.Attach(host);
             }
             if (options.DebugLog) LogMemory();
             window.HandleKeys(host.Bindings);
