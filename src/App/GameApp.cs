@@ -138,6 +138,7 @@ public sealed class GameApp
             catch (Exception e) { display.SetException(e); }
             try { library.SetResult(machine.WindowLibraryProblem()); }
             catch (Exception e) { library.SetException(e); }
+            RaylibPlatform.Rehearse();
             if (probe == null) return;
             try { display.SetResult(probe.GetAwaiter().GetResult()); }
             catch (Exception e) { display.SetException(e); }
@@ -199,7 +200,7 @@ public sealed class GameApp
         // otherwise hold up its first calls): the warm-up compiles the first frame's code, and the rest
         // needs no window.
         Task<Parts>? partsReady = null;
-        Task<(Settings, KeyBindings)>? settingsReady = null;
+        Task<Kept>? settingsReady = null;
         Task<JitterPhysicsWorld>? physicsReady = null;
         Task<RaylibAudio>? audioReady = null;
         void StartWorkers()
@@ -207,7 +208,7 @@ public sealed class GameApp
             if (partsReady != null) return;
             _ = GameScenes.WarmUp();
             partsReady = made != null ? Task.FromResult(made) : Task.Run(() => Parts.Make(options, dataDir, first, early).Parts!);
-            settingsReady = Task.Run(() => (Settings.WithWindow(Settings.LoadBuild(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), early.Warn), window),
+            settingsReady = Task.Run(() => new Kept(Settings.WithWindow(Settings.LoadBuild(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), early.Warn), window),
                 ControlsFile.Load(Path.Combine(dataDir, ControlsFile.FileName), early.Warn)));
             physicsReady = partsReady.ContinueWith(p => new JitterPhysicsWorld(p.GetAwaiter().GetResult().Host), TaskScheduler.Default);
             audioReady = Task.Run(() => new RaylibAudio(early.Warn));
@@ -271,6 +272,9 @@ public sealed class GameApp
         }
         return (app, null);
     }
+
+    /// <summary>The build's settings with the kept window, and the player's keys.</summary>
+    private sealed record Kept(Settings Settings, KeyBindings Bindings);
 
     /// <summary>
     /// The start's warnings and the window library's lines before the log file is open: kept, in order,

@@ -10,7 +10,9 @@ namespace RollRecall.Engine.Raylib;
 public static class DisplayProbe
 {
     /// <summary>What the display offers: its screen size in pixels, or why it cannot be used.</summary>
-    public readonly record struct Result(string? Problem, int ScreenWidth, int ScreenHeight);
+    /// <remarks>A class, not a struct: the tasks that carry it then share the runtime's compiled code
+    /// instead of each being compiled at the start.</remarks>
+    public sealed record Result(string? Problem, int ScreenWidth, int ScreenHeight);
 
     private static readonly object Gate = new();
     private static (string? display, Result result)? lastUsable;

@@ -49,6 +49,13 @@ public sealed class RaylibPlatform : IDisposable
     /// </summary>
     public static string? MissingDisplay() => DisplayProbe.Check().Problem;
 
+    /// <summary>
+    /// Makes a window's objects once, unopened and thrown away, so that their types are set up (and the
+    /// collections they hold compiled) on the calling thread rather than on the way to the window.
+    /// Needs no display.
+    /// </summary>
+    public static void Rehearse() => _ = new RaylibPlatform(new WindowOptions());
+
     /// <summary>Opens the window and prepares drawing. On failure says why in one line.</summary>
     public static bool TryOpen(WindowOptions options, out RaylibPlatform? platform, out string error)
     {
