@@ -19,6 +19,8 @@ using static RollRecall.Game.SceneNames;
 // share of frames it spends mid-roll is printed. Rounds alternate the boards so that the machine's load falls on all of them alike; the
 // figures are medians over the rounds.
 //   dotnet run -c Release --project bench/HeadlessBench [-- --frames 2000] [--rounds 5] [--trace [--small | --big]]
+//     [--reloads [--trace]]   what a run costs from one scene load to the next, every thread counted
+//     [--collect]             what each kind of collection costs in the frame a scene is built
 int frames = 2000, rounds = 5;
 for (int i = 0; i < args.Length - 1; i++)
 {
@@ -45,8 +47,9 @@ var time = new List<double>[boards.Length, phases.Length];
 var bytes = new List<double>[boards.Length, phases.Length];
 var gameBytes = new List<double>[boards.Length, phases.Length];
 var rolling = new List<double>[boards.Length, phases.Length];
+var perRoll = new List<double>[boards.Length, phases.Length];
 for (int b = 0; b < boards.Length; b++)
-    for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); gameBytes[b, p] = new(); rolling[b, p] = new(); }
+    for (int p = 0; p < phases.Length; p++) { time[b, p] = new(); bytes[b, p] = new(); gameBytes[b, p] = new(); rolling[b, p] = new(); perRoll[b, p] = new(); }
 
 // --trace: which types the frames allocate (sampled by the runtime, about one sample per 100 KB), and
 // every frame in which the game thread allocated, with its bytes: a few bytes a frame on average are
@@ -152,18 +155,20 @@ for (int round = 0; round < rounds; round++)
             bytes[b, p].Add(m.BytesPerFrame);
             gameBytes[b, p].Add(m.GameThreadBytesPerFrame);
             rolling[b, p].Add(m.MidRollShare * 100.0);
+            perRoll[b, p].Add(m.BytesPerRoll);
         }
     }
 
 Console.WriteLine();
 for (int b = 0; b < boards.Length; b++)
     Console.WriteLine($"{boards[b].name}: rolls over road cells 0 to {Run.SafeStretchEnd(MapLibrary.Get(boards[b].map))} and back");
-Console.WriteLine($"{"board",-38} {"phase",-21} {"µs/frame",9} {"min µs",8} {"bytes/frame",12} {"game thread",12} {"mid-roll",9}");
+Console.WriteLine($"{"board",-38} {"phase",-21} {"µs/frame",9} {"min µs",8} {"bytes/frame",12} {"game thread",12} {"bytes/roll",11} {"mid-roll",9}");
 for (int b = 0; b < boards.Length; b++)
     for (int p = 0; p < phases.Length; p++)
         Console.WriteLine($"{boards[b].name,-38} {phases[p],-21} {Median(time[b, p]),9:F1} {time[b, p].Min(),8:F1} {Median(bytes[b, p]),12:F1} {Median(gameBytes[b, p]),12:F1} " +
+                          (p >= 2 ? $"{Median(perRoll[b, p]),11:F0} " : $"{"",11} ") +
                           (p >= 2 ? $"{rolling[b, p].Min(),4:F0}-{rolling[b, p].Max():F0} %" : ""));
-Console.WriteLine("bytes/frame counts every thread; mid-roll: the least and most of the rounds' shares of timed frames the cube spent rolling");
+Console.WriteLine("bytes/frame counts every thread; bytes/roll too, the save and replay writers' work for the timed rolls awaited; mid-roll: the least and most of the rounds' shares of timed frames the cube spent rolling");
 Console.WriteLine($"load at the end: {Load()}");
 return 0;
 
@@ -299,20 +304,26 @@ internal sealed class Run : IDisposable
         }
     }
 
-    public (double MsPerFrame, double BytesPerFrame, double GameThreadBytesPerFrame, double MidRollShare) Measure(int frames)
+    public (double MsPerFrame, double BytesPerFrame, double GameThreadBytesPerFrame, double MidRollShare, double BytesPerRoll) Measure(int frames)
     {
         // One unmeasured stretch first, so that lists and pools reach their steady size.
         for (int i = 0; i < 60; i++) Step();
         timedFrames = midRollFrames = 0;
         timing = true;
+        int movesBefore = Moves;
         long before = GC.GetTotalAllocatedBytes(precise: true), gameBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Step();
         sw.Stop();
         long after = GC.GetTotalAllocatedBytes(precise: true), gameAfter = GC.GetAllocatedBytesForCurrentThread();
         timing = false;
+        // Saves and replay files are written by threads of their own: wait for them, so a roll's bytes are all in.
+        store.Flush();
+        replays?.Flush(TimeSpan.FromSeconds(10));
+        long settled = GC.GetTotalAllocatedBytes(precise: true);
+        int rolls = Moves - movesBefore;
         return (sw.Elapsed.TotalMilliseconds / frames, (after - before) / (double)frames, (gameAfter - gameBefore) / (double)frames,
-            timedFrames == 0 ? 0 : midRollFrames / (double)timedFrames);
+            timedFrames == 0 ? 0 : midRollFrames / (double)timedFrames, rolls == 0 ? double.NaN : (settled - before) / (double)rolls);
     }
 
     public void Step()
