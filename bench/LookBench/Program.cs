@@ -10,7 +10,9 @@ using RollRecall.Game.Levels;
 using RollRecall.Game.Scenes;
 
 // Frames per second of the main scene on the largest map during the road's reveal, at every look and
-// at 1280x720 and 1920x1080, with the frame cap off, and the triangles drawn a frame. Each case runs in
+// at 1280x720 and 1920x1080, with the frame cap off, the triangles drawn a frame, and the post pass's
+// share of the frame (the same frames drawn straight to the screen in turns with the pass; about 0
+// for a look that draws no pass). Each case runs in
 // a fresh process under its own virtual display, its window opened as the game opens it (4x
 // multisampling only at Smooth). Several builds given with --build run case by case in turns, so a
 // before and an after share the machine's load; the table gives medians over the rounds.
@@ -32,7 +34,7 @@ for (int i = 0; i < args.Length - 1; i++)
 }
 if (builds.Count == 0) builds.Add(("this", Environment.ProcessPath!));
 Console.WriteLine($"LookBench: {rounds} rounds, {frames} timed frames per case after 60 unmeasured ones; {Environment.ProcessorCount} cores, load {Load()} at the start");
-var results = new Dictionary<(string build, int q, int w), List<(double fps, double ms, long tris)>>();
+var results = new Dictionary<(string build, int q, int w), List<(double fps, double ms, long tris, double post)>>();
 var cases = new List<(int q, int w, int h)>();
 foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
     foreach (int q in new[] { 0, 1, 2 }) cases.Add((q, w, h));
@@ -45,17 +47,17 @@ for (int round = 0; round < rounds; round++)
             var parts = line.Split(' ');
             if (parts.Length < 3) { Console.Error.WriteLine($"{name} q{q} {w}x{h}: {line}"); continue; }
             if (!results.TryGetValue((name, q, w), out var list)) results[(name, q, w)] = list = new();
-            list.Add((double.Parse(parts[0], inv), double.Parse(parts[1], inv), long.Parse(parts[2], inv)));
+            list.Add((double.Parse(parts[0], inv), double.Parse(parts[1], inv), long.Parse(parts[2], inv), parts.Length > 4 ? double.Parse(parts[4], inv) : double.NaN));
         }
 Console.WriteLine($"load {Load()} at the end");
-Console.WriteLine($"{"build",-10} {"size",10} {"look",7} {"fps",6} {"mean ms",8} {"triangles",10}   (medians of {rounds}; each round's fps)");
+Console.WriteLine($"{"build",-10} {"size",10} {"look",7} {"fps",6} {"mean ms",8} {"triangles",10} {"post %",7}   (medians of {rounds}; each round's fps)");
 string[] looks = ["Plain", "Smooth", "Best"];
 foreach (var (q, w, h) in cases)
     foreach (var (name, _) in builds)
     {
         if (!results.TryGetValue((name, q, w), out var l)) continue;
         double Median(IEnumerable<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2; }
-        Console.WriteLine($"{name,-10} {$"{w}x{h}",10} {looks[q],7} {Median(l.Select(x => x.fps)),6:F0} {Median(l.Select(x => x.ms)),8:F2} {l[0].tris,10}   {string.Join(" ", l.Select(x => x.fps.ToString("F0", inv)))}");
+        Console.WriteLine($"{name,-10} {$"{w}x{h}",10} {looks[q],7} {Median(l.Select(x => x.fps)),6:F0} {Median(l.Select(x => x.ms)),8:F2} {l[0].tris,10} {Median(l.Select(x => x.post)),7:F1}   {string.Join(" ", l.Select(x => x.fps.ToString("F0", inv)))}");
     }
 return 0;
 
@@ -100,11 +102,25 @@ static int Child(int quality, int width, int height, int frames, string? shot)
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
         double ms = sw.Elapsed.TotalMilliseconds / frames;
+        // The post pass's share: the same frames with the world drawn straight to the screen, in turns
+        // of 10 frames with the pass, so both meet the same moments of the machine's load.
+        double with = 0, without = 0;
+        for (int turn = 0; turn < Math.Max(2, frames / 10); turn++)
+        {
+            bool skip = turn % 2 == 1;
+            window.Graphics.SkipPostPass = skip;
+            host.Frame(1f / 60f);
+            sw.Restart();
+            for (int i = 0; i < 10; i++) host.Frame(1f / 60f);
+            if (skip) without += sw.Elapsed.TotalMilliseconds; else with += sw.Elapsed.TotalMilliseconds;
+        }
+        window.Graphics.SkipPostPass = false;
+        host.Frame(1f / 60f);
         long triangles = 0;
         foreach (var r in host.ComponentsOf<MeshRenderer>())
             if (r.IsActiveAndEnabled && r.Mesh != null) triangles += r.Mesh.Indices.Length / 3;
         if (shot != null && !window.Graphics.SaveScreenshot(shot)) Console.Error.WriteLine(window.Graphics.LastScreenshotError);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {1000 / ms:F1} {ms:F3} {triangles} {window.Graphics.Width}x{window.Graphics.Height}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {1000 / ms:F1} {ms:F3} {triangles} {window.Graphics.Width}x{window.Graphics.Height} {(with - without) / with * 100:F1}"));
     }
     return 0;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RollRecall.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using Color = RollRecall.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace RollRecall.Engine.Raylib;
@@ -18,6 +19,9 @@ public sealed partial class RaylibGraphics
         SetFloat(postShader, ploc.Vignette, g.Vignette);
         SetVec3(postShader, ploc.Tint, Rgb(g.Tint));
         SetVec2(postShader, ploc.Texel, new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height));
+        var background = Rgb(frame.Camera.Background);
+        SetVec3(postShader, ploc.SkyTop, frame.Sky is { } sky ? Over(sky.Top, background) : background);
+        SetVec3(postShader, ploc.SkyBottom, frame.Sky is { } sky2 ? Over(sky2.Bottom, background) : background);
         // The picture covers the whole window and is opaque: no clearing and no blending under it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -30,6 +34,8 @@ public sealed partial class RaylibGraphics
         Rlgl.EnableColorBlend();
     }
 
+    private static Vector3 Over(Color c, Vector3 below) => Vector3.Lerp(below, new Vector3(c.r, c.g, c.b), Math.Clamp(c.a, 0f, 1f));
+
     private readonly struct PostLocations(Shader s)
     {
         public readonly int Texel = RL.GetShaderLocation(s, "texel");
@@ -39,5 +45,7 @@ public sealed partial class RaylibGraphics
         public readonly int Contrast = RL.GetShaderLocation(s, "contrast");
         public readonly int Vignette = RL.GetShaderLocation(s, "vignette");
         public readonly int Tint = RL.GetShaderLocation(s, "tint");
+        public readonly int SkyTop = RL.GetShaderLocation(s, "skyTop");
+        public readonly int SkyBottom = RL.GetShaderLocation(s, "skyBottom");
     }
 }

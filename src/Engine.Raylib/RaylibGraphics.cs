@@ -63,6 +63,11 @@ public sealed partial class RaylibGraphics : IGraphics
 
     /// <summary>Draw calls of meshes in the last frame: one per mesh among solid items, one per run of a mesh among see-through ones.</summary>
     public int LastMeshDrawCalls { get; private set; }
+    /// <summary>
+    /// Draws the world straight to the screen even where the look would draw it off screen and pass it
+    /// through the edge filter and the grade: the benchmarks time the pass's share of a frame by it.
+    /// </summary>
+    public bool SkipPostPass { get; set; }
     /// <summary>How the last screenshot went: null when it was saved, else why not.</summary>
     public string? LastScreenshotError { get; private set; }
     /// <summary>Raised after a requested screenshot was written (or failed): the path and the error or null.</summary>
@@ -80,7 +85,7 @@ public sealed partial class RaylibGraphics : IGraphics
             error = "the graphics driver could not build the lighting shader (OpenGL 3.3 is needed)";
             return false;
         }
-        postShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
+        postShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex,Shaders.PostFragment);
         if (!RL.IsShaderValid(postShader) || postShader.Id == Rlgl.GetShaderIdDefault())
         {
             error = "the graphics driver could not build the colour-grade shader (OpenGL 3.3 is needed)";
@@ -125,17 +130,24 @@ public sealed partial class RaylibGraphics : IGraphics
         try
         {
             if (w <= 0 || h <= 0) return; // minimised
-            bool offscreen = frame.HasCamera && (frame.ColorGrade || frame.Quality >= (int)Quality.Best);
+            bool offscreen = !SkipPostPass && frame.HasCamera && (frame.ColorGrade || frame.Quality >= (int)Quality.Best);
             if (offscreen)
             {
                 EnsureTarget(w, h);
                 RL.BeginTextureMode(target);
-                try { DrawWorld(frame, w, h); }
-                finally { RL.EndTextureMode(); }
+                // The sky and background are laid under the picture by the pass, which shades every
+                // pixel anyway: a second full-window fill here cost as much again. So the picture is
+                // drawn over nothing, its alpha counting how much of each pixel it covers.
+                // Colour blends as on the screen; coverage adds up as a picture laid over something
+                // would (a + (1 - a) * below), so the pass can put the background under it exactly.
+                Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                RL.BeginBlendMode(BlendMode.CustomSeparate);
+                try { DrawWorld(frame, w, h, background: false); }
+                finally { RL.EndBlendMode(); RL.EndTextureMode(); }
                 // Off screen there is no multisampling: from level 1 up the edges are smoothed instead.
                 DrawPost(frame, w, h, smoothEdges: frame.Quality >= (int)Quality.Smooth);
             }
-            else DrawWorld(frame, w, h);
+            else DrawWorld(frame, w, h, background: true);
             DrawInterface(frame);
             var shot = pendingShot;
             pendingShot = null;
@@ -160,10 +172,14 @@ public sealed partial class RaylibGraphics : IGraphics
         hasTarget = true;
     }
 
-    private void DrawWorld(RenderFrame frame, int w, int h)
+    private void DrawWorld(RenderFrame frame, int w, int h, bool background)
     {
-        RL.ClearBackground(ToRl(frame.HasCamera ? frame.Camera.Background : NoCameraBackground));
-        if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
+        if (!background) RL.ClearBackground(new RlColor(0, 0, 0, 0));
+        else
+        {
+            RL.ClearBackground(ToRl(frame.HasCamera ? frame.Camera.Background : NoCameraBackground));
+            if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
+        }
         if (!frame.HasCamera) return;
 
         var view = frame.Camera;

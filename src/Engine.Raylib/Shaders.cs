@@ -152,10 +152,16 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The finished 3D picture on its way to the screen: an optional edge-smoothing pass (a small
-    /// FXAA; <see cref="Engine.Rendering.Quality"/> says when it runs) and the optional colour grade
-    /// (saturation, contrast, a warm tint, a vignette).
+    /// The finished 3D picture on its way to the screen: the sky or background laid under it (the
+    /// picture is drawn over nothing, its alpha the share of each pixel it covers), an optional
+    /// edge-smoothing pass (a small FXAA; <see cref="Engine.Rendering.Quality"/> says when it runs)
+    /// and the optional colour grade (saturation, contrast, a warm tint, a vignette).
     /// </summary>
+    /// <remarks>
+    /// Software GL shades both sides of a branch for a block of pixels where any pixel takes it, and
+    /// a filtered read costs about four exact ones: the neighbourhood is read exactly, texel by texel,
+    /// and only the reads along the edge are filtered.
+    /// </remarks>
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -168,17 +174,25 @@ internal static class Shaders
         uniform float contrast;
         uniform float vignette;
         uniform vec3 tint;
+        uniform vec3 skyTop;
+        uniform vec3 skyBottom;
         out vec4 finalColor;
 
         const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
+        vec3 below;
 
-        vec3 smoothed(vec2 uv)
+        vec3 over(vec4 t) { return t.rgb + below * (1.0 - t.a); }
+
+        vec3 at(ivec2 p, ivec2 hi) { return over(texelFetch(texture0, clamp(p, ivec2(0), hi), 0)); }
+
+        vec3 smoothed(ivec2 p, vec2 uv)
         {
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            vec3 nw = at(p + ivec2(-1, -1), hi);
+            vec3 ne = at(p + ivec2(1, -1), hi);
+            vec3 sw = at(p + ivec2(-1, 1), hi);
+            vec3 se = at(p + ivec2(1, 1), hi);
+            vec3 m = at(p, hi);
             float lnw = dot(nw, lumaWeights), lne = dot(ne, lumaWeights);
             float lsw = dot(sw, lumaWeights), lse = dot(se, lumaWeights);
             float lm = dot(m, lumaWeights);
@@ -189,25 +203,32 @@ internal static class Shaders
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec3 a = 0.5 * (over(texture(texture0, uv + dir * (1.0 / 3.0 - 0.5))) + over(texture(texture0, uv + dir * (2.0 / 3.0 - 0.5))));
+            vec3 b = a * 0.5 + 0.25 * (over(texture(texture0, uv - dir * 0.5)) + over(texture(texture0, uv + dir * 0.5)));
             float lb = dot(b, lumaWeights);
             return (lb < lmin || lb > lmax) ? a : b;
         }
 
         void main()
         {
-            vec3 c = smoothEdges == 1 ? smoothed(fragTexCoord) : texture(texture0, fragTexCoord).rgb;
+            // Pixel for pixel: the window's pixel is the picture's texel of the same place.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec2 uv = gl_FragCoord.xy * texel;
+            // The sky runs from its top colour at the window's top to its bottom colour at the foot,
+            // as the direct drawing's gradient does; it changes too slowly to differ between the taps.
+            below = mix(skyBottom, skyTop, uv.y);
+            vec3 c = smoothEdges == 1 ? smoothed(p, uv) : over(texelFetch(texture0, p, 0));
             if (grade == 1)
             {
                 float l = dot(c, lumaWeights);
                 c = mix(vec3(l), c, saturation);
                 c = (c - 0.5) * contrast + 0.5;
                 c *= tint;
-                vec2 d = fragTexCoord - 0.5;
+                vec2 d = uv - 0.5;
                 c *= 1.0 - vignette * smoothstep(0.15, 0.5, dot(d, d) * 1.0);
             }
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
+
 }
