@@ -43,13 +43,13 @@ public sealed partial class RaylibGraphics : IGraphics
     private int instanceCapacity;
     private bool loaded;
     private Fonts? fonts;
-    private Shader meshShader, postShader;
+    private Shader meshShader, postShader, markShader;
     private RenderTexture2D target;
     private bool hasTarget;
     private string? pendingShot;
     private RenderFrame? lastFrame;
     private MeshLocations mloc;
-    private PostLocations ploc;
+    private PostLocations ploc, mkloc;
 
     internal RaylibGraphics(RaylibPlatform platform, RaylibInput input)
     {
@@ -91,8 +91,15 @@ public sealed partial class RaylibGraphics : IGraphics
             error = "the graphics driver could not build the colour-grade shader (OpenGL 3.3 is needed)";
             return false;
         }
+        markShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostMarkFragment);
+        if (!RL.IsShaderValid(markShader) || markShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            error = "the graphics driver could not build the edge-smoothing shader (OpenGL 3.3 is needed)";
+            return false;
+        }
         mloc = new MeshLocations(meshShader);
         ploc = new PostLocations(postShader);
+        mkloc = new PostLocations(markShader);
         loaded = true;
         return true;
     }
@@ -106,7 +113,8 @@ public sealed partial class RaylibGraphics : IGraphics
         meshes.Clear();
         if (meshShader.Id != 0) RL.UnloadShader(meshShader);
         if (postShader.Id != 0) RL.UnloadShader(postShader);
-        meshShader = default; postShader = default;
+        if (markShader.Id != 0) RL.UnloadShader(markShader);
+        meshShader = default; postShader = default; markShader = default;
         if (instanceBuffer != 0) { Rlgl.UnloadVertexBuffer(instanceBuffer); instanceBuffer = 0; instanceCapacity = 0; }
         fonts?.Unload();
         fonts = null;

@@ -158,12 +158,20 @@ internal static class Shaders
     /// and the optional colour grade (saturation, contrast, a warm tint, a vignette).
     /// </summary>
     /// <remarks>
-    /// Software GL shades both sides of a branch for a block of pixels where any pixel takes it, and
-    /// a filtered read costs about four exact ones: the neighbourhood is read exactly, texel by texel,
-    /// and only the reads along the edge are filtered.
+    /// Software GL shades both sides of a branch for a block of pixels where any pixel takes it, so
+    /// the filter's reads along an edge would cost every pixel. When edges are smoothed,
+    /// <see cref="PostMarkFragment"/> first draws every pixel as it is and marks the few on an edge in
+    /// the depth buffer; this program then runs behind a depth test that lets only those through, and
+    /// blocks of pixels with none of them are skipped before they are shaded. The neighbourhood is
+    /// read texel by texel (a filtered read costs about four exact ones); only the reads along the
+    /// edge are filtered.
     /// </remarks>
-    public const string PostFragment = """
-        #version 330
+    public const string PostFragment = "#version 330\n" + PostBody;
+
+    /// <summary>The first of the two steps of <see cref="PostFragment"/> when edges are smoothed.</summary>
+    public const string PostMarkFragment = "#version 330\n#define MARKS_EDGES\n" + PostBody;
+
+    private const string PostBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -180,25 +188,34 @@ internal static class Shaders
 
         const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
         vec3 below;
+        ivec2 hi;
+        vec3 nw, ne, sw, se, m;
+        float lnw, lne, lsw, lse, lm, lmin, lmax;
 
         vec3 over(vec4 t) { return t.rgb + below * (1.0 - t.a); }
 
-        vec3 at(ivec2 p, ivec2 hi) { return over(texelFetch(texture0, clamp(p, ivec2(0), hi), 0)); }
+        vec3 at(ivec2 p) { return over(texelFetch(texture0, clamp(p, ivec2(0), hi), 0)); }
+
+        // Whether the pixel lies on an edge: its diagonal neighbours' brightness spreads wide enough.
+        bool onEdge(ivec2 p)
+        {
+            hi = textureSize(texture0, 0) - 1;
+            nw = at(p + ivec2(-1, -1));
+            ne = at(p + ivec2(1, -1));
+            sw = at(p + ivec2(-1, 1));
+            se = at(p + ivec2(1, 1));
+            m = at(p);
+            lnw = dot(nw, lumaWeights); lne = dot(ne, lumaWeights);
+            lsw = dot(sw, lumaWeights); lse = dot(se, lumaWeights);
+            lm = dot(m, lumaWeights);
+            lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            return lmax - lmin >= 0.04;
+        }
 
         vec3 smoothed(ivec2 p, vec2 uv)
         {
-            ivec2 hi = textureSize(texture0, 0) - 1;
-            vec3 nw = at(p + ivec2(-1, -1), hi);
-            vec3 ne = at(p + ivec2(1, -1), hi);
-            vec3 sw = at(p + ivec2(-1, 1), hi);
-            vec3 se = at(p + ivec2(1, 1), hi);
-            vec3 m = at(p, hi);
-            float lnw = dot(nw, lumaWeights), lne = dot(ne, lumaWeights);
-            float lsw = dot(sw, lumaWeights), lse = dot(se, lumaWeights);
-            float lm = dot(m, lumaWeights);
-            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (lmax - lmin < 0.04) return m;
+            if (!onEdge(p)) return m;
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -209,15 +226,8 @@ internal static class Shaders
             return (lb < lmin || lb > lmax) ? a : b;
         }
 
-        void main()
+        vec3 graded(vec3 c, vec2 uv)
         {
-            // Pixel for pixel: the window's pixel is the picture's texel of the same place.
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            vec2 uv = gl_FragCoord.xy * texel;
-            // The sky runs from its top colour at the window's top to its bottom colour at the foot,
-            // as the direct drawing's gradient does; it changes too slowly to differ between the taps.
-            below = mix(skyBottom, skyTop, uv.y);
-            vec3 c = smoothEdges == 1 ? smoothed(p, uv) : over(texelFetch(texture0, p, 0));
             if (grade == 1)
             {
                 float l = dot(c, lumaWeights);
@@ -227,8 +237,28 @@ internal static class Shaders
                 vec2 d = uv - 0.5;
                 c *= 1.0 - vignette * smoothstep(0.15, 0.5, dot(d, d) * 1.0);
             }
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            return clamp(c, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            // Pixel for pixel: the window's pixel is the picture's texel of the same place.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec2 uv = gl_FragCoord.xy * texel;
+            // The sky runs from its top colour at the window's top to its bottom colour at the foot,
+            // as the direct drawing's gradient does; it changes too slowly to differ between the taps.
+            below = mix(skyBottom, skyTop, uv.y);
+        #ifdef MARKS_EDGES
+            bool edge = onEdge(p);
+            finalColor = vec4(graded(m, uv), 1.0);
+            gl_FragDepth = edge ? 1.0 : 0.0;
+        #else
+            hi = textureSize(texture0, 0) - 1;
+            vec3 c = smoothEdges == 1 ? smoothed(p, uv) : at(p);
+            finalColor = vec4(graded(c, uv), 1.0);
+        #endif
         }
         """;
+
 
 }
