@@ -20,7 +20,7 @@ internal sealed class BareBoard : IDisposable
 {
     private const uint InstanceLocation = 8;
     private readonly RenderFrame frame;
-    private readonly Shader mesh, post;
+    private readonly Shader mesh, post, mark;
     private readonly List<(Raylib_cs.Mesh mesh, int start, int count)> draws = new();
     private readonly List<Raylib_cs.Mesh> uploaded = new();
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
@@ -39,6 +39,7 @@ internal sealed class BareBoard : IDisposable
         frame = Copy(source);
         mesh = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         post = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
+        mark = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostMarkFragment);
         mvpLoc = RL.GetShaderLocation(mesh, "mvp");
         regular = LoadFont("DejaVuSans.ttf");
         bold = LoadFont("DejaVuSans-Bold.ttf");
@@ -105,13 +106,19 @@ internal sealed class BareBoard : IDisposable
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             var g = frame.Grade;
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "grade"), frame.ColorGrade ? 1 : 0, ShaderUniformDataType.Int);
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "smoothEdges"), smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "saturation"), g.Saturation, ShaderUniformDataType.Float);
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "contrast"), g.Contrast, ShaderUniformDataType.Float);
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "vignette"), g.Vignette, ShaderUniformDataType.Float);
-            SetVec3(post, "tint", Rgb(g.Tint));
-            RL.SetShaderValue(post, RL.GetShaderLocation(post, "texel"), new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            var background = Rgb(frame.Camera.Background);
+            foreach (var sh in new[] { post, mark })
+            {
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "grade"), frame.ColorGrade ? 1 : 0, ShaderUniformDataType.Int);
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "smoothEdges"), smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "saturation"), g.Saturation, ShaderUniformDataType.Float);
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "contrast"), g.Contrast, ShaderUniformDataType.Float);
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "vignette"), g.Vignette, ShaderUniformDataType.Float);
+                SetVec3(sh, "tint", Rgb(g.Tint));
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "texel"), new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+                SetVec3(sh, "skyTop", frame.Sky is { } sky ? Vector3.Lerp(background, Rgb(sky.Top), sky.Top.a) : background);
+                SetVec3(sh, "skyBottom", frame.Sky is { } sky2 ? Vector3.Lerp(background, Rgb(sky2.Bottom), sky2.Bottom.a) : background);
+            }
         }
         // The floor: every solid item as one box of its bounds, in its colour, by raylib's own cube call
         // and default shader (no light, no bevels, no grade, no interface).
@@ -134,9 +141,19 @@ internal sealed class BareBoard : IDisposable
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
-        if (offscreen) RL.BeginTextureMode(target);
-        RL.ClearBackground(ToRl(frame.Camera.Background));
-        if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
+        if (offscreen)
+        {
+            // Drawn over nothing, its alpha the coverage: the pass lays the sky under it.
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(new RlColor(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            RL.ClearBackground(ToRl(frame.Camera.Background));
+            if (frame.Sky is { } sky) RL.DrawRectangleGradientV(0, 0, w, h, ToRl(sky.Top), ToRl(sky.Bottom));
+        }
         Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(camera);
         Rlgl.Scalef(1f, 1f, -1f);
@@ -170,16 +187,43 @@ internal sealed class BareBoard : IDisposable
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
         if (offscreen)
         {
+            RL.EndBlendMode();
             RL.EndTextureMode();
             Rlgl.DisableColorBlend();
-            RL.BeginShaderMode(post);
-            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-            RL.EndShaderMode();
-            Rlgl.DrawRenderBatchActive();
+            if (!smoothEdges) Picture(post, w, h, 0f);
+            else
+            {
+                // Every pixel as it is with the edges marked in depth, then the filter behind a depth
+                // test that passes on the marks alone.
+                Rlgl.ClearScreenBuffers();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Picture(mark, w, h, 0f);
+                Rlgl.DisableDepthMask();
+                Picture(post, w, h, -0.5f);
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableDepthTest();
+            }
             Rlgl.EnableColorBlend();
         }
         foreach (var d in frame.Ui) DrawUi(d);
         RL.EndDrawing();
+    }
+
+    private void Picture(Shader shader, int w, int h, float z)
+    {
+        RL.BeginShaderMode(shader);
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(0f, 0f, z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(0f, h, z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(w, h, z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(w, 0f, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Boxes drawn by raylib's cube call: the cheapest way raylib offers to draw this board.</summary>
@@ -364,6 +408,7 @@ internal sealed class BareBoard : IDisposable
         Rlgl.UnloadVertexBuffer(instances);
         RL.UnloadShader(mesh);
         RL.UnloadShader(post);
+        RL.UnloadShader(mark);
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
     }

@@ -92,8 +92,9 @@ static void FrameRounds(int rounds, int frames, List<(int W, int H)> sizes)
     int largest = Child.Largest, middle = MapLibrary.HandMadeCount / 2;
     Console.WriteLine();
     Console.WriteLine("Frame time (ms, median of the rounds' medians). empty: the empty window's frame, taking turns with the game; look: the board by the look's own");
-    Console.WriteLine("method in raylib calls alone (BareBoard); floor: every block a box by raylib's cube call; ratios of the game to each, and frames per second");
-    Console.WriteLine($"{"size",-10} {"map",-5} {"quality",-8} {"empty",6} {"floor",6} {"look",6} {"game",6} {"/floor",7} {"/look",6} {"/empty",7} {"game fps",9} {"look fps",9} {"floor fps",9} {"draws",6}");
+    Console.WriteLine("method in raylib calls alone (BareBoard); floor: every block a box by raylib's cube call; ratios of the game to each, and frames per second;");
+    Console.WriteLine("post %: Best's post pass as a share of its frame (the game's frame against the same frame drawn straight to the screen, taking turns)");
+    Console.WriteLine($"{"size",-10} {"map",-5} {"quality",-8} {"empty",6} {"floor",6} {"look",6} {"game",6} {"/floor",7} {"/look",6} {"/empty",7} {"game fps",9} {"look fps",9} {"floor fps",9} {"draws",6} {"post %",6}");
     foreach (var (w, h) in sizes)
     {
         foreach (int map in new[] { 0, middle, largest })
@@ -101,7 +102,7 @@ static void FrameRounds(int rounds, int frames, List<(int W, int H)> sizes)
             {
                 string k = $"{w}x{h} ";
                 double empty = M($"{k}empty.{map}.{q}"), floor = M($"{k}floor.{map}.{q}"), bare = M($"{k}bare.{map}.{q}"), game = M($"{k}game.{map}.{q}");
-                Console.WriteLine($"{$"{w}x{h}",-10} {map,-5} {Child.QualityNames[q],-8} {empty,6:F2} {floor,6:F2} {bare,6:F2} {game,6:F2} {game / floor,7:F2} {game / bare,6:F2} {game / empty,7:F2} {1000 / game,9:F0} {1000 / bare,9:F0} {1000 / floor,9:F0} {M($"{k}draws.{map}.{q}"),6:F0}");
+                Console.WriteLine($"{$"{w}x{h}",-10} {map,-5} {Child.QualityNames[q],-8} {empty,6:F2} {floor,6:F2} {bare,6:F2} {game,6:F2} {game / floor,7:F2} {game / bare,6:F2} {game / empty,7:F2} {1000 / game,9:F0} {1000 / bare,9:F0} {1000 / floor,9:F0} {M($"{k}draws.{map}.{q}"),6:F0} {(q == 2 ? M($"{k}post.{map}.{q}").ToString("F0", CultureInfo.InvariantCulture) : ""),6}");
             }
         foreach (int q in new[] { 0, 1, 2 })
         {
@@ -192,7 +193,7 @@ internal static class Child
                     game.Settle();
                     using var bare = new BareBoard(game.Host.Renderer.Build(game.Host), width, height);
                     // Turns of a third each, so all four meet the same moments of the machine's load.
-                    var g = new List<double>(); var b = new List<double>(); var e = new List<double>(); var f = new List<double>();
+                    var g = new List<double>(); var b = new List<double>(); var e = new List<double>(); var f = new List<double>(); var n = new List<double>();
                     for (int turn = 0; turn < 3; turn++)
                     {
                         int warm = turn == 0 ? 30 : 3;
@@ -200,6 +201,11 @@ internal static class Child
                         f.AddRange(Time(bare.DrawCheapFrame, third, warm));
                         b.AddRange(Time(bare.DrawFrame, third, warm));
                         g.AddRange(Time(() => game.Host.Frame(1f / 60f), third, warm));
+                        if (q != 2) continue;
+                        // Best's post pass: the same frame with the world drawn straight to the screen.
+                        window.Graphics.SkipPostPass = true;
+                        n.AddRange(Time(() => game.Host.Frame(1f / 60f), third, warm));
+                        window.Graphics.SkipPostPass = false;
                     }
                     if (shots != null) Shots(shots, window, game, bare, map, q, width, height);
                     Result($"empty.{map}.{q}", MedianOf(e.ToArray()));
@@ -207,6 +213,7 @@ internal static class Child
                     Result($"bare.{map}.{q}", MedianOf(b.ToArray()));
                     Result($"game.{map}.{q}", MedianOf(g.ToArray()));
                     Result($"draws.{map}.{q}", window.Graphics.LastMeshDrawCalls);
+                    if (n.Count > 0) Result($"post.{map}.{q}", (MedianOf(g.ToArray()) - MedianOf(n.ToArray())) / MedianOf(g.ToArray()) * 100);
                 }
             foreach (int q in msaa == 1 ? new[] { 1 } : new[] { 0, 2 })
             {

@@ -103,24 +103,30 @@ static int Child(int quality, int width, int height, int frames, string? shot)
         for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
         double ms = sw.Elapsed.TotalMilliseconds / frames;
         // The post pass's share: the same frames with the world drawn straight to the screen, in turns
-        // of 10 frames with the pass, so both meet the same moments of the machine's load.
-        double with = 0, without = 0;
-        for (int turn = 0; turn < Math.Max(2, frames / 10); turn++)
+        // of 10 frames with the pass, so both meet the same moments of the machine's load; the median
+        // of the pairs' shares, as a spike of load in one turn would sway a sum.
+        var shares = new List<double>();
+        for (int pair = 0; pair < Math.Max(1, frames / 20); pair++)
         {
-            bool skip = turn % 2 == 1;
-            window.Graphics.SkipPostPass = skip;
-            host.Frame(1f / 60f);
-            sw.Restart();
-            for (int i = 0; i < 10; i++) host.Frame(1f / 60f);
-            if (skip) without += sw.Elapsed.TotalMilliseconds; else with += sw.Elapsed.TotalMilliseconds;
+            double with = 0, without = 0;
+            foreach (bool skip in pair % 2 == 0 ? new[] { false, true } : new[] { true, false })
+            {
+                window.Graphics.SkipPostPass = skip;
+                host.Frame(1f / 60f);
+                sw.Restart();
+                for (int i = 0; i < 10; i++) host.Frame(1f / 60f);
+                if (skip) without = sw.Elapsed.TotalMilliseconds; else with = sw.Elapsed.TotalMilliseconds;
+            }
+            shares.Add((with - without) / with * 100);
         }
+        shares.Sort();
         window.Graphics.SkipPostPass = false;
         host.Frame(1f / 60f);
         long triangles = 0;
         foreach (var r in host.ComponentsOf<MeshRenderer>())
             if (r.IsActiveAndEnabled && r.Mesh != null) triangles += r.Mesh.Indices.Length / 3;
         if (shot != null && !window.Graphics.SaveScreenshot(shot)) Console.Error.WriteLine(window.Graphics.LastScreenshotError);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {1000 / ms:F1} {ms:F3} {triangles} {window.Graphics.Width}x{window.Graphics.Height} {(with - without) / with * 100:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {1000 / ms:F1} {ms:F3} {triangles} {window.Graphics.Width}x{window.Graphics.Height} {shares[shares.Count / 2]:F1}"));
     }
     return 0;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RollRecall.Engine.Rendering;
-using Color = RollRecall.Engine.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace RollRecall.Engine.Raylib;

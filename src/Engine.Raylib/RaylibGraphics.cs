@@ -85,7 +85,7 @@ public sealed partial class RaylibGraphics : IGraphics
             error = "the graphics driver could not build the lighting shader (OpenGL 3.3 is needed)";
             return false;
         }
-        postShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex,Shaders.PostFragment);
+        postShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
         if (!RL.IsShaderValid(postShader) || postShader.Id == Rlgl.GetShaderIdDefault())
         {
             error = "the graphics driver could not build the colour-grade shader (OpenGL 3.3 is needed)";

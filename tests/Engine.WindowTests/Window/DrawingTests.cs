@@ -190,6 +190,33 @@ public class DrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Through_the_post_pass_the_sky_and_a_see_through_thing_over_it_look_as_drawn_straight()
+    {
+        var b = BuildBoard();
+        // High on the right, where only the sky lies behind it.
+        var at = new Vector3(2.5f, 2.3f, 2.3f);
+        var pane = b.Host.CreateObject("Pane");
+        pane.Transform.Position = at;
+        pane.Transform.LocalScale = new Vector3(0.8f);
+        pane.AddComponent<MeshRenderer>(m => m.SharedMaterial = new Material("Glass", new Color(0.9f, 0.1f, 0.1f, 0.5f)));
+        // Level 1 draws straight to the window; level 2 through the pass, which lays the sky under the picture.
+        b.Host.SetQualityLevel(1);
+        var straight = WindowFixture.Load(Shoot(b.Host, "pass-straight"));
+        b.Host.SetQualityLevel(2);
+        var passed = WindowFixture.Load(Shoot(b.Host, "pass-through"));
+        var centre = Screen(b, at);
+        var glass = straight.Mean(centre, 4);
+        Assert.True(glass.r > glass.g + 30 && glass.b > 40, $"the pane shows neither red nor the sky through it: {glass}");
+        foreach (var point in new[] { centre, new Vector2(640, 4), new Vector2(40, 715), new Vector2(1270, 300) })
+        {
+            var (r1, g1, b1) = straight.Mean(point, 3);
+            var (r2, g2, b2) = passed.Mean(point, 3);
+            Assert.True(Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) <= 3,
+                $"at {point}: straight ({r1:F0}, {g1:F0}, {b1:F0}), through the pass ({r2:F0}, {g2:F0}, {b2:F0})");
+        }
+    }
+
+    [WindowFact]
     public void A_perspective_view_puts_things_where_its_field_of_view_says()
     {
         var b = BuildBoard();
