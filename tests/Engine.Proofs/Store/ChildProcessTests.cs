@@ -22,6 +22,8 @@ public class ChildProcessTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temporary folder: make none.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         info.ArgumentList.Add(Path.GetFullPath(dll));
         foreach (var arg in args)
             info.ArgumentList.Add(arg);

@@ -56,6 +56,7 @@ public class PlatformTests(WindowFixture window)
         Assert.True(File.Exists(dll), $"child program not built: {dll}");
         WindowTrait.RequireOfCaller();
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // a killed game would leave its diagnostic pipes in the temporary folder
         foreach (var arg in new[] { Path.GetFullPath(dll), "close-on-signal" }) psi.ArgumentList.Add(arg);
         using var child = Process.Start(psi)!;
         var error = child.StandardError.ReadToEndAsync();

@@ -53,11 +53,13 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        ShotDir = Path.Combine(Path.GetTempPath(), "rr-window-tests-" + Environment.ProcessId);
-        Directory.CreateDirectory(ShotDir);
+        shots = new TestFolder("rr-window-tests");
+        ShotDir = shots.Path;
         thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         thread.Start();
     }
+
+    private readonly TestFolder shots;
 
     /// <summary>Where the pictures go; every one kept is also copied to <see cref="LookDir"/> to look at.</summary>
     public string ShotDir { get; }
@@ -138,6 +140,7 @@ public sealed class WindowFixture : IDisposable
         if (platform != null) OnThread(() => { platform.Close(); return 0; });
         work.CompleteAdding();
         thread.Join(TimeSpan.FromSeconds(10));
+        shots.Dispose();
     }
 }
 

@@ -109,13 +109,25 @@ public class KillLoopTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temporary folder: it makes none,
+        // and the child gets a temporary folder of its own, which goes with the run.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var temp = Path.Combine(Path.GetTempPath(), "rr-kill-tmp-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(temp);
+        info.Environment["TMPDIR"] = temp;
         foreach (var a in new[] { Path.GetFullPath(dll), folder, kind, map.ToString(CultureInfo.InvariantCulture), step.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
-        using var child = Process.Start(info)!;
-        var stderr = child.StandardError.ReadToEndAsync();
-        var stdout = child.StandardOutput.ReadToEnd();
-        if (!child.WaitForExit(120_000)) child.Kill();
-        child.WaitForExit();
-        return (child.ExitCode, stdout + stderr.Result);
+        try
+        {
+            using var child = Process.Start(info)!;
+            var stderr = child.StandardError.ReadToEndAsync();
+            var stdout = child.StandardOutput.ReadToEnd();
+            if (!child.WaitForExit(120_000)) child.Kill();
+            child.WaitForExit();
+            // Each kill of a proof run left three such entries behind, tens of thousands in a day.
+            Assert.Empty(Directory.GetFileSystemEntries(temp, "dotnet-diagnostic-*").Concat(Directory.GetFileSystemEntries(temp, "clr-debug-pipe-*")));
+            return (child.ExitCode, stdout + stderr.Result);
+        }
+        finally { Directory.Delete(temp, recursive: true); }
     }
 }

@@ -25,6 +25,8 @@ internal sealed class AppDriver : IDisposable
     private readonly string display;
     private readonly string windowId;
     private int shots;
+    // The folders that go with the driver: its pictures', its data folder when it made it, and any the test handed it.
+    private readonly List<TestFolder> owned = new();
     public readonly string DataDir;
     /// <summary>Where the game saves its F12 pictures: private to this run, so two runs never take each other's.</summary>
     public readonly string ShotDir;
@@ -74,11 +76,13 @@ internal sealed class AppDriver : IDisposable
     {
         WindowTrait.RequireOfCaller(offTestAllowed: true);
         Width = width; Height = height;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        ShotDir = Path.Combine(Path.GetTempPath(), "rr-e2e-shots-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        // A folder the test gave stays the test's; the ones made here go with the driver.
+        if (dataDir == null) owned.Add(new TestFolder("rr-e2e-" + name));
+        DataDir = dataDir ?? owned[0].Path;
+        owned.Add(new TestFolder("rr-e2e-shots-" + name));
+        ShotDir = owned[^1].Path;
         LookDir = Path.Combine(LookFolder.Path, name);
         Directory.CreateDirectory(DataDir);
-        Directory.CreateDirectory(ShotDir);
         Directory.CreateDirectory(LookDir);
         foreach (var f in Directory.GetFiles(LookDir))
         {
@@ -95,6 +99,9 @@ internal sealed class AppDriver : IDisposable
                 else psi.Environment[key] = value;
             }
             psi.Environment["DISPLAY"] = display;
+            // A game the test kills cannot remove the runtime's diagnostic pipes from the temporary
+            // folder; none are made, since no test attaches to the game.
+            psi.Environment["DOTNET_EnableDiagnostics"] = "0";
             var args = new[] { "--data-dir", DataDir, "--windowed", $"{width}x{height}", "--shot-dir", ShotDir }.Concat(extra);
             foreach (var a in executable == null ? args.Prepend(AppDll) : args)
                 psi.ArgumentList.Add(a);
@@ -108,6 +115,9 @@ internal sealed class AppDriver : IDisposable
         {
             if (windowManager is { HasExited: false }) windowManager.Kill();
             if (!xvfb.HasExited) xvfb.Kill();
+            if (process is { HasExited: false }) process.Kill(entireProcessTree: true);
+            process?.WaitForExit();
+            foreach (var f in owned) f.Dispose();
             throw;
         }
         Started = Stopwatch.StartNew();
@@ -304,10 +314,10 @@ internal sealed class AppDriver : IDisposable
     /// A fresh data folder (its name starts with NAME) holding the given saved values, on disk before
     /// the game reads them: saves are written in the background.
     /// </summary>
-    public static string SeededData(string name, params (string key, int value)[] values)
+    public static TestFolder SeededData(string name, params (string key, int value)[] values)
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        using var seed = new FileProgressStore(data);
+        var data = new TestFolder("rr-e2e-" + name);
+        using var seed = new FileProgressStore(data.Path);
         foreach (var (key, value) in values) seed.SetInt(key, value);
         seed.Save();
         Assert.True(seed.Flush(), "the seeded progress is on disk");
@@ -634,10 +644,20 @@ internal sealed class AppDriver : IDisposable
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
         process.Dispose();
         if (windowManager is { HasExited: false }) windowManager.Kill();
         windowManager?.Dispose();
         if (!xvfb.HasExited) xvfb.Kill();
         xvfb.Dispose();
+        // The game is gone (killed above, and waited for), so nothing writes into its folders any more.
+        foreach (var f in owned) f.Dispose();
+    }
+
+    /// <summary>Hands the driver a folder the test made for this game alone: it goes when the driver does.</summary>
+    public AppDriver Owning(TestFolder folder)
+    {
+        owned.Add(folder);
+        return this;
     }
 }

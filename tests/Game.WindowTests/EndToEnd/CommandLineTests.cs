@@ -11,6 +11,7 @@ public class CommandLineTests
     private static (int code, string output, string error) RunIn(string? folder, IDictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // a killed game would leave its diagnostic pipes in the temporary folder
         if (folder != null) psi.WorkingDirectory = folder;
         psi.ArgumentList.Add(AppDriver.AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -72,8 +73,8 @@ public class CommandLineTests
     public void WithoutADisplayItSaysWhatIsMissingAndExits()
     {
         Assert.True(File.Exists(AppDriver.AppDll), "the app is built with the tests");
-        var dir = Path.Combine(Path.GetTempPath(), "rr-nodisplay-" + Guid.NewGuid().ToString("N")[..8]);
-        var r = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", dir);
+        using var dir = new TestFolder("rr-nodisplay");
+        var r = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", dir.Path);
         Assert.NotEqual(0, r.code);
         Assert.NotEqual(139, r.code);
         var lines = r.error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -86,8 +87,8 @@ public class CommandLineTests
     [InlineData("missing")]
     public void WithoutAUsableHomeItAsksForADataFolderAndLeavesTheCurrentFolderAlone(string home)
     {
-        var here = Path.Combine(Path.GetTempPath(), "rr-nohome-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(here);
+        using var folder = new TestFolder("rr-nohome");
+        var here = folder.Path;
         var env = new Dictionary<string, string?>
         {
             ["HOME"] = home == "relative" ? "somewhere" : Path.Combine(here, "gone"),

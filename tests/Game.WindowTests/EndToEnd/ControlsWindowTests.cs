@@ -16,7 +16,8 @@ public class ControlsWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_roll_rebound_on_the_page_by_keys_is_kept_and_rolls_the_cube_after_a_restart()
     {
-        var data = AppDriver.SeededData("controls", (Keys.MapNumber, 3)); // past the tutorial
+        using var seeded = AppDriver.SeededData("controls", (Keys.MapNumber, 3));
+        var data = seeded.Path; // past the tutorial
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using (var app = new AppDriver("controls", W, H, data))

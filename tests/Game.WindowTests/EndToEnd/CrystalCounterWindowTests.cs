@@ -16,7 +16,8 @@ public class CrystalCounterWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_ten_digit_balance_stays_in_its_pill_clear_of_the_level_pill()
     {
-        var data = Path.Combine(Path.GetTempPath(), "rr-e2e-balance-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder("rr-e2e-balance");
+        var data = folder.Path;
         using (var seed = new FileProgressStore(data))
         {
             seed.SetInt(Keys.MapNumber, 1); // past the tutorial: the menu shows at once

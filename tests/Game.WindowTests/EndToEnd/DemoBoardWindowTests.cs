@@ -41,7 +41,8 @@ public class DemoBoardWindowTests
     [WindowFact]
     public void MovesPersistAcrossRunsAndKeysRollToo()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "rr-e2e-keys-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder("rr-e2e-keys");
+        var dataDir = folder.Path;
         using (var app = new AppDriver("keys-1", 800, 600, dataDir, "--scene", "Demo"))
         {
             Assert.Equal(1, app.KeyUntilStored("e", Keys.Move, 1, AtRest));

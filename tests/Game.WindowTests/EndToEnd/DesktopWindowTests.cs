@@ -25,13 +25,13 @@ public sealed class DesktopFactAttribute : WindowFactAttribute
 [Trait("Category", "Window")]
 public class DesktopWindowTests(ITestOutputHelper output)
 {
-    private static string Folder(string what, int mapNumber)
+    private static TestFolder Folder(string what, int mapNumber)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-{what}-" + Guid.NewGuid().ToString("N")[..8]);
+        var dir = new TestFolder($"rr-e2e-{what}");
         if (mapNumber > 0)
         {
             // Past the tutorial, so the menu shows its PLAY button at once.
-            using var store = new FileProgressStore(dir);
+            using var store = new FileProgressStore(dir.Path);
             store.SetInt(Keys.MapNumber, mapNumber);
             store.Save();
         }
@@ -59,7 +59,8 @@ public class DesktopWindowTests(ITestOutputHelper output)
         var times = new List<double>();
         for (int start = 0; start < 5; start++)
         {
-            using var app = new AppDriver($"close-{where}", true, W, H, Folder($"close-{where}", 1));
+            using var folder = Folder($"close-{where}", 1);
+            using var app = new AppDriver($"close-{where}", true, W, H, folder.Path);
             if (where == "play") Play(app, screen);
             else Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
@@ -109,9 +110,11 @@ public class DesktopWindowTests(ITestOutputHelper output)
     public void A_window_taller_than_the_screen_shows_already_fitted_and_never_jumps()
     {
         using var desk = new Desktop();
-        var dir = Path.Combine(Path.GetTempPath(), "rr-e2e-fit-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder("rr-e2e-fit");
+        var dir = folder.Path;
         var shots = Path.Combine(dir, "shots");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // a killed game would leave its diagnostic pipes in the temporary folder
         foreach (var a in new[] { AppDriver.AppDll, "--data-dir", dir, "--windowed", "675x1200", "--shot-dir", shots }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = desk.Display;
         using var game = Process.Start(psi)!;
@@ -172,7 +175,8 @@ public class DesktopWindowTests(ITestOutputHelper output)
     {
         const int W = 600, H = 800;
         var screen = new GameScreen(W, H);
-        using var app = new AppDriver("minimise", true, W, H, Folder("minimise", 1));
+        using var folder = Folder("minimise", 1);
+        using var app = new AppDriver("minimise", true, W, H, folder.Path);
         Play(app, screen);
         // Where the minimise falls in the game's frame decides whether it was seen: a few rounds.
         for (int round = 1; round <= 4; round++)

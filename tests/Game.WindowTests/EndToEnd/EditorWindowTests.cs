@@ -68,7 +68,8 @@ public partial class EditorWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_small_map_is_built_by_mouse_and_keys_mended_play_tested_shared_and_opened_again()
     {
-        var data = AppDriver.SeededData("editor", (Keys.MapNumber, 3));
+        using var seeded = AppDriver.SeededData("editor", (Keys.MapNumber, 3));
+        var data = seeded.Path;
         using var app = new AppDriver("editor", W, H, data);
         try
         {

@@ -20,7 +20,8 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
 
     private static AppDriver Start(string name, int mapNumber, int crystals, int moves = 0, int deaths = 0)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-{name}-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = new TestFolder($"rr-e2e-{name}");
+        var dir = folder.Path;
         var store = new FileProgressStore(dir);
         store.SetInt(Keys.MapNumber, mapNumber);
         store.SetInt(Keys.CrystalCoin, crystals);
@@ -28,7 +29,12 @@ public partial class ExtraAndClassicWindowTests(ITestOutputHelper output)
         store.SetInt(Keys.Death, deaths);
         store.Save();
         store.Flush(); // saves are written in the background: on disk before the game reads them
-        return new AppDriver(name, W, H, dir);
+        try { return new AppDriver(name, W, H, dir).Owning(folder); }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -37,12 +37,18 @@ public class HazardWindowTests(ITestOutputHelper output)
 
     private static AppDriver Open(int mapNumber, int w, int h, string label)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-hazard{mapNumber}-{w}x{h}-" + Guid.NewGuid().ToString("N")[..8]);
+        var folder = new TestFolder($"rr-e2e-hazard{mapNumber}-{w}x{h}");
+        var dir = folder.Path;
         var store = new FileProgressStore(dir);
         store.SetInt(Keys.MapNumber, mapNumber);
         store.Save();
         store.Flush(); // saves are written in the background: on disk before the game reads them
-        return new AppDriver($"{label}-{w}x{h}", w, h, dir);
+        try { return new AppDriver($"{label}-{w}x{h}", w, h, dir).Owning(folder); }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
     private static void Play(AppDriver app, GameScreen screen)

@@ -14,7 +14,8 @@ public class InterfaceSizeWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_kept_200_percent_shows_the_settings_card_as_large_as_the_landscape_window_holds()
     {
-        var data = AppDriver.SeededData("size", (Keys.MapNumber, 3), (Keys.InterfaceScale, 200));
+        using var seeded = AppDriver.SeededData("size", (Keys.MapNumber, 3), (Keys.InterfaceScale, 200));
+        var data = seeded.Path;
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("size", W, H, data);

@@ -27,7 +27,8 @@ public class MapRevealWindowTests(ITestOutputHelper output)
         var map = MapLibrary.Get(mapNumber);
         var screen = new GameScreen(width, height);
         var ui = screen.Ui;
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-map{mapNumber}-{width}x{height}-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder($"rr-e2e-map{mapNumber}-{width}x{height}");
+        var dir = folder.Path;
         var store = new FileProgressStore(dir);
         store.SetInt(Keys.MapNumber, mapNumber);
         store.Save();

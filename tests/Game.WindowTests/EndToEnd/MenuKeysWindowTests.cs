@@ -17,7 +17,7 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
     private const int W = 720, H = 1000;
 
     // Past the tutorial.
-    private static string Seed(int crystals = 0) => AppDriver.SeededData("menukeys", (Keys.MapNumber, 3), (Keys.CrystalCoin, crystals));
+    private static TestFolder Seed(int crystals = 0) => AppDriver.SeededData("menukeys", (Keys.MapNumber, 3), (Keys.CrystalCoin, crystals));
 
     /// <summary>
     /// The focus ring round a button: a dark ring against its edge and a light one outside that, looked
@@ -51,7 +51,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
     {
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
-        using var app = new AppDriver("menu-keys", W, H, Seed());
+        using var seeded = Seed();
+        using var app = new AppDriver("menu-keys", W, H, seeded.Path);
         Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         var statsCard = ui.Place(ui.Window, Anchor.Center, 880, 730).Inset(0.1f);
@@ -100,7 +101,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
     {
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
-        using var app = new AppDriver("menu-esc", W, H, Seed());
+        using var seeded = Seed();
+        using var app = new AppDriver("menu-esc", W, H, seeded.Path);
         Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
 
         // The question: its QUIT is the accent button on the left of a dark card; no PAUSED card with RESTART.
@@ -152,7 +154,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         var ui = screen.Ui;
 
         // The skin room: Enter buys the locked skin in the middle, then Space wears it.
-        using (var room = new AppDriver("keys-room", W, H, Seed(crystals: 500), "--scene", "SkinRoom"))
+        using (var seeded = Seed(crystals: 500))
+        using (var room = new AppDriver("keys-room", W, H, seeded.Path, "--scene", "SkinRoom"))
         {
             Assert.True(SpinWait.SpinUntil(() => InTheMiddle(room) == 0, TimeSpan.FromSeconds(20)), "the room shows its first skin");
             for (int to = 1; to <= 4; to++)
@@ -170,7 +173,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         }
 
         // The generator: Enter presses GENERATE (a bonus is saved), then CONTINUE (back to the menu).
-        using (var gen = new AppDriver("keys-generator", W, H, Seed(crystals: 100), "--scene", "SkinGenerator"))
+        using (var seeded = Seed(crystals: 100))
+        using (var gen = new AppDriver("keys-generator", W, H, seeded.Path, "--scene", "SkinGenerator"))
         {
             var generate = ui.Place(ui.Window, Anchor.Bottom, 640, 190, 0, -190).Inset(0.2f);
             bool Ready(Picture p) => p.Fraction(Colours.Accent, generate) > 0.5;
@@ -191,7 +195,8 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
         bool Playing(Picture p) => p.Fraction(Colours.Dark, leave) > 0.4 && p.Fraction(Colours.WhiteText, leave) > 0.04;
         foreach (var scene in new[] { "Extra", "Classic" })
         {
-            using var level = new AppDriver("keys-" + scene.ToLowerInvariant(), W, H, Seed(), "--scene", scene);
+            using var seeded = Seed();
+            using var level = new AppDriver("keys-" + scene.ToLowerInvariant(), W, H, seeded.Path, "--scene", scene);
             Assert.False(level.ShotUntil(scene, Playing, TimeSpan.FromSeconds(3)).found, "play waits for GO");
             Assert.True(level.KeyUntil(scene + "-go", "Return", Playing, p => !Playing(p)).found, $"{scene}: Enter presses GO");
             Assert.Equal(0, level.Close());

@@ -15,7 +15,8 @@ public class ProgressWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void Export_then_reset_asked_twice_then_a_damaged_copy_refused_and_the_good_one_brings_the_crystals_back()
     {
-        var data = AppDriver.SeededData("progress", (Keys.MapNumber, 3), (Keys.CrystalCoin, 240), (Keys.SoundVolume, 40));
+        using var seeded = AppDriver.SeededData("progress", (Keys.MapNumber, 3), (Keys.CrystalCoin, 240), (Keys.SoundVolume, 40));
+        var data = seeded.Path;
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("progress", W, H, data);

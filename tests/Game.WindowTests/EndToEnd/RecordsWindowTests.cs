@@ -78,7 +78,8 @@ public class RecordsWindowTests(ITestOutputHelper output)
     public void The_first_map_won_twice_keeps_the_faster_run_as_its_record(int w, int h)
     {
         var screen = new GameScreen(w, h);
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-records-{w}x{h}-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder($"rr-e2e-records-{w}x{h}");
+        var dir = folder.Path;
         Seed(dir, 0);
 
         int best, firstRolls;
@@ -112,6 +113,5 @@ public class RecordsWindowTests(ITestOutputHelper output)
             Assert.True(shown, "STATS opens the statistics panel");
             Assert.Equal(0, app.Close());
         }
-        Directory.Delete(dir, recursive: true);
     }
 }

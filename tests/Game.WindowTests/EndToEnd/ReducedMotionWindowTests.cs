@@ -15,7 +15,8 @@ public class ReducedMotionWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_toggle_stops_the_menu_board_turning_at_once_and_is_kept()
     {
-        var data = AppDriver.SeededData("motion", (Keys.MapNumber, 3)); // past the tutorial
+        using var seeded = AppDriver.SeededData("motion", (Keys.MapNumber, 3));
+        var data = seeded.Path; // past the tutorial
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("motion", W, H, data);

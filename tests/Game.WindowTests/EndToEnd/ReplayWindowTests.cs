@@ -80,7 +80,8 @@ public class ReplayWindowTests(ITestOutputHelper output)
     public void The_best_of_two_wins_is_watched_from_the_statistics_panel()
     {
         var screen = new GameScreen(W, H);
-        var dir = Path.Combine(Path.GetTempPath(), "rr-e2e-replay-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder("rr-e2e-replay");
+        var dir = folder.Path;
         Seed(dir);
         int best;
         using (var app = new AppDriver("replay-first", W, H, dir))
@@ -122,6 +123,5 @@ public class ReplayWindowTests(ITestOutputHelper output)
             Assert.Equal(0, app.Close());
         }
         Assert.Equal(2, Replays(dir));
-        Directory.Delete(dir, recursive: true);
     }
 }

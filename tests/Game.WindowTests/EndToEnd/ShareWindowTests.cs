@@ -46,7 +46,7 @@ public class ShareWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static string Seed() => AppDriver.SeededData("share", (Keys.MapNumber, SavedMap), (Keys.CrystalCoin, Crystals));
+    private static TestFolder Seed() => AppDriver.SeededData("share", (Keys.MapNumber, SavedMap), (Keys.CrystalCoin, Crystals));
 
     private void Report(AppDriver app)
     {
@@ -59,7 +59,8 @@ public class ShareWindowTests(ITestOutputHelper output)
         const int W = 720, H = 1000;
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
-        using var app = new AppDriver("share-paste", W, H, Seed());
+        using var seeded = Seed();
+        using var app = new AppDriver("share-paste", W, H, seeded.Path);
         try
         {
             Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");
@@ -111,7 +112,8 @@ public class ShareWindowTests(ITestOutputHelper output)
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         var today = DailyMap.DayOf(DateTimeOffset.UtcNow);
-        using var app = new AppDriver("share-daily", W, H, Seed());
+        using var seeded = Seed();
+        using var app = new AppDriver("share-daily", W, H, seeded.Path);
         try
         {
             Assert.True(app.ShotUntil("menu", screen.ShowsMenu, AppDriver.StartBound).found, "the main menu shows");

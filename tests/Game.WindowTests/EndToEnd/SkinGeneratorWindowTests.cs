@@ -20,7 +20,8 @@ public class SkinGeneratorWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_free_crystal_button_shows_the_advert_then_the_generator_pays_one_bonus()
     {
-        var data = AppDriver.SeededData("generator", (Keys.CrystalCoin, 500), (Keys.MapNumber, 3));
+        using var seeded = AppDriver.SeededData("generator", (Keys.CrystalCoin, 500), (Keys.MapNumber, 3));
+        var data = seeded.Path;
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var app = new AppDriver("generator", W, H, data);

@@ -63,7 +63,8 @@ public class SkinRoomWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_skin_bought_in_the_room_is_worn_in_play_and_after_a_restart()
     {
-        var data = AppDriver.SeededData("skins", (Keys.CrystalCoin, 500), (Keys.MapNumber, MapNumber));
+        using var seeded = AppDriver.SeededData("skins", (Keys.CrystalCoin, 500), (Keys.MapNumber, MapNumber));
+        var data = seeded.Path;
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         var skin = SkinCatalog.All[Wanted];

@@ -23,7 +23,8 @@ public class SoundVolumeWindowTests(ITestOutputHelper output)
     [SoundWindowFact]
     public void Set_by_keys_the_volume_at_50_is_clearly_quieter_than_at_100_and_at_0_silent()
     {
-        var data = AppDriver.SeededData("volume", (Keys.MapNumber, 3)); // past the tutorial
+        using var seeded = AppDriver.SeededData("volume", (Keys.MapNumber, 3));
+        var data = seeded.Path; // past the tutorial
         var screen = new GameScreen(W, H);
         var ui = screen.Ui;
         using var sink = new NullSink();

@@ -21,8 +21,8 @@ public class SpecialDataFileStartTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        var data = Path.Combine(Path.GetTempPath(), $"rr-special-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(data);
+        using var folder = new TestFolder("rr-special");
+        var data = folder.Path;
         string[] names = ["progress.json", "progress.json.bak", "window.json"];
         foreach (var name in names)
         {
@@ -34,6 +34,8 @@ public class SpecialDataFileStartTests
         }
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // a killed game would leave its diagnostic pipes in the temporary folder
         psi.ArgumentList.Add(AppDriver.AppDll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
@@ -59,6 +61,5 @@ public class SpecialDataFileStartTests
         foreach (var name in names)
             Assert.Contains(lines, l => l.Contains(Path.Combine(data, name), StringComparison.Ordinal)
                                         && l.Contains(what == "fifo" ? "a FIFO" : "a character device", StringComparison.Ordinal));
-        Directory.Delete(data, recursive: true);
     }
 }

@@ -11,15 +11,24 @@ namespace RollRecall.Game.Tests.EndToEnd;
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public class StartupTests
+public class StartupTests : IDisposable
 {
     private const int ScreenW = 1600, ScreenH = 1200;
 
-    private static string TempDir(string name)
+    // Every folder a test made, removed when it ends (a fresh instance serves each test).
+    private readonly List<TestFolder> folders = new();
+
+    private string TempDir(string name)
     {
-        var d = Path.Combine(Path.GetTempPath(), $"rr-start-{name}-{Guid.NewGuid().ToString("N")[..8]}");
-        Directory.CreateDirectory(d);
-        return d;
+        var d = new TestFolder($"rr-start-{name}");
+        folders.Add(d);
+        return d.Path;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in folders) f.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>A private X server (optionally without OpenGL); disposed with the test.</summary>
@@ -54,11 +63,12 @@ public class StartupTests
     /// Runs the game; when a window shows, it is asked to stop (SIGTERM) once its loop runs, which a
     /// screenshot proves. Without a window the exit is awaited.
     /// </summary>
-    private static Outcome Start(string? display, IDictionary<string, string?>? env, params string[] args) => Start(display, env, null, args);
+    private Outcome Start(string? display, IDictionary<string, string?>? env, params string[] args) => Start(display, env, null, args);
 
-    private static Outcome Start(string? display, IDictionary<string, string?>? env, Action<string>? whileRunning, params string[] args)
+    private Outcome Start(string? display, IDictionary<string, string?>? env, Action<string>? whileRunning, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // a killed game would leave its diagnostic pipes in the temporary folder
         psi.ArgumentList.Add(AppDriver.AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // A screenshot folder of the test's own unless the case is about that folder.
@@ -218,25 +228,27 @@ public class StartupTests
         Assert.Contains(GameLines(r.Error), l => l.Contains("screenshot: cannot write to"));
     }
 
-    public static TheoryData<string, string[], string> BadInput()
+    // FILE in a case stands for a plain file the test makes: the table is read when the tests are
+    // found, which is no time to make anything on disk.
+    private const string PlainFile = "FILE";
+
+    public static TheoryData<string, string[], string> BadInput() => new()
     {
-        var file = Path.Combine(TempDir("file"), "plain.txt");
-        File.WriteAllText(file, "x");
-        return new()
-        {
-            { "data folder is a file", ["--data-dir", file], "is a file, not a folder" },
-            { "data folder under a file", ["--data-dir", Path.Combine(file, "sub")], "cannot use the data folder" },
-            { "shot folder is a file", ["--shot-dir", file], "cannot use the screenshot folder" },
-            { "shot folder under a file", ["--shot-dir", Path.Combine(file, "sub")], "cannot use the screenshot folder" },
-            { "unknown scene", ["--scene", "Nowhere"], "there is no scene 'Nowhere'" },
-        };
-    }
+        { "data folder is a file", ["--data-dir", PlainFile], "is a file, not a folder" },
+        { "data folder under a file", ["--data-dir", Path.Combine(PlainFile, "sub")], "cannot use the data folder" },
+        { "shot folder is a file", ["--shot-dir", PlainFile], "cannot use the screenshot folder" },
+        { "shot folder under a file", ["--shot-dir", Path.Combine(PlainFile, "sub")], "cannot use the screenshot folder" },
+        { "unknown scene", ["--scene", "Nowhere"], "there is no scene 'Nowhere'" },
+    };
 
     [Theory]
     [MemberData(nameof(BadInput))]
     public void Bad_input_is_refused_with_exit_2_before_any_window(string what, string[] args, string said)
     {
         var data = TempDir("input");
+        var file = Path.Combine(TempDir("file"), "plain.txt");
+        File.WriteAllText(file, "x");
+        args = args.Select(a => a == PlainFile || a.StartsWith(PlainFile + "/", StringComparison.Ordinal) ? file + a[PlainFile.Length..] : a).ToArray();
         // No display at all: these are refused before the game looks for one.
         var r = Start(null, null, ["--data-dir", data, .. args]);
         Assert.True(r.Code == 2, $"{what}: exit {r.Code}: {r.Error}");

@@ -43,7 +43,8 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
         var wrong = LevelBot.OffRoadBeside(map, mistakeAt, fall ? CellKind.Hole : CellKind.Ground)!.Value;
         var screen = new GameScreen(w, h);
         float block = screen.BlockArea(mapNumber);
-        var dir = Path.Combine(Path.GetTempPath(), $"rr-e2e-wentwrong-{mapNumber}-{w}x{h}-" + Guid.NewGuid().ToString("N")[..8]);
+        using var folder = new TestFolder($"rr-e2e-wentwrong-{mapNumber}-{w}x{h}");
+        var dir = folder.Path;
         using (var store = new FileProgressStore(dir))
         {
             store.SetInt(Keys.MapNumber, mapNumber);
