@@ -35,15 +35,15 @@ public sealed class EditorSession : IHostSystem
     /// opened or last kept), so nothing that replaces it loses a player's changes. Returns the file
     /// written, or null when there was nothing to keep. Throws what the file system throws.
     /// </summary>
-    public string? KeepUnsaved(MapSlots slots)
+    public SlotSave? KeepUnsaved(MapSlots slots)
     {
         ArgumentNullException.ThrowIfNull(slots);
         string text = Draft.ToText();
         if (!Draft.CanUndo || SavedText == text) return null;
-        string path = slots.Save(Draft, SlotPath);
-        KeptIn(Draft, path);
+        var kept = slots.Save(Draft, SlotPath);
+        KeptIn(Draft, kept.Path);
         SavedText = text;
-        return path;
+        return kept;
     }
 
     /// <summary>The slots of the data folder the game was started with, or null when it has none.</summary>

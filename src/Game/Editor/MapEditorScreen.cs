@@ -426,11 +426,12 @@ public sealed class MapEditorScreen : Component
         }
         try
         {
-            string path = slots.Save(draft, session.SlotPath);
+            var (path, oldLeft) = slots.Save(draft, session.SlotPath);
             session.KeptIn(draft, path);
             session.SavedText = draft.ToText();
-            NoticeText.Text = $"Kept in {MapSlots.FolderName}/{Path.GetFileName(path)}";
-            Host.Log.Line($"editor: saved {path}");
+            NoticeText.Text = $"Kept in {MapSlots.FolderName}/{Path.GetFileName(path)}"
+                + (oldLeft == null ? "" : $"; {oldLeft}, so both are kept");
+            Host.Log.Line($"editor: saved {path}" + (oldLeft == null ? "" : $"; {oldLeft}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -443,7 +444,11 @@ public sealed class MapEditorScreen : Component
         if (SlotStore() is not { } slots) return;
         try
         {
-            if (session.KeepUnsaved(slots) is { } path) Host.Log.Line($"editor: kept {path}");
+            if (session.KeepUnsaved(slots) is { } kept)
+            {
+                Host.Log.Line($"editor: kept {kept.Path}" + (kept.OldLeft == null ? "" : $"; {kept.OldLeft}"));
+                if (kept.OldLeft != null) NoticeText.Text = $"The map moved, but {kept.OldLeft}, so both are kept";
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

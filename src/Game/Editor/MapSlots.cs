@@ -10,6 +10,12 @@ namespace RollRecall.Game.Editor;
 public sealed record MapSlot(string Name, string Path, MapDraft? Draft, string? Text, string? Damage);
 
 /// <summary>
+/// Where a draft was kept; <paramref name="OldLeft"/> says why its old file under its former name is
+/// still there (null: there was none, or it went), so both files stay in the list.
+/// </summary>
+public readonly record struct SlotSave(string Path, string? OldLeft);
+
+/// <summary>
 /// The editor's own slots: one map file each in <c>maps/</c> of the data folder, in the game's map
 /// format, written as the saved progress is (a temporary file, flushed, then renamed over the old). A
 /// slot's file name comes from the map's name, cleaned so that no name can lead out of the folder.
@@ -59,15 +65,34 @@ public sealed class MapSlots
     /// <summary>
     /// Keeps the draft, in whatever state it is, in its own slot (<paramref name="ownPath"/>, the file it
     /// was opened from or last kept in) when that is the file of its name; otherwise in the file of its
-    /// name if that is free, or beside it ("NAME 2.txt"...), never over another map. Returns the file.
+    /// name if that is free, or beside it ("NAME 2.txt"...), never over another map. A draft renamed
+    /// since it was kept moves: its old file goes once the new one is whole on disk, so a crash in
+    /// between leaves both, never neither. Throws what the file system throws for the write.
     /// </summary>
-    public string Save(MapDraft draft, string? ownPath = null)
+    public SlotSave Save(MapDraft draft, string? ownPath = null)
     {
         ArgumentNullException.ThrowIfNull(draft);
         string path = PathFor(draft.Name, ownPath);
         DurableFile.Write(path, StrictUtf8.GetBytes(draft.ToText()));
-        return path;
+        if (ownPath == null || string.Equals(path, ownPath, StringComparison.Ordinal) || !IsSlotFile(ownPath)) return new(path, null);
+        try
+        {
+            RemoveFile(ownPath);
+            return new(path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(path, $"{FolderName}/{Path.GetFileName(ownPath)} could not be removed ({e.Message})");
+        }
     }
+
+    /// <summary>How an old slot file is removed; a test puts a failing one here.</summary>
+    internal Action<string> RemoveFile { get; init; } = File.Delete;
+
+    // Only a map file of this folder is ever removed, never whatever a stale path names now.
+    private bool IsSlotFile(string path) =>
+        string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Folder, StringComparison.Ordinal)
+        && path.EndsWith(".txt", StringComparison.Ordinal) && File.Exists(path);
 
     private string PathFor(string name, string? ownPath)
     {

@@ -102,7 +102,8 @@ public sealed class PasteCode : Component
         {
             try
             {
-                if (session.KeepUnsaved(slots) is { } kept) Host.Log.Line($"the editor's draft was kept in {kept}");
+                if (session.KeepUnsaved(slots) is { } kept)
+                    Host.Log.Line($"the editor's draft was kept in {kept.Path}" + (kept.OldLeft == null ? "" : $"; {kept.OldLeft}"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -207,6 +207,23 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_map_renamed_in_its_name_field_and_saved_leaves_no_file_under_its_old_name()
+    {
+        Key(Engine.Platform.Key.S);
+        Drag(new Cell(1, 3));
+        Click("Save");
+        Click("Name");
+        for (int i = 0; i < 6; i++) Key(Engine.Platform.Key.Backspace);
+        input.Type("Ann");
+        Key(Engine.Platform.Key.Enter);
+        Click("Save");
+
+        Assert.Equal(["Ann.txt"], Directory.GetFiles(Path.Combine(data, "maps")).Select(Path.GetFileName));
+        Assert.Equal("Kept in maps/Ann.txt", Screen.NoticeText.Text);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Without_a_mouse_the_arrows_walk_a_cursor_over_the_board_space_paints_delete_clears_and_esc_leaves()
     {
         // The cursor starts in the middle of the 7 x 7 board.

@@ -33,7 +33,7 @@ public sealed class MapSlotsTests : IDisposable
         var draft = new MapDraft(5, 4, "Half done");
         draft.Apply(new Cell(1, 1), EditorTool.Start);
         draft.Apply(new Cell(2, 1), EditorTool.Road);
-        string path = slots.Save(draft);
+        string path = slots.Save(draft).Path;
         Assert.Equal(Path.Combine(data, "maps", "Half done.txt"), path);
         draft.Apply(new Cell(3, 1), EditorTool.Crystal);
         slots.Save(draft, path); // its own slot replaced, no temporary file left beside it
@@ -50,19 +50,44 @@ public sealed class MapSlotsTests : IDisposable
     {
         var slots = new MapSlots(data);
         var first = new MapDraft(4, 4, "Ann");
-        string kept = slots.Save(first);
+        string kept = slots.Save(first).Path;
         string text = File.ReadAllText(kept);
 
         var other = new MapDraft(5, 5, "Ann");
-        string beside = slots.Save(other);
+        string beside = slots.Save(other).Path;
         Assert.Equal(Path.Combine(slots.Folder, "Ann 2.txt"), beside);
         Assert.Equal(text, File.ReadAllText(kept));
 
         // Its own slot is kept again in place.
         first.Apply(new Cell(1, 1), EditorTool.Start);
-        Assert.Equal(kept, slots.Save(first, kept));
+        Assert.Equal(kept, slots.Save(first, kept).Path);
         Assert.Equal(first.ToText(), File.ReadAllText(kept));
         Assert.Equal(2, slots.List().Count);
+    }
+
+    // A kept draft renamed and kept again moves its slot: to its new name when free, beside a map that
+    // has the name, and when the old file cannot go, both stay and the save says why.
+    [Theory]
+    [InlineData("Bea", false, "Bea.txt", new[] { "Bea.txt", "Cid.txt" })]
+    [InlineData("Cid", false, "Cid 2.txt", new[] { "Cid 2.txt", "Cid.txt" })]
+    [InlineData("Bea", true, "Bea.txt", new[] { "Ann.txt", "Bea.txt", "Cid.txt" })]
+    public void A_renamed_draft_moves_its_slot_never_over_another_map(string newName, bool removalFails, string keptAs, string[] files)
+    {
+        var slots = new MapSlots(data) { RemoveFile = removalFails ? p => throw new IOException("the disk refused") : File.Delete };
+        string cid = slots.Save(new MapDraft(4, 4, "Cid")).Path;
+        string cidText = File.ReadAllText(cid);
+        var draft = new MapDraft(5, 4, "Ann");
+        string own = slots.Save(draft).Path;
+
+        draft.SetName(newName);
+        var (path, oldLeft) = slots.Save(draft, own);
+
+        Assert.Equal(Path.Combine(slots.Folder, keptAs), path);
+        Assert.Equal(files, Directory.GetFiles(slots.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(cidText, File.ReadAllText(cid));
+        Assert.Equal(draft.ToText(), File.ReadAllText(path));
+        if (removalFails) Assert.Equal("maps/Ann.txt could not be removed (the disk refused)", oldLeft);
+        else Assert.Null(oldLeft);
     }
 
     [Fact]
