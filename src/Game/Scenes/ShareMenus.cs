@@ -35,10 +35,11 @@ public static class ShareMenus
 
     private static PasteCode BuildPaste(SceneObject canvas, SceneObject menu, GameMenuA menuA, GameManage game)
     {
-        // The refusal reads over the menu, above the round buttons, for a few seconds.
-        var note = canvas.AddPanel("PasteNote", Anchor.Bottom, new Vector2(1000, 190), new Vector2(0, -840), GameLook.Panel.WithAlpha(0.95f), 40f).FitsCard();
+        // The refusal takes the tagline's place for a few seconds, just above the PASTE that asked: clear
+        // of the board shown below the menu and of every button. Its width follows the window (see PasteCode).
+        var note = menu.AddPanel("PasteNote", Anchor.Top, new Vector2(PasteCode.NoteUnits.X, PasteCode.NoteUnits.Y), new Vector2(0, 585), GameLook.Panel.WithAlpha(0.95f), 40f);
         note.RaycastTarget = false;
-        var noteText = note.Owner.AddLabel("Text", "", 36, Anchor.Center, new Vector2(980, 180), Vector2.Zero, GameLook.Text);
+        var noteText = note.Owner.AddLabel("Text", "", PasteCode.NoteFontMost, Anchor.Center, PasteCode.NoteUnits - new Vector2(2 * PasteCode.NotePadding, 10), Vector2.Zero, GameLook.Text);
 
         var offer = canvas.AddFill("PasteOffer").Owner;
         offer.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
@@ -59,6 +60,7 @@ public static class ShareMenus
         var pasteCode = canvas.AddComponent<PasteCode>(p =>
         {
             p.Menu = menu; p.GMenu = menuA; p.NotePill = note.Owner; p.Note = noteText;
+            p.Tagline = menu.FindChild("TaglinePill")!;
             p.Offer = offer; p.OfferName = name; p.OfferSize = size;
         });
         play.Bind(pasteCode.OnButtonPlayOffered);

@@ -8,19 +8,34 @@ namespace RollRecall.Game;
 
 /// <summary>
 /// PASTE on the main menu, and Ctrl+V anywhere on it: the clipboard's text is opened as a map code off
-/// the game thread. A code that holds no playable map gets one line under the menu and changes
-/// nothing; a good one is offered to play or to edit.
+/// the game thread. A code that holds no playable map gets a note of two lines at most in the tagline's
+/// place, above DAILY and PASTE, and changes nothing; a good one is offered to play or to edit.
 /// </summary>
 public sealed class PasteCode : Component
 {
-    /// <summary>How long a refusal stays under the menu, in seconds.</summary>
+    /// <summary>How long a refusal stays on the menu, in seconds.</summary>
     public const float NoteSeconds = 6f;
+
+    /// <summary>The note's size in the menu's units where the window is no wider than the menu; a wider one widens it.</summary>
+    public static readonly System.Numerics.Vector2 NoteUnits = new(1000f, 100f);
+
+    /// <summary>The widest the note grows to on a wide window: a longer line would be hard to read.</summary>
+    public const float NoteWidest = 1800f;
+
+    /// <summary>The note's font at most, and what it keeps free at its ends; the longest refusal takes two lines.</summary>
+    public const float NoteFontMost = 40f, NotePadding = 20f;
+    public const int NoteLines = 2, NoteLineChars = 60;
+
+    /// <summary>What the window leaves free at each side of a widened note.</summary>
+    private const float NoteMargin = 30f;
 
     /// <summary>The main menu: Ctrl+V counts only while it is shown and play has not begun.</summary>
     public SceneObject Menu;
     public GameMenuA GMenu;
     public SceneObject NotePill;
     public TextLabel Note;
+    /// <summary>The menu's tagline, whose place the note takes while it is up.</summary>
+    public SceneObject Tagline;
     /// <summary>The offer: the map's name and size, PLAY, and a way to close it.</summary>
     public SceneObject Offer;
     public TextLabel OfferName;
@@ -30,6 +45,8 @@ public sealed class PasteCode : Component
 
     private CodeOpening? opening;
     private float noteLeft;
+    private string noteLine = "";
+    private (float width, float scale) noteFitted;
 
     /// <summary>The map on offer, or null.</summary>
     public LevelMap? Offered { get; private set; }
@@ -52,6 +69,8 @@ public sealed class PasteCode : Component
             noteLeft -= Time.UnscaledDeltaTime;
             if (noteLeft <= 0f) NotePill.SetActive(false);
         }
+        if (NotePill.ActiveSelf) FitNote();
+        if (Tagline.ActiveSelf == NotePill.ActiveSelf) Tagline.SetActive(!NotePill.ActiveSelf);
     }
 
     private bool MenuShown => Menu.ActiveInHierarchy && !GMenu.PlayGameActive && !Offer.ActiveSelf;
@@ -145,8 +164,36 @@ public sealed class PasteCode : Component
 
     private void ShowNote(string line, float seconds)
     {
-        Note.Text = TextWrap.Wrap(line, TextWrap.CharsPerLine(960f, Note.FontSize), 3);
+        noteLine = line;
+        noteFitted = default;
         NotePill.SetActive(true);
+        Tagline.SetActive(false);
+        FitNote();
         noteLeft = seconds;
+    }
+
+    /// <summary>
+    /// Sizes the note to the window: as wide as the menu, or wider where the window has room beside it,
+    /// and a font small enough for the longest refusal to take two lines (a longer text ends in an
+    /// ellipsis). Done again only when the window or the interface size changes.
+    /// </summary>
+    private void FitNote()
+    {
+        var tagline = Tagline.GetComponent<UiRect>()!;
+        float scale = tagline.SizeDelta.Y > 0f ? tagline.PixelRect.Height / tagline.SizeDelta.Y : 0f;
+        float window = Host.Input.ScreenSize.X;
+        if (scale <= 0f || window <= 0f) scale = 1f;
+        float width = Math.Clamp(window / scale - 2f * NoteMargin, NoteUnits.X, NoteWidest);
+        if (noteFitted == (width, scale)) return;
+        noteFitted = (width, scale);
+        float inner = width - 2f * NotePadding;
+        Note.FontSize = MathF.Min(NoteFontMost, inner / (TextWrap.MeanGlyphWidth * NoteLineChars));
+        Note.Text = TextWrap.Wrap(noteLine, TextWrap.CharsPerLine(inner, Note.FontSize), NoteLines);
+        // The pill hugs its words, no narrower than the menu's pills.
+        int longest = Note.Text.Split('\n').Max(l => l.Length);
+        inner = Math.Min(inner, MathF.Max(NoteUnits.X - 2f * NotePadding, longest * TextWrap.MeanGlyphWidth * Note.FontSize));
+        var rect = NotePill.GetComponent<UiRect>()!;
+        rect.SizeDelta = rect.SizeDelta with { X = inner + 2f * NotePadding };
+        Note.Owner.GetComponent<UiRect>()!.SizeDelta = new System.Numerics.Vector2(inner, NoteUnits.Y - 10f);
     }
 }

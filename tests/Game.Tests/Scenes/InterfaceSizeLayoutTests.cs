@@ -111,7 +111,7 @@ public class InterfaceSizeLayoutTests
     {
         var data = new TheoryData<string, int, int, int>();
         foreach (var name in Panels.Keys)
-            foreach (int percent in name is "menu" or "settings" ? [75, 125, 150, 175, 200] : new[] { 200 })
+            foreach (int percent in name is "menu" or "settings" or "paste refused" ? [75, 125, 150, 175, 200] : new[] { 200 })
             {
                 data.Add(name, 720, 1280, percent);
                 data.Add(name, 1280, 720, percent);
@@ -245,6 +245,32 @@ public class InterfaceSizeLayoutTests
             _ => t.Rect.X + (t.Rect.Width - width) / 2f,
         };
         return new RectF(x, t.Rect.Y + (t.Rect.Height - height) / 2f, width, height);
+    }
+
+    /// <summary>
+    /// A refused code's note stands above DAILY and PASTE, where the menu's board never is, and the
+    /// longest of the fixed refusals reads whole in two lines, at every interface size in both shapes.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_refused_codes_note_stays_above_the_board_in_two_whole_lines(int width, int height)
+    {
+        const string checksum = "the code is damaged: its checksum does not match (a character was mistyped, changed or left out)";
+        foreach (int percent in new[] { 75, 100, 150, 200 })
+        {
+            var host = Start(GameScene.Name, width, height, percent);
+            host.ComponentsOf<PasteCode>().Single().Opened(new Levels.ShareCodeResult(Levels.ShareCodeStatus.Damaged, checksum));
+            host.RunFrames(2);
+            UiSystem.Of(host).LayoutNow();
+            var note = Path(host, Names.CanvasM + "/GameMenu/PasteNote");
+            var text = note.FindChild("Text")!.GetComponent<TextLabel>()!.Text;
+            var row = Path(host, Names.CanvasM + "/GameMenu/ShareRow/" + ShareMenus.DailyButton).GetComponent<UiRect>()!.PixelRect;
+            var at = note.GetComponent<UiRect>()!.PixelRect;
+            string where = $"{percent} % in {width}x{height}: the note {at}, DAILY {row}: \"{text}\"";
+            Assert.True(at.Y + at.Height <= row.Y, where);
+            Assert.True(text.Split('\n').Length <= 2 && text.Replace('\n', ' ') == "Cannot open it: " + checksum, where);
+        }
     }
 
     [Fact]

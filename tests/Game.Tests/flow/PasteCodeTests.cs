@@ -83,7 +83,7 @@ public class PasteCodeTests
         m.Button(ShareMenus.PasteButton).Click();
         m.AwaitOpened();
         Assert.True(m.Shown("PasteNote"), what);
-        string note = m.Text("PasteNote/Text");
+        string note = m.Text("GameMenu/PasteNote/Text");
         Assert.Contains(says, note.Replace('\n', ' '), StringComparison.Ordinal);
         Assert.DoesNotContain('\u001b', note);
         Assert.False(m.Shown("PasteOffer"), what);

@@ -70,9 +70,10 @@ public class ShareWindowTests(ITestOutputHelper output)
             using (new ClipboardOwner(app.Display, "RR1-not-a-real-code"))
             {
                 Assert.NotNull(app.ClickUntilLog(paste.Centre, l => l.Contains("a pasted code was refused", StringComparison.Ordinal)));
-                var note = ui.Place(ui.Window, Anchor.Bottom, 1000, 190, 0, -840).Inset(0.1f);
+                // In the tagline's place, above DAILY and PASTE, clear of the board below them.
+                var note = ui.Place(ui.Window, Anchor.Top, 1000, 100, 0, 585).Inset(0.1f);
                 Assert.True(app.ShotUntil("paste-refused", p => p.Fraction(Colours.Dark, note) > 0.4 && p.Count(Colours.WhiteText, note) > 50, TimeSpan.FromSeconds(10)).found,
-                    "the refusal's line shows under the menu");
+                    "the refusal's line shows above DAILY and PASTE");
                 Assert.Equal(SavedMap, app.Stored(Keys.MapNumber));
             }
 
