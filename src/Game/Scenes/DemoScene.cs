@@ -53,6 +53,8 @@ public static class DemoScene
             }
 
         var canvas = host.CreateCanvas("Hint").FitsRoom().Owner;
+        // Esc leads to the game's menu, as it does from every room off it; only the menu's own question quits.
+        canvas.AddComponent<EscapeBack>(e => e.Back = canvas.AddComponent<ResetLevel>().OnButtonReset);
         canvas.AddPanel("Card", Anchor.Top, new Vector2(1000, 130), new Vector2(0, 50), GameLook.Panel, 40f).Owner
             .AddLabel("Keys", "", 40, Anchor.Center, new Vector2(980, 110), Vector2.Zero, GameLook.Text).KeysHint(GameMenus.KeyHintTemplate);
 

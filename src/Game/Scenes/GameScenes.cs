@@ -13,10 +13,12 @@ public static class GameScenes
     /// <summary>Scenes whose own pause panel answers Esc (and offers the way out).</summary>
     public static bool PausesOnEscape(string? scene) => scene == GameScene.Name;
 
-    /// <summary>Scenes where Esc leads back to the game, as their BACK control does.</summary>
-    public static bool BacksOutOnEscape(string? scene) => scene == SkinRoomScene.Name || scene == SkinGeneratorScene.Name || scene == EditorScene.Name;
+    /// <summary>Scenes where Esc leads back to the game, as their BACK or leave control does.</summary>
+    public static bool BacksOutOnEscape(string? scene) =>
+        scene == SkinRoomScene.Name || scene == SkinGeneratorScene.Name || scene == EditorScene.Name
+        || scene == ExtraScene.Name || scene == ClassicScene.Name || scene == DemoScene.Name;
 
-    /// <summary>Scenes that answer Esc themselves; everywhere else Esc quits.</summary>
+    /// <summary>Scenes that answer Esc themselves; everywhere else (the splash) Esc quits.</summary>
     public static bool AnswersEscape(string? scene) => PausesOnEscape(scene) || BacksOutOnEscape(scene);
 
     public static void RegisterAll(Host host)

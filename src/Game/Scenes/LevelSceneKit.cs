@@ -216,6 +216,9 @@ public static class LevelSceneKit
         startCard.AddComponent<ModalPanel>(p => p.Cancel = cardBack);
         startCard.AddComponent<ClipPlayer>().AddClip(new AnimClip(Clips.FadeOutAnim, 0.35f).FadeTo(0f, ease: Ease.OutQuad).Event(0.35f, menuA.animCloseThisMenu));
 
+        // Past the card Esc does what the play bar's leave control does: back to the menu, never a quit.
+        canvasObj.AddComponent<EscapeBack>(e => e.Back = reset.OnButtonReset);
+
         var playCanvas = canvasObj.AddFill(Names.PlayCanvas).Fits(InterfaceFit.Room).Owner;
         playCanvas.AddComponent<PlayMenu>();
         var leave = playCanvas.AddButton("Leave", Anchor.TopLeft, new Vector2(130, 130), new Vector2(40, 40), GameLook.Panel,

@@ -137,4 +137,29 @@ public sealed class RealScenesTests : IDisposable
         host.Frame(0.02f);
         Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
     }
+
+    // Past the start card (and on the demo board, which has none) Esc does what the leave control does:
+    // back to the menu, where only the menu's own question quits. The window quits on an Esc that no
+    // scene answers, so the scene must say that it answers it.
+    [Theory]
+    [InlineData(ExtraScene.Name)]
+    [InlineData(ClassicScene.Name)]
+    [InlineData(DemoScene.Name)]
+    public void In_play_Esc_leads_back_to_the_menu_and_never_quits(string scene)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(Keys.MapNumber, 4);
+        var host = Load(store, scene);
+        var input = (HeadlessInput)host.Input;
+        if (host.Find(Names.CanvasM)?.GetComponent<GameMenuA>() is { } menu)
+        {
+            input.Tap(Key.Enter);
+            host.RunFrames(30);
+            Assert.True(menu.PlayGameActive, "GO starts play");
+        }
+        Assert.True(GameScenes.AnswersEscape(scene), $"Esc in {scene} would quit the game");
+        input.Tap(Key.Escape);
+        host.RunFrames(3);
+        Assert.Equal(SceneNames.Scenes.Game, host.ActiveScene);
+    }
 }

@@ -199,6 +199,9 @@ public class MenuKeysWindowTests(ITestOutputHelper output)
             using var level = new AppDriver("keys-" + scene.ToLowerInvariant(), W, H, seeded.Path, "--scene", scene);
             Assert.False(level.ShotUntil(scene, Playing, TimeSpan.FromSeconds(3)).found, "play waits for GO");
             Assert.True(level.KeyUntil(scene + "-go", "Return", Playing, p => !Playing(p)).found, $"{scene}: Enter presses GO");
+            // In play, Esc leaves as the cross does: the menu, and the game still runs.
+            Assert.True(level.KeyUntil(scene + "-esc", "Escape", screen.ShowsMenu, Playing).found, $"{scene}: Esc in play leads back to the menu");
+            Assert.False(level.HasExited, $"{scene}: Esc quit the game");
             Assert.Equal(0, level.Close());
             output.WriteLine(string.Join("\n", level.Retries));
         }
