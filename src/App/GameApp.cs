@@ -127,6 +127,10 @@ public sealed class GameApp
         return opened;
     }
 
+    /// <summary>
+    /// Asks the display and the window library, and makes the window's objects once for practice, while
+    /// the display answers (its round trip is the longest of the three).
+    /// </summary>
     private static (Task<DisplayProbe.Result> Display, Task<string?> Library) StartChecks(Machine machine)
     {
         var display = new TaskCompletionSource<DisplayProbe.Result>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -138,7 +142,11 @@ public sealed class GameApp
             catch (Exception e) { display.SetException(e); }
             try { library.SetResult(machine.WindowLibraryProblem()); }
             catch (Exception e) { library.SetException(e); }
-            RaylibPlatform.Rehearse();
+            // Only a head start: the window's own opening meets any fault of these objects itself.
+#pragma warning disable CA1031
+            try { RaylibPlatform.Rehearse(); }
+            catch (Exception) { }
+#pragma warning restore CA1031
             if (probe == null) return;
             try { display.SetResult(probe.GetAwaiter().GetResult()); }
             catch (Exception e) { display.SetException(e); }
