@@ -24,7 +24,17 @@ public sealed class CollectBetweenScenes : IHostSystem
         seen = host.SceneLoads;
     }
 
-    public static CollectBetweenScenes Attach(Host host) => host.GetOrAddSystem(static h => new CollectBetweenScenes(h));
+    public static CollectBetweenScenes Attach(Host host) => host.GetOrAddSystem(static h =>
+    {
+        // The collector's settings as it took them, so a setting that is not honoured shows.
+        if (h.Log.DebugEnabled)
+        {
+            var gc = GC.GetConfigurationVariables();
+            h.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                $"collector: regions of {gc.GetValueOrDefault("GCRegionSize")} bytes, concurrent {gc.GetValueOrDefault("ConcurrentGC")}, gen 0 budget at most {gc.GetValueOrDefault("GCGen0MaxBudget")} bytes"));
+        }
+        return new CollectBetweenScenes(h);
+    });
 
     /// <summary>How long the last collection held the game thread, in milliseconds, the native heap's trim with it.</summary>
     public double LastMilliseconds { get; private set; }
