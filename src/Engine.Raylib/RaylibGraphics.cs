@@ -43,13 +43,13 @@ public sealed partial class RaylibGraphics : IGraphics
     private int instanceCapacity;
     private bool loaded;
     private Fonts? fonts;
-    private Shader meshShader, postShader, markShader;
+    private Shader meshShader, postShader, markShader, skyShader;
     private RenderTexture2D target;
     private bool hasTarget;
     private string? pendingShot;
     private RenderFrame? lastFrame;
     private MeshLocations mloc;
-    private PostLocations ploc, mkloc;
+    private PostLocations ploc, mkloc, skloc;
 
     internal RaylibGraphics(RaylibPlatform platform, RaylibInput input)
     {
@@ -97,9 +97,16 @@ public sealed partial class RaylibGraphics : IGraphics
             error = "the graphics driver could not build the edge-smoothing shader (OpenGL 3.3 is needed)";
             return false;
         }
+        skyShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostSkyFragment);
+        if (!RL.IsShaderValid(skyShader) || skyShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            error = "the graphics driver could not build the sky shader (OpenGL 3.3 is needed)";
+            return false;
+        }
         mloc = new MeshLocations(meshShader);
         ploc = new PostLocations(postShader);
         mkloc = new PostLocations(markShader);
+        skloc = new PostLocations(skyShader);
         loaded = true;
         return true;
     }
@@ -114,7 +121,8 @@ public sealed partial class RaylibGraphics : IGraphics
         if (meshShader.Id != 0) RL.UnloadShader(meshShader);
         if (postShader.Id != 0) RL.UnloadShader(postShader);
         if (markShader.Id != 0) RL.UnloadShader(markShader);
-        meshShader = default; postShader = default; markShader = default;
+        if (skyShader.Id != 0) RL.UnloadShader(skyShader);
+        meshShader = default; postShader = default; markShader = default; skyShader = default;
         if (instanceBuffer != 0) { Rlgl.UnloadVertexBuffer(instanceBuffer); instanceBuffer = 0; instanceCapacity = 0; }
         fonts?.Unload();
         fonts = null;

@@ -171,6 +171,9 @@ internal static class Shaders
     /// <summary>The first of the two steps of <see cref="PostFragment"/> when edges are smoothed.</summary>
     public const string PostMarkFragment = "#version 330\n#define MARKS_EDGES\n" + PostBody;
 
+    /// <summary>The pass around the world's rectangle, where the picture holds nothing: the graded sky alone, read from no texture.</summary>
+    public const string PostSkyFragment = "#version 330\n#define SKY_ONLY\n" + PostBody;
+
     private const string PostBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -248,7 +251,9 @@ internal static class Shaders
             // The sky runs from its top colour at the window's top to its bottom colour at the foot,
             // as the direct drawing's gradient does; it changes too slowly to differ between the taps.
             below = mix(skyBottom, skyTop, uv.y);
-        #ifdef MARKS_EDGES
+        #if defined(SKY_ONLY)
+            finalColor = vec4(graded(below, uv), 1.0);
+        #elif defined(MARKS_EDGES)
             bool edge = onEdge(p);
             finalColor = vec4(graded(m, uv), 1.0);
             gl_FragDepth = edge ? 1.0 : 0.0;

@@ -217,6 +217,34 @@ public class DrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void The_grade_alone_colours_the_sky_and_the_board_by_its_formula()
+    {
+        var b = BuildBoard();
+        var straight = WindowFixture.Load(Shoot(b.Host, "grade-formula-off"));
+        b.Grade.Enabled = true;
+        var graded = WindowFixture.Load(Shoot(b.Host, "grade-formula-on"));
+        var g = b.Grade.Settings;
+        var points = new[] { new Vector2(640, 4), new Vector2(40, 715), new Vector2(1270, 300), Screen(b, b.Plain + new Vector3(0, 0.5f, 0)), Screen(b, b.Private + new Vector3(0, 0.5f, 0)) };
+        foreach (var point in points)
+        {
+            int x = (int)point.X, y = (int)point.Y;
+            var (r, gr, bl) = straight.At(x, y);
+            var c = new Vector3(r, gr, bl) / 255f;
+            float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
+            c = Vector3.Lerp(new Vector3(luma), c, g.Saturation);
+            c = (c - new Vector3(0.5f)) * g.Contrast + new Vector3(0.5f);
+            c *= new Vector3(g.Tint.r, g.Tint.g, g.Tint.b);
+            var d = new Vector2((x + 0.5f) / WindowFixture.Width - 0.5f, (y + 0.5f) / WindowFixture.Height - 0.5f);
+            float t = Math.Clamp((d.LengthSquared() - 0.15f) / 0.35f, 0f, 1f);
+            c *= 1f - g.Vignette * t * t * (3f - 2f * t);
+            var want = Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
+            var got = graded.At(x, y);
+            Assert.True(Math.Abs(got.r - want.X) <= 4 && Math.Abs(got.g - want.Y) <= 4 && Math.Abs(got.b - want.Z) <= 4,
+                $"at ({x}, {y}): {got} graded, ({want.X:F0}, {want.Y:F0}, {want.Z:F0}) by the formula from {(r, gr, bl)}");
+        }
+    }
+
+    [WindowFact]
     public void A_perspective_view_puts_things_where_its_field_of_view_says()
     {
         var b = BuildBoard();
