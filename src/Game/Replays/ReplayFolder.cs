@@ -149,13 +149,7 @@ public sealed class ReplayFolder : IHostSystem, IDisposable
         StepHook?.Invoke("replaced", name);
         // One very long run's buffer is not kept for all the short ones after it.
         if (buffer.Capacity > 16 * BufferBytes) buffer = new ArrayBufferWriter<byte>(BufferBytes);
-        if (Parse(path) is { } entry)
-            lock (entriesGate)
-                if (entries != null)
-                {
-                    int at = entries.FindIndex(e => string.CompareOrdinal(e.Name, name) < 0);
-                    entries.Insert(at < 0 ? entries.Count : at, entry);
-                }
+        if (Parse(path) is { } entry) Kept(entry);
         if (failing) warn($"replays: writing into {Folder} works again");
         failing = false;
     }
@@ -167,6 +161,23 @@ public sealed class ReplayFolder : IHostSystem, IDisposable
     public IReadOnlyList<Entry> List()
     {
         lock (entriesGate) return Entries().ToArray();
+    }
+
+    /// <summary>A file just written joins the list in its place, newest first; a list read after it was written has it already.</summary>
+    private void Kept(Entry entry)
+    {
+        lock (entriesGate)
+        {
+            if (entries == null) return;
+            int at = 0;
+            for (; at < entries.Count; at++)
+            {
+                int order = string.CompareOrdinal(entries[at].Name, entry.Name);
+                if (order == 0) return;
+                if (order < 0) break;
+            }
+            entries.Insert(at, entry);
+        }
     }
 
     // The caller holds entriesGate.

@@ -126,4 +126,29 @@ public class ReplayFolderTests
         var e = ReplayFolder.Parse(folder.NameOf(run));
         Assert.Equal((1, "won", 4321, 17), (e?.Map, e?.Outcome, e?.Time, e?.Rolls));
     }
+
+    [Fact]
+    public void AFolderFirstReadJustAfterARunIsWrittenListsThatRunOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-replays-");
+        try
+        {
+            using var folder = new ReplayFolder(dir.FullName, _ => { });
+            // The end panel reads the folder between the writer's renaming of the file and its note of it.
+            int seenThen = -1;
+            folder.StepHook = (step, _) =>
+            {
+                if (step == "replaced" && seenThen < 0) seenThen = folder.List().Count;
+            };
+            folder.Add(new RecordedRun(Run(0, 200, 9), false), new Dictionary<string, int>());
+            folder.Add(new RecordedRun(Run(1, 201, 9), false), new Dictionary<string, int>());
+            Assert.True(folder.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Equal(1, seenThen);
+            Assert.Equal([201, 200], folder.List().Select(e => e.Time));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
