@@ -31,6 +31,13 @@ public static class GameLook
     public static readonly Color DeathBlock = Hex(0x9B1020);
     public static readonly Color DeathGlow = new(0.25f, 0.02f, 0.04f);
 
+    /// <summary>
+    /// The cross on the cell a run ended on, from the outside in: a dark edge, a white rim, the red. Whatever
+    /// it lies on (the red block a spike killed from, a dark ground, a light road, the sky through a hole),
+    /// the edge or the rim stands apart from it in lightness, so the cross reads for every colour sight.
+    /// </summary>
+    public static readonly (Color edge, Color rim, Color core) WrongCross = (Hex(0x1B1B1F), Hex(0xFFFFFF), Death);
+
     /// <summary>The spike a block raises: light steel, so it reads against the ground and the death red alike.</summary>
     public static readonly Color Spike = Hex(0xEEF1F5);
 

@@ -205,7 +205,6 @@ public sealed class WhereItWentWrong : Component
     {
         drawing = Host.CreateObject("WhereItWentWrongDrawing");
         var pathMaterial = new Material("Rolled path", PathColour, ShaderKind.Unlit);
-        var wrongMaterial = new Material("Wrong cell", GameLook.Death, ShaderKind.Unlit);
         float y = LevelMap.BlockTopY + 0.04f;
         for (int i = 0; i < rolled.Count; i++)
         {
@@ -219,10 +218,20 @@ public sealed class WhereItWentWrong : Component
             Piece($"Roll {i}", (at + from) / 2f, new Vector3(0.14f, 0.02f, along.Length()), yaw, pathMaterial);
         }
         // A cross reads without its colour, and it sits above the path so the end of the line shows under it.
-        var wrong = World(WrongCell!.Value, y + 0.02f);
-        // Along the board's axes, which the camera sees across its diagonal: an X in the window.
-        Piece("Wrong A", wrong, new Vector3(0.22f, 0.03f, 0.95f), 0f, wrongMaterial);
-        Piece("Wrong B", wrong, new Vector3(0.22f, 0.03f, 0.95f), 90f, wrongMaterial);
+        // A spike's block is red like the cross, so the cross has a white rim and a dark edge round it:
+        // each layer a little smaller and higher than the one under it.
+        var (edge, rim, core) = GameLook.WrongCross;
+        (string name, Color colour, float width, float length)[] layers =
+            [("edge", edge, 0.40f, 1.08f), ("rim", rim, 0.32f, 1.00f), ("core", core, 0.22f, 0.90f)];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var (name, colour, width, length) = layers[i];
+            var material = new Material($"Wrong cell {name}", colour, ShaderKind.Unlit);
+            var at = World(WrongCell!.Value, y + 0.02f + 0.012f * i);
+            // Along the board's axes, which the camera sees across its diagonal: an X in the window.
+            Piece($"Wrong {name} A", at, new Vector3(width, 0.03f, length), 0f, material);
+            Piece($"Wrong {name} B", at, new Vector3(width, 0.03f, length), 90f, material);
+        }
     }
 
     private void Piece(string name, Vector3 at, Vector3 size, float yawDegrees, Material material)

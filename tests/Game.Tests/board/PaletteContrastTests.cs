@@ -64,6 +64,31 @@ public class PaletteContrastTests
         Assert.True(failing.Count == 0, $"{scene} colour set {set} seen with {sight}: below {Least}:1: {string.Join(", ", failing)}");
     }
 
+    /// <summary>
+    /// The cross on the cell a run ended on lies on the block a spike killed from, on the ground, or on
+    /// the lit road (the timeout): one of its layers stands apart from each of them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_cross_on_the_wrong_cell_reads_on_whatever_it_lies_on(string scene, int set, Sight sight)
+    {
+        var (_, sets, _) = Palettes.Single(p => p.scene == scene);
+        var (ground, emission, road) = sets[set - 1];
+        var (edge, rim, core) = GameLook.WrongCross;
+        var under = new[]
+        {
+            ("the block a spike killed from", Face(GameLook.DeathBlock, GameLook.DeathGlow)),
+            ("the ground", Face(ground, emission)),
+            ("the lit road", Face(road, GameLook.RoadGlow)),
+        };
+        var failing = under
+            .Select(u => (what: u.Item1, ratio: new[] { edge, rim, core }.Max(layer => Contrast(layer, u.Item2, sight))))
+            .Where(u => u.ratio < Least)
+            .Select(u => $"on {u.what} {u.ratio:F2}:1")
+            .ToList();
+        Assert.True(failing.Count == 0, $"{scene} colour set {set} seen with {sight}: the cross below {Least}:1: {string.Join(", ", failing)}");
+    }
+
     [Theory]
     // Known values: black on white is 21:1, the grey that just passes 4.5:1 on white. Greys stay grey in every
     // simulation (a matrix copied wrongly, or turned, would tint them and move the ratios).

@@ -122,7 +122,8 @@ public class WhereItWentWrongTests
             Assert.True(view.ShownFor < WhereItWentWrong.Seconds + 2 * GameFixture.Dt, $"still up after {view.ShownFor:F2} s");
             Assert.True(Vector3Near(camera, f.MainCamera.Transform.Position), $"the camera holds at {view.ShownFor:F2} s: {camera} then {f.MainCamera.Transform.Position}");
             var drawing = f.Host.Find("WhereItWentWrongDrawing")!;
-            Assert.Equal(2 * cells.Count - 1 + 2, drawing.GetComponentsInChildren<MeshRenderer>().Count());
+            // A dot per cell, a bar per roll, and the cross's two bars in each of its three layers.
+            Assert.Equal(2 * cells.Count - 1 + 6, drawing.GetComponentsInChildren<MeshRenderer>().Count());
             f.Frames(1);
         }
         Assert.InRange(view.ShownFor, WhereItWentWrong.Seconds - GameFixture.Dt, WhereItWentWrong.Seconds + GameFixture.Dt);

@@ -10,7 +10,8 @@ namespace RollRecall.Game.Tests.EndToEnd;
 
 /// <summary>
 /// A death by keys once the reveal is over, then the view of where it went wrong: the road's far part,
-/// dark before, lit again; the rolls a blue line; the cell the run ended on crossed in red; then the
+/// dark before, lit again; the rolls a blue line; the cell the run ended on crossed in red, edged in
+/// white and dark so it reads on the red block of a spike too; then the
 /// same map's menu. The game's log says where it sees each cell in the window, so the shot is read there.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -20,6 +21,8 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
     // The cross's own red, brighter than a death block's shaded red.
     internal static bool CrossRed(byte r, byte g, byte b) => r >= 190 && g <= 95 && b <= 110 && r - g >= 120;
     private static bool PathBlue(byte r, byte g, byte b) => b >= 180 && r <= 110 && b - r >= 110 && b - g >= 60;
+    // The cross's dark edge: what keeps it apart from the red block a spike killed from, where its red is lost.
+    internal static bool CrossEdge(byte r, byte g, byte b) => r <= 45 && g <= 45 && b <= 50;
 
     [GeneratedRegex(@"(\d+),(\d+) at (-?\d+),(-?\d+)")]
     private static partial Regex CellAt();
@@ -90,11 +93,13 @@ public partial class WhereItWentWrongWindowTests(ITestOutputHelper output)
         var rolledMiddles = Enumerable.Range(1, mistakeAt).Select(i => (roadAt[cells[i - 1]] + roadAt[cells[i]]) / 2f).ToList();
         string Measure(Picture p) =>
             $"ahead lit {string.Join(" ", ahead.Select(c => Lit(p, c).ToString("P0", CultureInfo.InvariantCulture)))}; " +
-            $"cross {p.Count(CrossRed, Around(marked).Grow(half / 2f))} px; path blue {string.Join(" ", rolledMiddles.Select(m => p.Count(PathBlue, Around(m))))} px";
+            $"cross {p.Count(CrossRed, Around(marked).Grow(half / 2f))} px, its edge {p.Count(CrossEdge, Around(marked).Grow(half / 2f))} px; path blue {string.Join(" ", rolledMiddles.Select(m => p.Count(PathBlue, Around(m))))} px";
         bool ShowsView(Picture p) =>
             // A block behind the spike or the falling cube may be hidden: most of them is the proof.
             ahead.Count(c => Lit(p, c) >= 0.35) >= Math.Max(1, 0.8 * ahead.Count)
             && p.Count(CrossRed, Around(marked).Grow(half / 2f)) >= 0.1 * block
+            // On a spike's red block the red alone is lost: the edge round it must show (a hole may be dark anyway).
+            && (fall || p.Count(CrossEdge, Around(marked).Grow(half / 2f)) >= 0.01 * block)
             && rolledMiddles.All(m => p.Count(PathBlue, Around(m)) >= 0.02 * block);
         var (view, sawView) = app.ShotUntil("view", ShowsView, TimeSpan.FromSeconds(10));
         output.WriteLine($"dark: {Measure(dark)}\nview: {Measure(view)}");
