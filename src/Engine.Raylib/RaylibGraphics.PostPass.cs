@@ -13,32 +13,35 @@ public sealed partial class RaylibGraphics
     private const float EdgeStepZ = -0.5f;
 
     /// <summary>How far around what the world drew the pass still reads: the filter's neighbourhood and a rounding pixel.</summary>
-    private const int WorldRectMargin = 4;
+    private const int WorldMargin = 4;
+
+    /// <summary>The side of the window's tiles, in pixels, by which the pass tells where the world drew.</summary>
+    private const int PostTile = 32;
+
+    private bool[] tiles = [];
+    private readonly List<(int x0, int y0, int x1, int y1)> worldParts = new(), skyParts = new();
 
     private void DrawPost(RenderFrame frame, int w, int h, bool smoothEdges)
     {
         SetPostUniforms(postShader, ploc, frame, smoothEdges);
         SetPostUniforms(skyShader, skloc, frame, smoothEdges);
-        var (x0, y0, x1, y1) = WorldRect(frame, w, h);
+        SplitWindow(frame, w, h);
         // The picture covers the whole window and is opaque: no blending under it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // The edge marks start from "no edge" (a clear costs next to nothing: it is done tile by tile as they are drawn).
         if (smoothEdges) Rlgl.ClearScreenBuffers();
-        // Around the world's rectangle there is only sky: laid without reading the picture.
-        DrawPicture(skyShader, 0, 0, w, y0, 0f);
-        DrawPicture(skyShader, 0, y1, w, h, 0f);
-        DrawPicture(skyShader, 0, y0, x0, y1, 0f);
-        DrawPicture(skyShader, x1, y0, w, y1, 0f);
-        if (!smoothEdges) DrawPicture(postShader, x0, y0, x1, y1, 0f);
+        // Where the world drew nothing there is only sky: laid without reading the picture.
+        DrawParts(skyShader, skyParts, 0f);
+        if (!smoothEdges) DrawParts(postShader, worldParts, 0f);
         else
         {
             SetPostUniforms(markShader, mkloc, frame, smoothEdges);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            DrawPicture(markShader, x0, y0, x1, y1, 0f);
+            DrawParts(markShader, worldParts, 0f);
             Rlgl.DisableDepthMask();
-            DrawPicture(postShader, x0, y0, x1, y1, EdgeStepZ);
+            DrawParts(postShader, worldParts, EdgeStepZ);
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
         }
@@ -46,15 +49,24 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>
-    /// The window rectangle (left, top, right, bottom, in pixels) that holds everything the world drew,
-    /// with the pass's reach around it; the whole window when it cannot be told (a perspective view).
+    /// Splits the window into rows of tiles where the world drew (each thing's rectangle on screen
+    /// with the pass's reach around it) and rows of tiles of sky alone; the whole window is the
+    /// world's when it cannot be told (a perspective view).
     /// </summary>
-    private static (int x0, int y0, int x1, int y1) WorldRect(RenderFrame frame, int w, int h)
+    private void SplitWindow(RenderFrame frame, int w, int h)
     {
+        worldParts.Clear();
+        skyParts.Clear();
         var view = frame.Camera;
-        if (!view.Orthographic) return (0, 0, w, h);
+        if (!view.Orthographic)
+        {
+            worldParts.Add((0, 0, w, h));
+            return;
+        }
+        int cols = (w + PostTile - 1) / PostTile, rows = (h + PostTile - 1) / PostTile;
+        if (tiles.Length < cols * rows) tiles = new bool[cols * rows];
+        Array.Clear(tiles, 0, cols * rows);
         var size = new Vector2(w, h);
-        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
         var items = CollectionsMarshal.AsSpan(frame.Items);
         for (int i = 0; i < items.Length; i++)
         {
@@ -63,6 +75,7 @@ public sealed partial class RaylibGraphics
             if (item.Color.a <= 0f && item.Emission == Color.Black) continue;
             var lo = item.Mesh.BoundsMin;
             var hi = item.Mesh.BoundsMax;
+            float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
@@ -70,6 +83,7 @@ public sealed partial class RaylibGraphics
                 minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
                 minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
             }
+            MarkTiles(minX, minY, maxX, maxY, cols, rows);
         }
         // Text is given by its middle: it reaches no further than a square of its line height per
         // letter on every side, whatever way it is turned.
@@ -79,31 +93,57 @@ public sealed partial class RaylibGraphics
             if (string.IsNullOrEmpty(t.Text) || !(t.Size > 0f)) continue;
             var s = view.WorldToScreen(t.Position, size);
             float r = t.Size * Fonts.LineSpacing * (t.Text.Length + 1) * pixelsPerUnit;
-            minX = MathF.Min(minX, s.X - r); maxX = MathF.Max(maxX, s.X + r);
-            minY = MathF.Min(minY, s.Y - r); maxY = MathF.Max(maxY, s.Y + r);
+            MarkTiles(s.X - r, s.Y - r, s.X + r, s.Y + r, cols, rows);
         }
-        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minY) || !float.IsFinite(maxY)) return (0, 0, 0, 0);
-        int x0 = Math.Clamp((int)MathF.Floor(minX) - WorldRectMargin, 0, w), x1 = Math.Clamp((int)MathF.Ceiling(maxX) + WorldRectMargin, x0, w);
-        int y0 = Math.Clamp((int)MathF.Floor(minY) - WorldRectMargin, 0, h), y1 = Math.Clamp((int)MathF.Ceiling(maxY) + WorldRectMargin, y0, h);
-        return (x0, y0, x1, y1);
+        for (int row = 0; row < rows; row++)
+        {
+            int y0 = row * PostTile, y1 = Math.Min(y0 + PostTile, h);
+            for (int c0 = 0; c0 < cols;)
+            {
+                bool world = tiles[row * cols + c0];
+                int c1 = c0 + 1;
+                while (c1 < cols && tiles[row * cols + c1] == world) c1++;
+                (world ? worldParts : skyParts).Add((c0 * PostTile, y0, Math.Min(c1 * PostTile, w), y1));
+                c0 = c1;
+            }
+        }
     }
 
-    private void DrawPicture(Shader shader, int x0, int y0, int x1, int y1, float z)
+    private void MarkTiles(float minX, float minY, float maxX, float maxY, int cols, int rows)
     {
-        if (x1 <= x0 || y1 <= y0) return;
-        // The shader reads the picture by window pixel, so the quad only has to cover its part of the window.
+        // Anything not a plain number (a thing at infinity, a broken placement) counts as everywhere.
+        if (!(float.IsFinite(minX) && float.IsFinite(minY) && float.IsFinite(maxX) && float.IsFinite(maxY)))
+        {
+            minX = minY = float.MinValue;
+            maxX = maxY = float.MaxValue;
+        }
+        int c0 = Math.Clamp((int)MathF.Floor((minX - WorldMargin) / PostTile), 0, cols), c1 = Math.Clamp((int)MathF.Floor((maxX + WorldMargin) / PostTile) + 1, 0, cols);
+        int r0 = Math.Clamp((int)MathF.Floor((minY - WorldMargin) / PostTile), 0, rows), r1 = Math.Clamp((int)MathF.Floor((maxY + WorldMargin) / PostTile) + 1, 0, rows);
+        for (int r = r0; r < r1; r++)
+            Array.Fill(tiles, true, r * cols + c0, Math.Max(0, c1 - c0));
+    }
+
+    private void DrawParts(Shader shader, List<(int x0, int y0, int x1, int y1)> parts, float z)
+    {
+        if (parts.Count == 0) return;
+        // The shader reads the picture by window pixel, so the quads only have to cover their parts of the window.
         RL.BeginShaderMode(shader);
         Rlgl.SetTexture(target.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(x0, y0, z);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(x0, y1, z);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(x1, y1, z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(x1, y0, z);
-        Rlgl.End();
+        foreach (var (x0, y0, x1, y1) in parts)
+        {
+            // A full batch is drawn and starts again from the default texture.
+            if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.SetTexture(target.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(x0, y0, z);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(x0, y1, z);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(x1, y1, z);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(x1, y0, z);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         RL.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void SetPostUniforms(Shader s, PostLocations l, RenderFrame frame, bool smoothEdges)
