@@ -12,17 +12,23 @@ public class SwordLogTests
     {
         var folder = Path.Combine(Path.GetTempPath(), $"rr-swordlog-{Guid.NewGuid():N}");
         var file = Path.Combine(folder, "rollrecall.log");
-        var host = new Host(seed: 1);
-        host.Log.AttachFile(file);
-        host.Log.DebugEnabled = debugging;
-        host.CreateObject("Sword").AddComponent<SwordBlock>(_ => { });
+        try
+        {
+            var host = new Host(seed: 1);
+            host.Log.AttachFile(file);
+            host.Log.DebugEnabled = debugging;
+            host.CreateObject("Sword").AddComponent<SwordBlock>(_ => { });
 
-        host.RunSeconds(4.5f, 0.02f);
-        host.Log.Close();
+            host.RunSeconds(4.5f, 0.02f);
+            host.Log.Close();
 
-        string[] turn = ["RotateStarted", "1", "2", "3", "0", "RotateStarted"];
-        Assert.Equal(debugging ? turn : [], File.ReadAllLines(file));
-        Assert.Equal(turn, host.Log.Lines);
-        Directory.Delete(folder, recursive: true);
+            string[] turn = ["RotateStarted", "1", "2", "3", "0", "RotateStarted"];
+            Assert.Equal(debugging ? turn : [], File.ReadAllLines(file));
+            Assert.Equal(turn, host.Log.Lines);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 }
