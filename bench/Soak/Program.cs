@@ -210,6 +210,14 @@ if (steady.Count >= 5)
     if (ratios.Count > 0)
         Console.WriteLine($"RSS to the empty window's, sampled together after the first minute: median {ratios[ratios.Count / 2]:F2}x, max {ratios[^1]:F2}x (empty window median {emptySamples.Where(double.IsFinite).Order().ElementAt(emptySamples.Count(double.IsFinite) / 2):F1} MiB)");
     Console.WriteLine($"least-squares line: {intercept + slope * steady[0].Minute:F1} MiB at {steady[0].Minute:F1} min, {per10:+0.00;-0.00} MiB per 10 minutes: {verdict} (flat is under {FlatMiBPer10Minutes:+0.0} MiB per 10 minutes)");
+    // The first minutes page in code and fill the driver's caches as new boards and looks come; the
+    // slope after them is what a long session keeps adding.
+    var late = samples.Where(s => s.Minute >= 10).ToList();
+    if (late.Count >= 5)
+    {
+        var (lateSlope, lateIntercept) = LeastSquares(late);
+        Console.WriteLine($"after the tenth minute: {lateIntercept + lateSlope * late[0].Minute:F1} MiB at {late[0].Minute:F1} min, {lateSlope * 10:+0.00;-0.00} MiB per 10 minutes");
+    }
 }
 else Console.WriteLine($"RSS: {steady.Count} samples after the first minute, too few to fit a line");
 Console.WriteLine($"load at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
