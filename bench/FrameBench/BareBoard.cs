@@ -20,7 +20,7 @@ internal sealed class BareBoard : IDisposable
 {
     private const uint InstanceLocation = 8;
     private readonly RenderFrame frame;
-    private readonly Shader mesh, post, mark;
+    private readonly Shader mesh, post, mark, sky;
     private readonly List<(Raylib_cs.Mesh mesh, int start, int count)> draws = new();
     private readonly List<Raylib_cs.Mesh> uploaded = new();
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
@@ -31,6 +31,8 @@ internal sealed class BareBoard : IDisposable
     private readonly Camera3D camera;
     private readonly double near, far;
     private readonly bool offscreen, smoothEdges;
+    private readonly WindowSplit split = new(1.15f); // the game fonts' line spacing
+    private (int W, int H) splitSize;
     private RenderTexture2D target;
     private readonly (Vector3 Centre, Vector3 Size, RlColor Color)[] boxes;
 
@@ -40,6 +42,7 @@ internal sealed class BareBoard : IDisposable
         mesh = RL.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         post = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
         mark = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostMarkFragment);
+        sky = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostSkyFragment);
         mvpLoc = RL.GetShaderLocation(mesh, "mvp");
         regular = LoadFont("DejaVuSans.ttf");
         bold = LoadFont("DejaVuSans-Bold.ttf");
@@ -102,12 +105,13 @@ internal sealed class BareBoard : IDisposable
         smoothEdges = frame.Quality >= (int)Quality.Smooth;
         if (offscreen)
         {
-            target = RL.LoadRenderTexture(width, height);
+            // The window's real size, which may fall short of the size asked for: the pass reads pixel for pixel.
+            target = RL.LoadRenderTexture(RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             var g = frame.Grade;
             var background = Rgb(frame.Camera.Background);
-            foreach (var sh in new[] { post, mark })
+            foreach (var sh in new[] { post, mark, sky })
             {
                 RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "grade"), frame.ColorGrade ? 1 : 0, ShaderUniformDataType.Int);
                 RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "smoothEdges"), smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
@@ -115,7 +119,7 @@ internal sealed class BareBoard : IDisposable
                 RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "contrast"), g.Contrast, ShaderUniformDataType.Float);
                 RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "vignette"), g.Vignette, ShaderUniformDataType.Float);
                 SetVec3(sh, "tint", Rgb(g.Tint));
-                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "texel"), new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+                RL.SetShaderValue(sh, RL.GetShaderLocation(sh, "texel"), new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height), ShaderUniformDataType.Vec2);
                 SetVec3(sh, "skyTop", frame.Sky is { } sky ? Vector3.Lerp(background, Rgb(sky.Top), sky.Top.a) : background);
                 SetVec3(sh, "skyBottom", frame.Sky is { } sky2 ? Vector3.Lerp(background, Rgb(sky2.Bottom), sky2.Bottom.a) : background);
             }
@@ -190,17 +194,20 @@ internal sealed class BareBoard : IDisposable
             RL.EndBlendMode();
             RL.EndTextureMode();
             Rlgl.DisableColorBlend();
-            if (!smoothEdges) Picture(post, w, h, 0f);
+            if (splitSize != (w, h)) { split.Split(frame, w, h); splitSize = (w, h); }
+            // Where the world drew nothing the sky is laid without reading the picture; where it drew,
+            // every pixel as it is with the edges marked in depth, then the filter behind a depth test
+            // that passes on the marks alone.
+            if (smoothEdges) Rlgl.ClearScreenBuffers();
+            Picture(sky, split.Sky, 0f);
+            if (!smoothEdges) Picture(post, split.World, 0f);
             else
             {
-                // Every pixel as it is with the edges marked in depth, then the filter behind a depth
-                // test that passes on the marks alone.
-                Rlgl.ClearScreenBuffers();
                 Rlgl.EnableDepthTest();
                 Rlgl.EnableDepthMask();
-                Picture(mark, w, h, 0f);
+                Picture(mark, split.World, 0f);
                 Rlgl.DisableDepthMask();
-                Picture(post, w, h, -0.5f);
+                Picture(post, split.World, -0.5f);
                 Rlgl.EnableDepthMask();
                 Rlgl.DisableDepthTest();
             }
@@ -210,20 +217,24 @@ internal sealed class BareBoard : IDisposable
         RL.EndDrawing();
     }
 
-    private void Picture(Shader shader, int w, int h, float z)
+    private void Picture(Shader shader, List<(int x0, int y0, int x1, int y1)> parts, float z)
     {
         RL.BeginShaderMode(shader);
         Rlgl.SetTexture(target.Texture.Id);
-        Rlgl.Begin(7);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(0f, 0f, z);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(0f, h, z);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(w, h, z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(w, 0f, z);
-        Rlgl.End();
+        foreach (var (x0, y0, x1, y1) in parts)
+        {
+            if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.SetTexture(target.Texture.Id);
+            Rlgl.Begin(7);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(x0, y0, z);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(x0, y1, z);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(x1, y1, z);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(x1, y0, z);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         RL.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Boxes drawn by raylib's cube call: the cheapest way raylib offers to draw this board.</summary>
@@ -409,6 +420,7 @@ internal sealed class BareBoard : IDisposable
         RL.UnloadShader(mesh);
         RL.UnloadShader(post);
         RL.UnloadShader(mark);
+        RL.UnloadShader(sky);
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
     }

@@ -32,7 +32,7 @@ using RL = Raylib_cs.Raylib;
 //       [--start-only | --frames-only] [--sizes 1280x720,1920x1080] [--published PATH | --published none]
 //   (--published: the published executable; by default scripts/release.sh builds one for this machine)
 // One window's cases alone, with a screenshot of the game and of both references for each:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" bench/FrameBench/bin/Release/net10.0/FrameBench --frames-child 0 1280 720 --frames 30 --shots DIR
+//   xvfb-run -a -s "-screen 0 1680x1020x24" bench/FrameBench/bin/Release/net10.0/FrameBench --frames-child 0 1280 720 --frames 30 --shots DIR
 var inv = CultureInfo.InvariantCulture;
 int rounds = 3, frames = 300, startPairs = 6;
 bool startOnly = args.Contains("--start-only"), framesOnly = args.Contains("--frames-only");
@@ -126,7 +126,10 @@ static IEnumerable<string> RunChild(string[] job, int frames, string width, stri
     var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     // This benchmark's own executable, also when it was started through dotnet.
     var self = Environment.ProcessPath!.EndsWith("FrameBench", StringComparison.Ordinal) ? Environment.ProcessPath : Path.Combine(AppContext.BaseDirectory, "FrameBench");
-    foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", self }) psi.ArgumentList.Add(a);
+    // A display larger than the window, so the window opens at the size asked for rather than shrunk
+    // to fit beside its frame.
+    int screenW = int.Parse(width, CultureInfo.InvariantCulture) + 400, screenH = int.Parse(height, CultureInfo.InvariantCulture) + 300;
+    foreach (var a in new[] { "-a", "-s", $"-screen 0 {screenW}x{screenH}x24", self }) psi.ArgumentList.Add(a);
     foreach (var a in job) psi.ArgumentList.Add(a);
     psi.ArgumentList.Add("--frames");
     psi.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RollRecall.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -12,115 +11,33 @@ public sealed partial class RaylibGraphics
     // the marks' 0 (no edge) and 1 (an edge), so the second step's depth test passes on marked pixels only.
     private const float EdgeStepZ = -0.5f;
 
-    /// <summary>How far around what the world drew the pass still reads: the filter's neighbourhood and a rounding pixel.</summary>
-    private const int WorldMargin = 4;
-
-    /// <summary>The side of the window's tiles, in pixels, by which the pass tells where the world drew.</summary>
-    private const int PostTile = 32;
-
-    private bool[] tiles = [];
-    private readonly List<(int x0, int y0, int x1, int y1)> worldParts = new(), skyParts = new();
+    private readonly WindowSplit split = new(Fonts.LineSpacing);
 
     private void DrawPost(RenderFrame frame, int w, int h, bool smoothEdges)
     {
         SetPostUniforms(postShader, ploc, frame, smoothEdges);
         SetPostUniforms(skyShader, skloc, frame, smoothEdges);
-        SplitWindow(frame, w, h);
+        split.Split(frame, w, h);
         // The picture covers the whole window and is opaque: no blending under it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // The edge marks start from "no edge" (a clear costs next to nothing: it is done tile by tile as they are drawn).
         if (smoothEdges) Rlgl.ClearScreenBuffers();
         // Where the world drew nothing there is only sky: laid without reading the picture.
-        DrawParts(skyShader, skyParts, 0f);
-        if (!smoothEdges) DrawParts(postShader, worldParts, 0f);
+        DrawParts(skyShader, split.Sky, 0f);
+        if (!smoothEdges) DrawParts(postShader, split.World, 0f);
         else
         {
             SetPostUniforms(markShader, mkloc, frame, smoothEdges);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            DrawParts(markShader, worldParts, 0f);
+            DrawParts(markShader, split.World, 0f);
             Rlgl.DisableDepthMask();
-            DrawParts(postShader, worldParts, EdgeStepZ);
+            DrawParts(postShader, split.World, EdgeStepZ);
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
         }
         Rlgl.EnableColorBlend();
-    }
-
-    /// <summary>
-    /// Splits the window into rows of tiles where the world drew (each thing's rectangle on screen
-    /// with the pass's reach around it) and rows of tiles of sky alone; the whole window is the
-    /// world's when it cannot be told (a perspective view).
-    /// </summary>
-    private void SplitWindow(RenderFrame frame, int w, int h)
-    {
-        worldParts.Clear();
-        skyParts.Clear();
-        var view = frame.Camera;
-        if (!view.Orthographic)
-        {
-            worldParts.Add((0, 0, w, h));
-            return;
-        }
-        int cols = (w + PostTile - 1) / PostTile, rows = (h + PostTile - 1) / PostTile;
-        if (tiles.Length < cols * rows) tiles = new bool[cols * rows];
-        Array.Clear(tiles, 0, cols * rows);
-        var size = new Vector2(w, h);
-        var items = CollectionsMarshal.AsSpan(frame.Items);
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref var item = ref items[i];
-            if (item.Mesh == null || item.Mesh.Indices.Length == 0) continue;
-            if (item.Color.a <= 0f && item.Emission == Color.Black) continue;
-            var lo = item.Mesh.BoundsMin;
-            var hi = item.Mesh.BoundsMax;
-            float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-            for (int c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
-                var s = view.WorldToScreen(Vector3.Transform(corner, item.World), size);
-                minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
-                minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
-            }
-            MarkTiles(minX, minY, maxX, maxY, cols, rows);
-        }
-        // Text is given by its middle: it reaches no further than a square of its line height per
-        // letter on every side, whatever way it is turned.
-        float pixelsPerUnit = h / (2f * MathF.Max(view.OrthographicSize, 1e-4f));
-        foreach (var t in frame.Texts3D)
-        {
-            if (string.IsNullOrEmpty(t.Text) || !(t.Size > 0f)) continue;
-            var s = view.WorldToScreen(t.Position, size);
-            float r = t.Size * Fonts.LineSpacing * (t.Text.Length + 1) * pixelsPerUnit;
-            MarkTiles(s.X - r, s.Y - r, s.X + r, s.Y + r, cols, rows);
-        }
-        for (int row = 0; row < rows; row++)
-        {
-            int y0 = row * PostTile, y1 = Math.Min(y0 + PostTile, h);
-            for (int c0 = 0; c0 < cols;)
-            {
-                bool world = tiles[row * cols + c0];
-                int c1 = c0 + 1;
-                while (c1 < cols && tiles[row * cols + c1] == world) c1++;
-                (world ? worldParts : skyParts).Add((c0 * PostTile, y0, Math.Min(c1 * PostTile, w), y1));
-                c0 = c1;
-            }
-        }
-    }
-
-    private void MarkTiles(float minX, float minY, float maxX, float maxY, int cols, int rows)
-    {
-        // Anything not a plain number (a thing at infinity, a broken placement) counts as everywhere.
-        if (!(float.IsFinite(minX) && float.IsFinite(minY) && float.IsFinite(maxX) && float.IsFinite(maxY)))
-        {
-            minX = minY = float.MinValue;
-            maxX = maxY = float.MaxValue;
-        }
-        int c0 = Math.Clamp((int)MathF.Floor((minX - WorldMargin) / PostTile), 0, cols), c1 = Math.Clamp((int)MathF.Floor((maxX + WorldMargin) / PostTile) + 1, 0, cols);
-        int r0 = Math.Clamp((int)MathF.Floor((minY - WorldMargin) / PostTile), 0, rows), r1 = Math.Clamp((int)MathF.Floor((maxY + WorldMargin) / PostTile) + 1, 0, rows);
-        for (int r = r0; r < r1; r++)
-            Array.Fill(tiles, true, r * cols + c0, Math.Max(0, c1 - c0));
     }
 
     private void DrawParts(Shader shader, List<(int x0, int y0, int x1, int y1)> parts, float z)
