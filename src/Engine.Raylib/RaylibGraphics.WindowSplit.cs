@@ -90,8 +90,9 @@ internal sealed class WindowSplit(float lineSpacing)
             minX = minY = float.MinValue;
             maxX = maxY = float.MaxValue;
         }
-        int c0 = Math.Clamp((int)MathF.Floor((minX - Margin) / Tile), 0, cols), c1 = Math.Clamp((int)MathF.Floor((maxX + Margin) / Tile) + 1, 0, cols);
-        int r0 = Math.Clamp((int)MathF.Floor((minY - Margin) / Tile), 0, rows), r1 = Math.Clamp((int)MathF.Floor((maxY + Margin) / Tile) + 1, 0, rows);
+        // Clamped while still a float: a cast of a number beyond an int's range gives nonsense.
+        int c0 = (int)Math.Clamp(MathF.Floor((minX - Margin) / Tile), 0f, cols), c1 = (int)Math.Clamp(MathF.Floor((maxX + Margin) / Tile) + 1f, 0f, cols);
+        int r0 = (int)Math.Clamp(MathF.Floor((minY - Margin) / Tile), 0f, rows), r1 = (int)Math.Clamp(MathF.Floor((maxY + Margin) / Tile) + 1f, 0f, rows);
         for (int r = r0; r < r1; r++)
             Array.Fill(tiles, true, r * cols + c0, Math.Max(0, c1 - c0));
     }
