@@ -568,7 +568,13 @@ public sealed class MapEditorScreen : Component
         foreach (var tool in EditorTools.All)
         {
             var b = ToolButtons[(int)tool];
-            b.SetColors(tool == draft.Tool ? Scenes.GameLook.Accent : Scenes.GameLook.PanelLight);
+            bool picked = tool == draft.Tool;
+            b.SetColors(picked ? Scenes.GameLook.Accent : Scenes.GameLook.PanelLight);
+            // White on the accent's yellow hardly reads: the picked tool's name and icon go dark, as a
+            // picked toggle's text does.
+            var ink = picked ? Scenes.GameLook.AccentText : Scenes.GameLook.Text;
+            if (b.Owner.FindChild("Caption")?.GetComponent<Engine.Ui.TextLabel>() is { } caption) caption.Color = ink;
+            if (b.Owner.FindChild("Icon")?.GetComponent<Engine.Ui.Image>() is { } icon) icon.Color = ink;
         }
     }
 

@@ -207,6 +207,22 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_picked_tools_name_and_icon_go_dark_on_its_yellow_and_the_others_stay_white()
+    {
+        foreach (var (key, picked) in new[] { (Engine.Platform.Key.H, EditorTool.Hole), (Engine.Platform.Key.E, EditorTool.Eraser) })
+        {
+            Key(key);
+            foreach (var tool in EditorTools.All)
+            {
+                var button = Screen.ToolButtons[(int)tool].Owner;
+                var ink = tool == picked ? GameLook.AccentText : GameLook.Text;
+                Assert.Equal((tool, ink), (tool, button.FindChild("Caption")!.GetComponent<TextLabel>()!.Color));
+                Assert.Equal((tool, ink), (tool, button.FindChild("Icon")!.GetComponent<Image>()!.Color));
+            }
+        }
+    }
+
+    [Fact]
     public void A_kept_map_renamed_in_its_name_field_and_saved_leaves_no_file_under_its_old_name()
     {
         Key(Engine.Platform.Key.S);
