@@ -88,6 +88,7 @@ if (args.Contains("--collect"))
     {
         ("gen 0", () => GC.Collect(0, GCCollectionMode.Forced, true, true)),
         ("gen 1", () => GC.Collect(1, GCCollectionMode.Forced, true, true)),
+        ("gen 1 sweeping", () => GC.Collect(1, GCCollectionMode.Forced, true, false)),
         ("gen 2 compacting", () => GC.Collect(2, GCCollectionMode.Forced, true, true)),
         ("aggressive", () => GC.Collect(2, GCCollectionMode.Aggressive, true, true)),
     };
