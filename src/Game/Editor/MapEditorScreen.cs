@@ -198,7 +198,10 @@ public sealed class MapEditorScreen : Component
         }
         else if (stroking && (input.PointerDown || secondary))
         {
-            if (CellUnderPointer() is { } cell && cell != cursor) changed |= Touch(cell);
+            // A quick drag, or a slow frame, can carry the pointer over several cells at once: the
+            // cells it crossed are painted too, each next to the one before, so a road is never gapped.
+            if (CellUnderPointer() is { } cell && cell != cursor)
+                foreach (var step in StepsBetween(cursor, cell)) changed |= Touch(step);
         }
         if (stroking && !input.PointerDown && !secondary)
         {
@@ -209,6 +212,21 @@ public sealed class MapEditorScreen : Component
             stroke.Clear();
         }
         return changed;
+    }
+
+    /// <summary>The cells from beside <paramref name="from"/> to <paramref name="to"/>, each one roll from the last.</summary>
+    internal static IEnumerable<Cell> StepsBetween(Cell from, Cell to)
+    {
+        int dx = Math.Abs(to.Column - from.Column), dy = Math.Abs(to.Row - from.Row);
+        int sx = Math.Sign(to.Column - from.Column), sy = Math.Sign(to.Row - from.Row);
+        int column = from.Column, row = from.Row;
+        for (int ix = 0, iy = 0; ix < dx || iy < dy;)
+        {
+            // Step along the axis that keeps nearer the straight line between the two cells.
+            if ((1 + 2 * ix) * dy < (1 + 2 * iy) * dx) { column += sx; ix++; }
+            else { row += sy; iy++; }
+            yield return new Cell(column, row);
+        }
     }
 
     private bool Touch(Cell cell)

@@ -207,6 +207,18 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_jumps_cells_between_frames_paints_every_cell_it_crossed_as_one_unbroken_road()
+    {
+        Key(Engine.Platform.Key.R);
+        // Straight down a column, then a slant: every step of the stroke is one roll from the last.
+        Drag(new Cell(1, 6), new Cell(1, 2), new Cell(4, 0));
+        string[] road = ["2,7", "2,6", "2,5", "2,4", "2,3", "3,3", "3,2", "4,2", "4,1", "5,1"];
+        foreach (var cell in Enumerable.Range(0, Draft.Width).SelectMany(c => Enumerable.Range(0, Draft.Height).Select(r => new Cell(c, r))))
+            Assert.Equal((cell, road.Contains($"{cell.Column + 1},{cell.Row + 1}")), (cell, Draft.SymbolAt(cell) == MapSymbols.Road));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void The_picked_tools_name_and_icon_go_dark_on_its_yellow_and_the_others_stay_white()
     {
         foreach (var (key, picked) in new[] { (Engine.Platform.Key.H, EditorTool.Hole), (Engine.Platform.Key.E, EditorTool.Eraser) })
