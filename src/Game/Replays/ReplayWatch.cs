@@ -151,7 +151,8 @@ public sealed class ReplayWatch : IHostSystem
             banner.Text = BannerText();
             return;
         }
-        var canvas = host.CreateCanvas("ReplayBanner", sortOrder: 60).Owner;
+        // Fitted as the play bar is, so it keeps below the bar's reminder at every interface size.
+        var canvas = host.CreateCanvas("ReplayBanner", sortOrder: 60).FitsRoom().Owner;
         var pill = canvas.AddPanel("Pill", Anchor.Bottom, new Vector2(900, 96), new Vector2(0, -40), GameLook.Panel.WithAlpha(0.9f), 48f).Owner;
         banner = pill.AddLabel("Text", BannerText(), 40, Anchor.Center, new Vector2(880, 90), Vector2.Zero, GameLook.Text);
     }

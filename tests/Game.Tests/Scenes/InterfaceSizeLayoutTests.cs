@@ -4,6 +4,7 @@ using RollRecall.Engine.Ads;
 using RollRecall.Engine.Rendering;
 using RollRecall.Engine.Store;
 using RollRecall.Engine.Ui;
+using RollRecall.Game.Replays;
 using RollRecall.Game.Scenes;
 using RollRecall.Game.Tests.Fixtures;
 using static RollRecall.Game.SceneNames;
@@ -87,6 +88,17 @@ public class InterfaceSizeLayoutTests
         ["share panel"] = (GameScene.Name, 3, h => h.ComponentsOf<ShareCard>().Single().Show(Levels.MapLibrary.Get(12))),
         ["paste offer"] = (GameScene.Name, 3, h => h.ComponentsOf<PasteCode>().Single().Opened(Levels.ShareCode.Open(Levels.ShareCode.Encode(Levels.MapLibrary.GetHandMadeText(12))))),
         ["paste refused"] = (GameScene.Name, 3, h => h.ComponentsOf<PasteCode>().Single().Opened(Levels.ShareCode.Open("RR1-" + new string('x', 40)))),
+        // Its banner at the foot, with the run's own play bar and its reminder above it.
+        ["replay"] = (GameScene.Name, 3, h =>
+        {
+            var replay = TestSupport.RecordedRuns.Record(3);
+            Assert.Null(ReplayWatch.Start(h, replay));
+            var watch = ReplayWatch.Of(h)!;
+            var playback = h.GetSystem<ReplayPlayback>()!;
+            var hands = new Engine.Platform.HeadlessInput();
+            for (int i = 0; i < 10_000 && playback.FramesRun < replay.Inputs[0].Frame + 30; i++) watch.RealFrame(1f / 60f, hands);
+        }
+        ),
     };
 
     /// <summary>A part of each panel that must be among what is drawn on top, so the panel is really up.</summary>
@@ -104,14 +116,14 @@ public class InterfaceSizeLayoutTests
         ["editor"] = EditorScene.CanvasName + "/Bar/Back",
         ["editor slots"] = "SlotPanel/Card", ["editor share"] = "SharePanel/Card",
         ["daily card"] = "DailyCard/Card/PlayDaily", ["share panel"] = ShareCardPanel.Name + "/Card/Copy",
-        ["paste offer"] = "PasteOffer/Card/PlayShared", ["paste refused"] = "PasteNote",
+        ["paste offer"] = "PasteOffer/Card/PlayShared", ["paste refused"] = "PasteNote", ["replay"] = "ReplayBanner/Pill",
     };
 
     public static TheoryData<string, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int>();
         foreach (var name in Panels.Keys)
-            foreach (int percent in name is "menu" or "settings" or "paste refused" ? [75, 125, 150, 175, 200] : new[] { 200 })
+            foreach (int percent in name is "menu" or "settings" or "paste refused" or "replay" ? [75, 125, 150, 175, 200] : new[] { 200 })
             {
                 data.Add(name, 720, 1280, percent);
                 data.Add(name, 1280, 720, percent);
