@@ -21,6 +21,7 @@ public sealed class ControlsPage : Component
 
     public const string Idle = "Press a box, then the new key. Backspace empties it, Esc keeps it.";
 
+    private float statusFont;
     private int listening = -1;
     private long listenFrom;
     private KeyBindings? seen;
@@ -32,7 +33,7 @@ public sealed class ControlsPage : Component
     protected override void OnEnable()
     {
         seen = null;
-        if (Status != null) Status.Text = Idle;
+        Say(Idle);
     }
 
     protected override void OnDisable() => StopListening();
@@ -114,7 +115,13 @@ public sealed class ControlsPage : Component
 
     private void Say(string line)
     {
-        if (Status != null) Status.Text = line;
+        if (Status == null) return;
+        // The line was laid out for the idle text, the longest one line of the card holds at its size:
+        // a longer one (a move between long key and action names) shrinks to the same width rather
+        // than run off the card.
+        if (statusFont == 0f) statusFont = Status.FontSize;
+        Status.Text = line;
+        Status.FontSize = statusFont * Math.Min(1f, Idle.Length / (float)Math.Max(1, line.Length));
     }
 
     private void Refresh()

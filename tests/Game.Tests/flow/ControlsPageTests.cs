@@ -66,6 +66,30 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
+    public void A_move_between_long_key_and_action_names_is_said_whole_within_the_width_of_the_idle_line()
+    {
+        OpenPageByKeys();
+        var status = PageOf.Status;
+        static float Width(TextLabel l) => l.Text.Length * l.FontSize;
+        float idle = Width(status);
+        Assert.Equal(ControlsPage.Idle, status.Text);
+        host.Bindings.Bind(KeyAction.RollDownLeft, 0, Key.Keypad1);
+        TabTo(ControlsScreen.SlotName(KeyAction.RollDownRight, 0));
+        Tap(Key.Enter);
+        Tap(Key.Keypad1);
+        Assert.Equal("Roll down-right: Keypad 1 or Right (Keypad 1 moved here from Roll down-left, which takes C)", status.Text);
+        Assert.InRange(Width(status), 0.9f * idle, 1.001f * idle);
+        // Back to a short line, back to the full size.
+        TabTo(ControlsScreen.DefaultsButtonName);
+        Tap(Key.Enter);
+        TabTo(ControlsScreen.SlotName(KeyAction.RollUpRight, 0));
+        Tap(Key.Enter);
+        Tap(Key.K);
+        Assert.True(status.Text.Length < ControlsPage.Idle.Length, status.Text);
+        Assert.Equal(idle / ControlsPage.Idle.Length, status.FontSize);
+    }
+
+    [Fact]
     public void A_roll_rebound_on_the_page_by_keys_is_shown_kept_and_named_by_the_hints()
     {
         OpenPageByKeys();
