@@ -104,6 +104,13 @@ internal sealed partial class Starts
         var first = lines.Select(l => FirstFrame().Match(l)).FirstOrDefault(m => m.Success)
             ?? throw new InvalidOperationException($"{kind}: no first frame in its log:\n{string.Join('\n', lines)}");
         var parts = new List<(string, double)> { ("runtime to Main", double.Parse(first.Groups[2].Value, CultureInfo.InvariantCulture)) };
+        // The start's processor time on all threads and its compiled methods: what runs beside the window's
+        // opening is not free on a busy machine, so these are held beside the wall time.
+        if (Spent().Match(first.Value) is { Success: true } spent)
+        {
+            parts.Add(("processor time", double.Parse(spent.Groups[1].Value, CultureInfo.InvariantCulture)));
+            if (spent.Groups[2].Success) parts.Add(("methods compiled", double.Parse(spent.Groups[2].Value, CultureInfo.InvariantCulture)));
+        }
         var stepLine = lines.FirstOrDefault(l => l.StartsWith("start steps (ms): ", StringComparison.Ordinal));
         if (stepLine != null)
             foreach (var step in stepLine["start steps (ms): ".Length..].Split(", "))
@@ -126,8 +133,11 @@ internal sealed partial class Starts
         return output.Result.Split('\n').ToList();
     }
 
-    [GeneratedRegex(@"^first frame (\d+) ms after the start \(the runtime's start (-?\d+) ms")]
+    [GeneratedRegex(@"^first frame (\d+) ms after the start \(the runtime's start (-?\d+) ms.*$")]
     private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"(\d+) ms of processor time on all threads(?:, (\d+) methods compiled)?")]
+    private static partial Regex Spent();
 
     public void Print()
     {

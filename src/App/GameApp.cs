@@ -441,7 +441,8 @@ public sealed class GameApp
                 double total = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 double game = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms; {cpu:F0} ms of processor time on all threads)");
+                host.Log.Line($"first frame {total:F0} ms after the start (the runtime's start {total - game:F0} ms, the game's {game:F0} ms; {cpu:F0} ms of processor time on all threads, " +
+                    $"{System.Runtime.JitInfo.GetCompiledMethodCount():D} methods compiled at run time)");
                 host.Log.Line($"start steps (ms): {StartClock.Breakdown(started, mainThread)}");
                 // Attached once the first scene is built, so the first frame does not wait for a
                 // collection: the start's garbage goes with the next change of scene.
