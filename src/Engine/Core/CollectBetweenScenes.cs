@@ -16,7 +16,7 @@ public sealed class CollectBetweenScenes : IHostSystem
 {
     private readonly Host host;
     private int seen;
-    private static bool canTrim = OperatingSystem.IsLinux();
+    private static volatile bool canTrim = OperatingSystem.IsLinux();
 
     private CollectBetweenScenes(Host host)
     {
@@ -36,7 +36,7 @@ public sealed class CollectBetweenScenes : IHostSystem
         return new CollectBetweenScenes(h);
     });
 
-    /// <summary>How long the last collection held the game thread, in milliseconds, the native heap's trim with it.</summary>
+    /// <summary>How long the last collection held the game thread, in milliseconds.</summary>
     public double LastMilliseconds { get; private set; }
 
     /// <summary>Collections made so far.</summary>
@@ -48,22 +48,28 @@ public sealed class CollectBetweenScenes : IHostSystem
         seen = host.SceneLoads;
         long start = Stopwatch.GetTimestamp();
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
-        double managed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         TrimNativeHeap();
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Collections++;
         if (host.Log.DebugEnabled)
             host.Log.Debug(string.Create(CultureInfo.InvariantCulture,
-                $"collected between scenes in {LastMilliseconds:F2} ms (managed {managed:F2} ms), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB"));
+                $"collected between scenes in {LastMilliseconds:F2} ms, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB"));
     }
 
     // The C library keeps the pages of freed blocks (the driver's and raylib's) for its next requests;
-    // trimming returns the whole free ones. Only the GNU library has the call.
+    // trimming returns the whole free ones. It takes half a millisecond, so a worker does it rather
+    // than the frame; one trim at a time. Only the GNU library has the call.
+    private static int trimming;
+
     private static void TrimNativeHeap()
     {
-        if (!canTrim) return;
-        try { _ = MallocTrim(0); }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { canTrim = false; }
+        if (!canTrim || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = MallocTrim(0); }
+            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { canTrim = false; }
+            finally { Volatile.Write(ref trimming, 0); }
+        }, null);
     }
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
