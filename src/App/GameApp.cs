@@ -450,8 +450,9 @@ public sealed class GameApp
             }
             if (options.DebugLog) LogMemory();
             window.HandleKeys(host.Bindings);
-            // The level scene pauses on Esc and quits through its pause panel, the skin rooms step
-            // back to it; elsewhere Esc quits, unless a panel took it (then it closed that panel).
+            // The level scene pauses on Esc in a run and asks first on its menu; the skin rooms, the
+            // editor, the bonus round, the classic and demo boards step back to the menu; only the
+            // splash quits on Esc, unless a panel took it (then it closed that panel).
             if (host.QuitRequested || (UiSystem.GameKeyPressed(host, Key.Escape) && !GameScenes.AnswersEscape(host.ActiveScene)))
                 platform.RequestClose();
             // Screenshots read the window's own keys: an advert card shields the game's input, not the camera.
